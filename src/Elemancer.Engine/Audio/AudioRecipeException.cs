@@ -1,0 +1,12 @@
+namespace Elemancer.Engine.Audio;
+
+/// <summary>
+/// A sound recipe that cannot be read: <see cref="Path"/> is the JSON path of the faulty value
+/// ("layers[2].pitch.start", or "$" for the document) and the message reads "path: problem".
+/// </summary>
+public sealed class AudioRecipeException(string path, string problem) : FormatException($"{path}: {problem}")
+{
+    public string Path { get; } = path;
+
+    public string Problem { get; } = problem;
+}

@@ -1,0 +1,97 @@
+namespace Elemancer.Engine.Audio;
+
+/// <summary>
+/// A checked sound recipe, ready for <see cref="Synthesizer.Render"/>: the clip settings and a flat list of
+/// layers (a sequence's notes are already laid out as layers). Read one with <see cref="Parse"/>.
+/// </summary>
+public sealed record SynthRecipe(
+    int SampleRate,
+    float Length,
+    float Gain,
+    bool Normalize,
+    bool Loop,
+    int Seed,
+    IReadOnlyList<SynthLayer> Layers)
+{
+    /// <summary>Reads and checks a JSON recipe (format: see <see cref="SynthRecipeParser"/>).</summary>
+    /// <exception cref="AudioRecipeException">The recipe is malformed; the message names the JSON path.</exception>
+    public static SynthRecipe Parse(string json) => SynthRecipeParser.Parse(json);
+}
+
+/// <summary>
+/// One voice of a clip: a wave from <see cref="Start"/> for <see cref="Duration"/> seconds, whose volume
+/// envelope releases from <see cref="Gate"/> (seconds after the start) to silence at the end.
+/// </summary>
+public sealed record SynthLayer(
+    Waveform Wave,
+    float Start,
+    float Duration,
+    float Gate,
+    PitchEnvelope? Pitch,
+    VolumeEnvelope Volume,
+    IReadOnlyList<FilterSpec> Filters,
+    float Gain,
+    float Duty)
+{
+    public float End => Start + Duration;
+}
+
+public enum Waveform
+{
+    Sine,
+    Square,
+    Triangle,
+    Saw,
+    White,
+    Pink,
+    Brown,
+}
+
+public enum PitchCurve
+{
+    Linear,
+    Exponential,
+}
+
+public enum LfoShape
+{
+    Sine,
+    Square,
+    Triangle,
+
+    /// <summary>A new random value each cycle, held until the next.</summary>
+    Random,
+}
+
+public enum FilterType
+{
+    LowPass,
+    HighPass,
+    BandPass,
+}
+
+/// <summary>A slow modulator: <see cref="Rate"/> cycles a second; what <see cref="Depth"/> means depends on its use.</summary>
+public sealed record Lfo(float Rate, float Depth, LfoShape Shape);
+
+/// <summary>
+/// Frequency in Hz gliding from <see cref="Start"/> to <see cref="End"/> over the layer; on a noise layer it is
+/// the rate at which new random values are drawn. Vibrato depth is in semitones.
+/// </summary>
+public sealed record PitchEnvelope(float Start, float End, PitchCurve Curve, Lfo? Vibrato);
+
+/// <summary>
+/// Either attack / decay / sustain / release (seconds, sustain a level in [0, 1]) or, when
+/// <see cref="Points"/> is set, straight lines through (time, level) points. Tremolo depth is in [0, 1].
+/// </summary>
+public sealed record VolumeEnvelope(
+    float Attack,
+    float Decay,
+    float Sustain,
+    float Release,
+    IReadOnlyList<EnvelopePoint>? Points,
+    Lfo? Tremolo);
+
+public readonly record struct EnvelopePoint(float Time, float Level);
+
+/// <summary>A one-pole (<see cref="Poles"/> 1) or biquad (2) filter whose cutoff sweeps from <see cref="Cutoff"/> to <see cref="CutoffEnd"/>.</summary>
+public sealed record FilterSpec(FilterType Type, int Poles, float Cutoff, float CutoffEnd, float Q);

@@ -1,0 +1,143 @@
+using System.Collections;
+using Elemancer.Engine.Physics;
+using Elemancer.Engine.Timing;
+
+namespace Elemancer.Engine.Scenes;
+
+/// <summary>
+/// A component with an enabled flag and the lifecycle steps the engine calls: Awake once at the first
+/// activation, OnEnable, Start once before the first frame, Update, FixedUpdate, LateUpdate, OnDisable,
+/// OnDestroy, OnApplicationQuit and the physics contact steps. Override only the steps a class needs:
+/// the engine calls per-frame steps only on classes that override them.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    bool _enabled = true;
+    internal List<Routine>? Routines;
+
+    internal bool Awoken;
+    internal bool Started;
+
+    /// <summary>OnEnable has run and OnDisable has not run since.</summary>
+    internal bool EnableCalled;
+
+    internal bool StartQueued;
+    internal int UpdateSlot = -1;
+    internal int FixedUpdateSlot = -1;
+    internal int LateUpdateSlot = -1;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (IsAlive)
+            {
+                World.OnEnabledChanged(this);
+            }
+        }
+    }
+
+    /// <summary>Enabled, with its object active in the hierarchy and not destroyed.</summary>
+    public bool IsActiveAndEnabled => EnableCalled && !IsDestroyed;
+
+    internal void SetEnabledSilently(bool value) => _enabled = value;
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void FixedUpdate()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    /// <summary>A trigger collider of this object (or of a child, for the object holding the rigid body) began to overlap <paramref name="other"/>.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    protected internal virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    /// <summary>
+    /// Starts a step-wise routine: it runs at once up to its first <c>yield</c>, then resumes after each wait
+    /// (<c>yield return null</c> waits a frame; see <see cref="Wait"/> for the others; yielding another routine
+    /// or enumerator waits for it). It stops when this behaviour is destroyed or its object deactivated.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null && routine.Owner == this)
+        {
+            World.Routines.Stop(routine);
+        }
+    }
+
+    public void StopAllRoutines()
+    {
+        if (Routines is null)
+        {
+            return;
+        }
+
+        for (int i = Routines.Count - 1; i >= 0; i--)
+        {
+            World.Routines.Stop(Routines[i]);
+        }
+    }
+
+    /// <summary>Calls <paramref name="method"/> once after <paramref name="delay"/> seconds of game time (or real time).</summary>
+    public void Invoke(Action method, float delay, bool unscaledTime = false) => World.TimedCalls.Add(this, method, delay, -1f, unscaledTime);
+
+    /// <summary>Calls <paramref name="method"/> after <paramref name="delay"/> seconds and then every <paramref name="rate"/> seconds.</summary>
+    public void InvokeRepeating(Action method, float delay, float rate, bool unscaledTime = false)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(rate);
+        World.TimedCalls.Add(this, method, delay, rate, unscaledTime);
+    }
+
+    /// <summary>Cancels the pending calls of <paramref name="method"/>, or all of this behaviour's when null.</summary>
+    public void CancelInvoke(Action? method = null) => World.TimedCalls.Cancel(this, method);
+
+    public bool IsInvoking(Action? method = null) => World.TimedCalls.IsPending(this, method);
+}
