@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+
 using Elemancer.Engine.Logging;
 
 namespace Elemancer.Engine.Storage;
