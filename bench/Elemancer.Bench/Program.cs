@@ -1,0 +1,4 @@
+using BenchmarkDotNet.Running;
+
+// Runs the benchmarks named on the command line, e.g. `dotnet run -c Release --project bench/Elemancer.Bench -- --filter *Frame*`.
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
