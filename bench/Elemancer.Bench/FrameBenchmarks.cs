@@ -4,6 +4,7 @@ using BenchmarkDotNet.Attributes;
 using Elemancer.Engine;
 using Elemancer.Engine.Logging;
 using Elemancer.Engine.Scenes;
+using Elemancer.Engine.Tweening;
 
 namespace Elemancer.Bench;
 
@@ -47,6 +48,12 @@ public class FrameBenchmarks
         {
             Ticker t = _world.CreateObject("ticker" + i).AddComponent<Ticker>();
             t.StartRoutine(t.Run());
+        }
+
+        for (int i = 0; i < 500; i++)
+        {
+            Transform t = _world.CreateObject("tweened" + i).Transform;
+            t.MoveTo(new Vector3(i, 1f, 0f), 1f + (i % 7 * 0.1f)).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
         }
 
         for (int i = 0; i < 120; i++)
