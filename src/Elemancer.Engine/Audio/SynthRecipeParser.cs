@@ -33,11 +33,12 @@ namespace Elemancer.Engine.Audio;
 ///   }
 /// }
 /// </code>
-/// A layer's release ends with the layer. In a track each token is one step: a note (C4, F#3, Bb2; A4 is
-/// 440 Hz) plays the instrument with its pitch envelope moved to start on the note, <c>x</c> plays it at its
-/// own pitch, <c>-</c> holds the previous note, <c>.</c> rests and <c>|</c> only marks bars. A note rings for
-/// its steps plus the instrument's release (an instrument with points plays them in full). Shorter tracks
-/// repeat to the length of the longest.
+/// The attack rises to full level and the decay falls to the sustain level (with no decay, the attack rises
+/// to the sustain level); a layer's release ends with the layer. In a track each token is one step: a note
+/// (C4, F#3, Bb2; A4 is 440 Hz) plays the instrument with its pitch envelope moved to start on the note,
+/// <c>x</c> plays it at its own pitch, <c>-</c> holds the previous note, <c>.</c> rests and <c>|</c> only
+/// marks bars. A note rings for its steps plus the instrument's release (an instrument with points plays
+/// them in full). Shorter tracks repeat to the length of the longest.
 /// </summary>
 internal static class SynthRecipeParser
 {
@@ -76,6 +77,8 @@ internal static class SynthRecipeParser
         int sampleRate = root.Get("sampleRate")?.Int(8000, 192000) ?? AudioClip.DefaultSampleRate;
         var context = new Context(sampleRate, root.Get("seed")?.Int(int.MinValue, int.MaxValue) ?? 1);
         bool loop = root.Get("loop")?.Bool() ?? false;
+        float gain = root.Get("gain")?.Float(0, 4, exclusiveMin: true) ?? 0.8f;
+        bool normalize = root.Get("normalize")?.Bool() ?? true;
 
         var layers = new List<SynthLayer>();
         if (root.Get("layers") is { } layerArray)
@@ -99,14 +102,7 @@ internal static class SynthRecipeParser
 
         float length = root.Get("length")?.Float(0, MaxSeconds, exclusiveMin: true)
             ?? (loop && sequenceLength > 0 ? sequenceLength : layers.Max(l => l.End));
-        return new SynthRecipe(
-            sampleRate,
-            length,
-            root.Get("gain")?.Float(0, 4, exclusiveMin: true) ?? 0.8f,
-            root.Get("normalize")?.Bool() ?? true,
-            loop,
-            context.Seed,
-            layers);
+        return new SynthRecipe(sampleRate, length, gain, normalize, loop, context.Seed, layers);
     }
 
     static SynthLayer ReadLayer(Node node, Context context)
@@ -114,8 +110,7 @@ internal static class SynthRecipeParser
         node.AllowOnly("wave", "start", "duration", "pitch", "volume", "filters", "gain", "duty");
         SynthLayer sound = ReadSound(node, context, pitchRequired: true);
         float start = node.Get("start")?.Float(0, MaxSeconds) ?? 0;
-        Node durationNode = node.Require("duration");
-        float duration = durationNode.Float(0, MaxSeconds, exclusiveMin: true);
+        float duration = node.Require("duration").Float(0, MaxSeconds, exclusiveMin: true);
         VolumeEnvelope volume = sound.Volume;
         if (volume.Release > duration)
         {
