@@ -1,12 +1,243 @@
+using System.Numerics;
+
+using Elemancer.Engine.UI;
+
 namespace Elemancer.Engine.Input;
 
-/// <summary>Pointer and keyboard state delivered by the host, and the gesture recognizers fed from it.</summary>
+/// <summary>
+/// Pointer and keyboard state delivered by the host, the screen size, and the routing of presses: a press
+/// goes to the topmost interactable UI widget under the pointer (see <see cref="UiSystem"/>); a press on no
+/// widget feeds the registered gesture recognizers until it is released.
+/// The host calls <see cref="SetScreenSize"/>, <see cref="SetPointer"/>, <see cref="AddWheel"/> and
+/// <see cref="SetKey"/> before <see cref="World.Frame"/>; the frame reads them at its start.
+/// Pointer positions are window pixels, origin top-left, y down.
+/// </summary>
 public sealed class InputSystem
 {
+    const int MaxSamples = 32;
+    static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
     readonly World _world;
+    readonly (Vector2 Position, bool Down)[] _samples = new (Vector2, bool)[MaxSamples];
+    int _sampleCount;
+    float _pendingWheel;
 
-    internal InputSystem(World world) => _world = world;
+    readonly bool[] _hostKeys = new bool[KeyCount];
+    readonly bool[] _keys = new bool[KeyCount];
+    readonly bool[] _keysDown = new bool[KeyCount];
+    readonly bool[] _keysUp = new bool[KeyCount];
+    readonly bool[] _pressedSinceFrame = new bool[KeyCount];
+    readonly bool[] _releasedSinceFrame = new bool[KeyCount];
 
-    /// <summary>Start of a frame: routes presses to the UI or the gestures.</summary>
-    internal void BeginFrame() => _ = _world;
+    readonly List<PanGestureRecognizer> _gestures = [];
+    bool _gesturePress;
+
+    internal InputSystem(World world)
+    {
+        _world = world;
+        Ui = new UiSystem(world);
+    }
+
+    /// <summary>The canvases and widgets of the world: layout, drawing order, pointer routing.</summary>
+    public UiSystem Ui { get; }
+
+    /// <summary>The window's drawable size in pixels; 1248 x 2688 (the UI reference size) until the host sets it.</summary>
+    public Vector2 ScreenSize { get; private set; } = CanvasScaler.DefaultReferenceResolution;
+
+    public int ScreenWidth => (int)ScreenSize.X;
+
+    public int ScreenHeight => (int)ScreenSize.Y;
+
+    /// <summary>The pointer position in window pixels (y down) as of this frame.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The pointer's movement this frame, in window pixels (y down).</summary>
+    public Vector2 PointerDelta { get; private set; }
+
+    /// <summary>The primary button is held (or a finger is down).</summary>
+    public bool PointerDown { get; private set; }
+
+    public bool PointerPressedThisFrame { get; private set; }
+
+    public bool PointerReleasedThisFrame { get; private set; }
+
+    /// <summary>Wheel movement this frame, in notches (positive away from the user).</summary>
+    public float WheelDelta { get; private set; }
+
+    /// <summary>The current press was taken by the gesture layer (it started on no widget).</summary>
+    public bool PointerOnGestureLayer => _gesturePress;
+
+    /// <summary>Whether the host should draw a marker where a finger touches the gesture layer.</summary>
+    public bool ShowTouchMarkers { get; set; } = true;
+
+    public IReadOnlyList<PanGestureRecognizer> Gestures => _gestures;
+
+    /// <summary>Host: the window's drawable size changed (call once at start and on every resize).</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        var size = new Vector2(width, height);
+        if (size != ScreenSize)
+        {
+            ScreenSize = size;
+            Ui.OnScreenChanged();
+        }
+    }
+
+    /// <summary>
+    /// Host: the pointer's position in window pixels (y down) and whether the primary button is held.
+    /// May be called several times between frames; each call is replayed in order, so a press and release
+    /// within one frame still clicks.
+    /// </summary>
+    public void SetPointer(Vector2 position, bool down)
+    {
+        if (_sampleCount == MaxSamples)
+        {
+            _sampleCount--;
+        }
+
+        _samples[_sampleCount++] = (position, down);
+    }
+
+    /// <summary>Host: adds wheel movement in notches since the last frame.</summary>
+    public void AddWheel(float notches) => _pendingWheel += notches;
+
+    /// <summary>Host: a key went down or up. A press and release between two frames still counts as a press.</summary>
+    public void SetKey(Key key, bool down)
+    {
+        int i = (int)key;
+        if (down && !_hostKeys[i])
+        {
+            _pressedSinceFrame[i] = true;
+        }
+        else if (!down && _hostKeys[i])
+        {
+            _releasedSinceFrame[i] = true;
+        }
+
+        _hostKeys[i] = down;
+    }
+
+    /// <summary>The key is held this frame.</summary>
+    public bool GetKey(Key key) => _keys[(int)key];
+
+    /// <summary>The key went down this frame.</summary>
+    public bool GetKeyDown(Key key) => _keysDown[(int)key];
+
+    /// <summary>The key went up this frame.</summary>
+    public bool GetKeyUp(Key key) => _keysUp[(int)key];
+
+    /// <summary>Feeds <paramref name="gesture"/> with the presses that start on no widget.</summary>
+    public void AddGesture(PanGestureRecognizer gesture)
+    {
+        if (!gesture.IsRegistered)
+        {
+            gesture.Register(_world.Log);
+            _gestures.Add(gesture);
+        }
+    }
+
+    /// <summary>Stops feeding <paramref name="gesture"/>; a pan in progress ends.</summary>
+    public void RemoveGesture(PanGestureRecognizer gesture)
+    {
+        if (_gestures.Remove(gesture))
+        {
+            gesture.Unregister();
+        }
+    }
+
+    /// <summary>Start of a frame: derives key and pointer edges, then routes the pointer samples to the UI or the gestures.</summary>
+    internal void BeginFrame()
+    {
+        UpdateKeys();
+        WheelDelta = _pendingWheel;
+        _pendingWheel = 0f;
+
+        Vector2 before = PointerPosition;
+        PointerPressedThisFrame = false;
+        PointerReleasedThisFrame = false;
+        Ui.Refresh();
+        if (_sampleCount == 0)
+        {
+            // No news from the host: the pointer stays where it was (hover still follows layout changes).
+            Route(PointerPosition, PointerDown);
+        }
+
+        for (int i = 0; i < _sampleCount; i++)
+        {
+            Route(_samples[i].Position, _samples[i].Down);
+        }
+
+        _sampleCount = 0;
+        PointerDelta = PointerPosition - before;
+    }
+
+    void Route(Vector2 position, bool down)
+    {
+        bool wasDown = PointerDown;
+        PointerPosition = position;
+        PointerDown = down;
+        Vector2 gesturePosition = new(position.X, ScreenSize.Y - position.Y);
+        if (down && !wasDown)
+        {
+            PointerPressedThisFrame = true;
+            _gesturePress = !Ui.PointerPress(position);
+            if (_gesturePress)
+            {
+                for (int i = 0; i < _gestures.Count; i++)
+                {
+                    _gestures[i].Press(gesturePosition);
+                }
+            }
+        }
+        else if (down)
+        {
+            if (_gesturePress)
+            {
+                for (int i = 0; i < _gestures.Count; i++)
+                {
+                    _gestures[i].Move(gesturePosition);
+                }
+            }
+            else
+            {
+                Ui.PointerDrag(position);
+            }
+        }
+        else if (wasDown)
+        {
+            PointerReleasedThisFrame = true;
+            if (_gesturePress)
+            {
+                _gesturePress = false;
+                for (int i = 0; i < _gestures.Count; i++)
+                {
+                    _gestures[i].Release(gesturePosition);
+                }
+            }
+            else
+            {
+                Ui.PointerRelease(position);
+            }
+        }
+        else
+        {
+            Ui.PointerHover(position);
+        }
+    }
+
+    void UpdateKeys()
+    {
+        for (int i = 0; i < KeyCount; i++)
+        {
+            bool was = _keys[i];
+            bool now = _hostKeys[i];
+            _keysDown[i] = _pressedSinceFrame[i] || (now && !was);
+            _keysUp[i] = _releasedSinceFrame[i] || (!now && was);
+            _keys[i] = now;
+            _pressedSinceFrame[i] = false;
+            _releasedSinceFrame[i] = false;
+        }
+    }
 }

@@ -1,0 +1,25 @@
+namespace Elemancer.Engine.UI;
+
+/// <summary>Where content sits inside a rectangle: text in its label, cells in a grid.</summary>
+public enum Alignment
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+/// <summary>Reads an <see cref="Alignment"/> as fractions.</summary>
+public static class AlignmentExtensions
+{
+    /// <summary>0 left, 0.5 centre, 1 right.</summary>
+    public static float Horizontal(this Alignment a) => (int)a % 3 * 0.5f;
+
+    /// <summary>0 top, 0.5 middle, 1 bottom (y down, as the host draws).</summary>
+    public static float Vertical(this Alignment a) => (int)a / 3 * 0.5f;
+}

@@ -1,0 +1,32 @@
+namespace Elemancer.Engine.UI;
+
+/// <summary>A text label drawn inside its rectangle.</summary>
+public sealed class Text : Graphic
+{
+    public Text()
+    {
+        Color = new Color(0.2f, 0.2f, 0.2f);
+        RaycastTarget = false;
+    }
+
+    public string Content = "";
+
+    /// <summary>Glyph height in reference pixels.</summary>
+    public float FontSize = 32f;
+
+    public Alignment Alignment = Alignment.UpperLeft;
+
+    public bool Bold;
+
+    /// <summary>Breaks lines at word boundaries to fit the rectangle's width.</summary>
+    public bool WordWrap = true;
+
+    /// <summary>Colour of an outline around the glyphs; fully transparent (the default): none.</summary>
+    public Color OutlineColor = Color.Clear;
+
+    /// <summary>Outline thickness in reference pixels.</summary>
+    public float OutlineWidth = 2f;
+
+    /// <summary>The font size in window pixels.</summary>
+    public float ScreenFontSize => FontSize * (RectTransform?.ScreenScale.Y ?? 1f);
+}

@@ -1,0 +1,277 @@
+using System.Numerics;
+
+using Elemancer.Engine.Scenes;
+
+namespace Elemancer.Engine.UI;
+
+/// <summary>
+/// The world's UI: the enabled canvases, the drawing order of their graphics, and the pointer routing.
+/// Order: canvases by sort order; inside a canvas, depth first in hierarchy order (a parent under its
+/// children, later siblings over earlier ones). The pointer goes to the topmost graphic under it that is a
+/// raycast target; the nearest <see cref="InteractiveWidget"/> at or above that graphic takes the press if it
+/// is interactable, otherwise the press is swallowed. Only presses on no graphic reach the gesture layer.
+/// Reached through <c>world.Input.Ui</c>.
+/// </summary>
+public sealed class UiSystem
+{
+    readonly World _world;
+    readonly List<Canvas> _canvases = [];
+    readonly List<Canvas> _sorted = [];
+    readonly List<Graphic> _drawList = [];
+    readonly List<Button> _buttons = [];
+    int _stampCounter;
+    bool _stale = true;
+
+    internal UiSystem(World world) => _world = world;
+
+    /// <summary>The enabled top-level canvases, bottom first, as of the last refresh.</summary>
+    public IReadOnlyList<Canvas> Canvases => _sorted;
+
+    /// <summary>The widget holding the current press, if any.</summary>
+    public InteractiveWidget? PressedWidget { get; private set; }
+
+    /// <summary>The pointer is over <see cref="PressedWidget"/>.</summary>
+    public bool PressedWidgetUnderPointer { get; private set; }
+
+    /// <summary>The interactable widget under the pointer while no press is held.</summary>
+    public InteractiveWidget? HoveredWidget { get; private set; }
+
+    /// <summary>The pointer is over a raycast target (as of the last pointer update).</summary>
+    public bool PointerOverUi { get; private set; }
+
+    internal Vector2 ScreenSize => _world.Input.ScreenSize;
+
+    /// <summary>Changes whenever the screen size changes.</summary>
+    internal int ScreenStamp { get; private set; } = 1;
+
+    /// <summary>Brings layout, grids, canvas-group effects and tints up to date, and returns the graphics to draw, bottom first.</summary>
+    public IReadOnlyList<Graphic> CollectDrawList()
+    {
+        Refresh();
+        return _drawList;
+    }
+
+    /// <summary>The topmost graphic catching the pointer at <paramref name="windowPosition"/> (pixels, y down), or null.</summary>
+    public Graphic? Raycast(Vector2 windowPosition)
+    {
+        if (_stale)
+        {
+            Refresh();
+        }
+
+        for (int i = _drawList.Count - 1; i >= 0; i--)
+        {
+            Graphic g = _drawList[i];
+            if (g.RaycastTarget && g.GroupBlocksRaycasts && g.IsActiveAndEnabled && g.ScreenRect.Contains(windowPosition))
+            {
+                return g;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Creates an object with a RectTransform (a UI object) under <paramref name="parent"/>.</summary>
+    public RectTransform CreateObject(string name, Transform? parent = null) =>
+        _world.CreateObject(name, parent).AddComponent<RectTransform>();
+
+    internal int NextStamp() => ++_stampCounter;
+
+    internal void OnScreenChanged()
+    {
+        ScreenStamp = NextStamp();
+        _stale = true;
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        _canvases.Add(canvas);
+        _stale = true;
+    }
+
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _stale = true;
+    }
+
+    /// <summary>Rebuilds the drawing order, applies grids and canvas groups, and tints the buttons' graphics.</summary>
+    internal void Refresh()
+    {
+        _stale = false;
+        SortCanvases();
+        _drawList.Clear();
+        _buttons.Clear();
+        for (int i = 0; i < _sorted.Count; i++)
+        {
+            Walk(_sorted[i].Transform, 1f, true, true);
+        }
+
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            _buttons[i].ApplyTint();
+        }
+    }
+
+    /// <summary>A press at <paramref name="position"/>; false when it hit no graphic (it goes to the gestures).</summary>
+    internal bool PointerPress(Vector2 position)
+    {
+        Graphic? hit = Raycast(position);
+        PointerOverUi = hit is not null;
+        if (hit is null)
+        {
+            PressedWidget = null;
+            return false;
+        }
+
+        InteractiveWidget? widget = WidgetOf(hit);
+        PressedWidget = widget is { IsInteractable: true } ? widget : null;
+        PressedWidgetUnderPointer = PressedWidget is not null;
+        HoveredWidget = PressedWidget;
+        PressedWidget?.PointerDown(position);
+        return true;
+    }
+
+    internal void PointerDrag(Vector2 position)
+    {
+        InteractiveWidget? under = WidgetUnder(position);
+        if (PressedWidget is { IsActiveAndEnabled: false })
+        {
+            PressedWidget = null;
+        }
+
+        PressedWidgetUnderPointer = PressedWidget is not null && under == PressedWidget;
+        PressedWidget?.PointerDrag(position);
+    }
+
+    internal void PointerRelease(Vector2 position)
+    {
+        InteractiveWidget? under = WidgetUnder(position);
+        InteractiveWidget? pressed = PressedWidget;
+        PressedWidget = null;
+        PressedWidgetUnderPointer = false;
+        HoveredWidget = under is { IsInteractable: true } ? under : null;
+        if (pressed is { IsActiveAndEnabled: true })
+        {
+            pressed.PointerUp(position, under == pressed);
+            _stale = true;
+        }
+    }
+
+    internal void PointerHover(Vector2 position)
+    {
+        InteractiveWidget? under = WidgetUnder(position);
+        HoveredWidget = under is { IsInteractable: true } ? under : null;
+    }
+
+    InteractiveWidget? WidgetUnder(Vector2 position)
+    {
+        Graphic? hit = Raycast(position);
+        PointerOverUi = hit is not null;
+        return hit is null ? null : WidgetOf(hit);
+    }
+
+    /// <summary>The nearest enabled widget on the graphic's object or above it.</summary>
+    static InteractiveWidget? WidgetOf(Graphic graphic)
+    {
+        for (Transform? t = graphic.Transform; t is not null; t = t.Parent)
+        {
+            IReadOnlyList<Component> components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is InteractiveWidget { IsActiveAndEnabled: true } w)
+                {
+                    return w;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    void SortCanvases()
+    {
+        _sorted.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            Canvas c = _canvases[i];
+            if (IsNested(c))
+            {
+                continue;
+            }
+
+            int j = _sorted.Count;
+            _sorted.Add(c);
+            while (j > 0 && _sorted[j - 1].SortOrder > c.SortOrder)
+            {
+                _sorted[j] = _sorted[j - 1];
+                j--;
+            }
+
+            _sorted[j] = c;
+        }
+    }
+
+    static bool IsNested(Canvas canvas)
+    {
+        for (Transform? t = canvas.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Canvas>() is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    void Walk(Transform transform, float alpha, bool interactable, bool blocks)
+    {
+        SceneObject obj = transform.SceneObject;
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is CanvasGroup { IsActiveAndEnabled: true } group)
+            {
+                alpha *= group.Alpha;
+                interactable &= group.Interactable;
+                blocks &= group.BlocksRaycasts;
+            }
+        }
+
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Graphic { IsActiveAndEnabled: true } g when g.RectTransform is not null:
+                    g.GroupAlpha = alpha;
+                    g.GroupBlocksRaycasts = blocks;
+                    g.Tint = Color.White;
+                    _drawList.Add(g);
+                    break;
+                case InteractiveWidget w:
+                    w.GroupInteractable = interactable;
+                    if (w is Button { IsActiveAndEnabled: true } b)
+                    {
+                        _buttons.Add(b);
+                    }
+
+                    break;
+                case GridLayoutGroup { IsActiveAndEnabled: true } grid:
+                    grid.Apply();
+                    break;
+            }
+        }
+
+        IReadOnlyList<Transform> children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Walk(children[i], alpha, interactable, blocks);
+        }
+    }
+}

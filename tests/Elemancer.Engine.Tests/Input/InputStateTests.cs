@@ -1,0 +1,73 @@
+using System.Numerics;
+
+using Elemancer.Engine.Input;
+
+namespace Elemancer.Engine.Tests.Input;
+
+public class InputStateTests
+{
+    [Fact]
+    public void Key_edges_last_one_frame_and_a_tap_between_frames_still_counts()
+    {
+        var test = new TestWorld();
+        InputSystem input = test.World.Input;
+        (bool Held, bool Down, bool Up) Escape() => (input.GetKey(Key.Escape), input.GetKeyDown(Key.Escape), input.GetKeyUp(Key.Escape));
+
+        input.SetKey(Key.Escape, true);
+        test.Step();
+        Assert.Equal((true, true, false), Escape());
+
+        input.SetKey(Key.Escape, true);
+        test.Step();
+        Assert.Equal((true, false, false), Escape());
+
+        input.SetKey(Key.Escape, false);
+        test.Step();
+        Assert.Equal((false, false, true), Escape());
+
+        input.SetKey(Key.Escape, true);
+        input.SetKey(Key.Escape, false);
+        test.Step();
+        Assert.Equal((false, true, true), Escape());
+        Assert.False(input.GetKey(Key.D1));
+
+        test.Step();
+        Assert.Equal((false, false, false), Escape());
+    }
+
+    [Fact]
+    public void Pointer_edges_delta_and_wheel_are_per_frame()
+    {
+        var test = new TestWorld();
+        InputSystem input = test.World.Input;
+
+        input.SetPointer(new Vector2(10f, 20f), false);
+        test.Step();
+        input.SetPointer(new Vector2(15f, 18f), true);
+        input.AddWheel(1f);
+        input.AddWheel(0.5f);
+        test.Step();
+        Assert.Equal((true, true, false), (input.PointerDown, input.PointerPressedThisFrame, input.PointerReleasedThisFrame));
+        Assert.Equal(new Vector2(5f, -2f), input.PointerDelta);
+        Assert.Equal(1.5f, input.WheelDelta);
+
+        test.Step();
+        Assert.Equal((true, false, false), (input.PointerDown, input.PointerPressedThisFrame, input.PointerReleasedThisFrame));
+        Assert.Equal((Vector2.Zero, 0f), (input.PointerDelta, input.WheelDelta));
+
+        input.SetPointer(new Vector2(15f, 18f), false);
+        test.Step();
+        Assert.Equal((false, false, true), (input.PointerDown, input.PointerPressedThisFrame, input.PointerReleasedThisFrame));
+    }
+
+    [Fact]
+    public void Screen_size_defaults_to_the_reference_size_until_the_host_sets_it()
+    {
+        var test = new TestWorld();
+        Assert.Equal((1248, 2688), (test.World.Input.ScreenWidth, test.World.Input.ScreenHeight));
+
+        test.World.Input.SetScreenSize(1920, 1080);
+        Assert.Equal(new Vector2(1920f, 1080f), test.World.Input.ScreenSize);
+        Assert.Throws<ArgumentOutOfRangeException>(() => test.World.Input.SetScreenSize(0, 1080));
+    }
+}
