@@ -1,0 +1,73 @@
+using System.ComponentModel;
+using System.Diagnostics;
+
+using Elemancer.Engine;
+using Elemancer.Engine.Content;
+using Elemancer.Engine.Logging;
+using Elemancer.Engine.Storage;
+
+using Morvalen.VezaRezer;
+
+namespace Elemancer.Game;
+
+/// <summary>Starts the game: the world, its store and content, the publisher hub, then the main scene.</summary>
+public static class GameBoot
+{
+    public const string MainScenePath = "Scenes/Main";
+    public const string LogFileName = "elemancer.log";
+
+    /// <summary>
+    /// A world ready for its first frame: log file, preference store and events file in the data folder, content
+    /// from the resource folder, the hub kept across loads and "Scenes/Main" loaded. The host then calls
+    /// <see cref="World.Frame"/> in a loop and <see cref="World.Shutdown"/> at the end.
+    /// </summary>
+    /// <exception cref="ContentException">The hub or the main scene cannot be loaded.</exception>
+    public static World CreateWorld(GameOptions options)
+    {
+        // The registry and the hub are static: a new world must not see the components of an earlier one.
+        MVBehaviour.ResetRegistry();
+        MVManager.ResetInstance();
+
+        string dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Resolve());
+        Directory.CreateDirectory(dataDir);
+        Log log = options.Log ?? new Log();
+        log.OpenFile(Path.Combine(dataDir, LogFileName));
+
+        var world = new World(new WorldOptions
+        {
+            Seed = options.Seed ?? Environment.TickCount,
+            Log = log,
+            ContentRoot = options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
+            Preferences = new PreferenceStore(Path.Combine(dataDir, PreferenceStore.DefaultFileName), log),
+        });
+        world.Content.RegisterComponentAssembly(typeof(GameBoot).Assembly);
+        if (options.ScreenSize is { } screen)
+        {
+            world.Input.SetScreenSize(screen.Width, screen.Height);
+        }
+
+        MVPlatform.Set(
+            options.Haptics ?? new HapticsStandIn(() => world.Time.UnscaledTime),
+            options.AdsOff,
+            options.DeveloperBuild,
+            Path.Combine(dataDir, EventsFile.FileName),
+            options.OpenUrl ?? (uri => OpenInBrowser(uri, log)),
+            options.ConfigureHub);
+
+        MVBootstrapper.ExecuteMVManager(world);
+        world.LoadScene(world.Content.Load<Template>(MainScenePath));
+        return world;
+    }
+
+    static void OpenInBrowser(Uri page, Log log)
+    {
+        try
+        {
+            Process.Start(new ProcessStartInfo(page.AbsoluteUri) { UseShellExecute = true })?.Dispose();
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            log.Warning($"Could not open {page.AbsoluteUri} in a browser: {e.Message}");
+        }
+    }
+}

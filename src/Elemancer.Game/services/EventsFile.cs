@@ -1,0 +1,66 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+using Elemancer.Engine.Logging;
+
+namespace Morvalen.VezaRezer;
+
+/// <summary>
+/// The local record of what the analytics and attribution services would send: one JSON object a line,
+/// {"time":…,"service":…,"name":…,"params":{…}}, appended to a file (none when the path is null).
+/// </summary>
+public sealed class EventsFile(string? path, Log log)
+{
+    public const string FileName = "events.jsonl";
+
+    static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    bool _failing;
+
+    /// <summary>
+    /// Appends one event; parameter values are texts, numbers or bools, written in the given order. A file that
+    /// cannot be written is reported once to the log and the event is dropped.
+    /// </summary>
+    public void Append(string service, string name, params (string Key, object Value)[] parameters)
+    {
+        if (path is null)
+        {
+            return;
+        }
+
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", DateTimeOffset.UtcNow);
+            json.WriteString("service", service);
+            json.WriteString("name", name);
+            json.WriteStartObject("params");
+            foreach ((string key, object value) in parameters)
+            {
+                json.WritePropertyName(key);
+                JsonSerializer.Serialize(json, value, value.GetType());
+            }
+
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            File.AppendAllText(path, Encoding.UTF8.GetString(buffer.ToArray()) + "\n");
+            _failing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_failing)
+            {
+                log.Warning($"[VezaRezer] events could not be written to {path}: {e.Message}");
+            }
+
+            _failing = true;
+        }
+    }
+}

@@ -1,0 +1,186 @@
+using System.Globalization;
+
+using Elemancer.Game;
+
+namespace Morvalen.VezaRezer;
+
+/// <summary>
+/// The publisher layer's store (keys end in "1", beside the game's own): the player's sound, music and
+/// vibration settings, language and consent choices, and the counters the publisher reports on. A counter
+/// that reaches one of its milestones sends a one-time attribution event, remembered under
+/// "MMP_EVENT_" + event name, and logs the analytics event "mv_" + event name.
+/// </summary>
+public sealed class MVDataManager : ADataManager
+{
+    public const string PLAYER_LAUNCH_COUNT = "MV_PLAYER_LAUNCH_COUNT";
+    public const string PLAYER_GAME_COUNT = "MV_PLAYER_GAME_COUNT";
+    public const string ADVERTISING_ID = "ADVERTISING_ID";
+    public const string IOS_CONSENT_SHOWN = "IOS_CONSENT_SHOWN";
+    public const string VIBRATION = "VIBRATION";
+    public const string SOUNDEFFECT = "SOUNDEFFECT";
+    public const string SOUNDMUSIC = "SOUNDMUSIC";
+    public const string AB_PLAYER_SAMPLE = "MV_PLAYER_SAMPLE";
+    public const string DOVIVER_REVENUE = "DOVIVER_REVENUE";
+    public const string LANGUAGE = "LANGUAGE";
+    public const string GDPR_ADS = "GDPR_ADS";
+    public const string GDPR_ANALYTICS = "GDPR_ANALYTICS";
+    public const string INTERSTITIALS_NB = "INTERSTITIALS_NB";
+    public const string REWARDEDS_NB = "REWARDEDS_NB";
+    public const string TIMESTAMP = "TIMESTAMP";
+    public const string LEVEL_PLAYED = "LEVEL_PLAYED";
+    public const string LEVEL_WON = "LEVEL_WON";
+    public const string MMP_EVENT = "MMP_EVENT_";
+
+    public const int DEFAULT_VIBRATION = 1;
+    public const int DEFAULT_SOUNDEFFECT = 1;
+    public const int DEFAULT_SOUNDMUSIC = 1;
+
+    readonly int[] _interstitialsWatchedMilestones = [10, 15, 20];
+    readonly int[] _rewardedsWatchedMilestones = [2, 5, 7];
+    readonly int[] _levelPlayedMilestones = [1, 5, 10, 20, 50];
+    readonly int[] _levelsReachedMilestones = [3, 5, 7, 10, 15, 20, 25, 30, 40, 50, 100, 150, 200, 250, 300, 400, 500];
+
+    public MVDataManager()
+        : base("", 1)
+    {
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        MVMANAGER?.dataManager = this;
+        if (!HasKey(TIMESTAMP))
+        {
+            SetInt(TIMESTAMP, GetTimestamp());
+        }
+    }
+
+    public int GetPlayerLaunchCount() => GetInt(PLAYER_LAUNCH_COUNT);
+
+    public void SetPlayerLaunchCount(int amount) => SetInt(PLAYER_LAUNCH_COUNT, amount);
+
+    public void IncrementPlayerLaunchCount() => SetPlayerLaunchCount(GetPlayerLaunchCount() + 1);
+
+    public int GetPlayerGameCount() => GetInt(PLAYER_GAME_COUNT);
+
+    public void SetPlayerGameCount(int amount) => SetInt(PLAYER_GAME_COUNT, amount);
+
+    public void IncrementPlayerGameCount() => SetPlayerGameCount(GetPlayerGameCount() + 1);
+
+    public string GetAdvertisingId() => GetString(ADVERTISING_ID);
+
+    public void SetAdvertisingId(string id) => SetString(ADVERTISING_ID, id);
+
+    public bool GetIosConsentFlowShown() => GetBool(IOS_CONSENT_SHOWN);
+
+    public void SetIosConsentFlowShown() => SetBool(IOS_CONSENT_SHOWN, true);
+
+    public bool GetVibration() => GetInt(VIBRATION, DEFAULT_VIBRATION) == 1;
+
+    public bool GetSoundEffect() => GetInt(SOUNDEFFECT, DEFAULT_SOUNDEFFECT) == 1;
+
+    public bool GetSoundMusic() => GetInt(SOUNDMUSIC, DEFAULT_SOUNDMUSIC) == 1;
+
+    public void SetVibration(bool on) => SetInt(VIBRATION, on ? 1 : 0);
+
+    public void SetSoundEffect(bool on) => SetInt(SOUNDEFFECT, on ? 1 : 0);
+
+    public void SetSoundMusic(bool on) => SetInt(SOUNDMUSIC, on ? 1 : 0);
+
+    /// <summary>Stores the opposite of the current reading: on becomes off; off or any stored value other than 1 becomes on.</summary>
+    public void ToggleVibration() => SetVibration(!GetVibration());
+
+    public void ToggleSoundEffect() => SetSoundEffect(!GetSoundEffect());
+
+    public void ToggleSoundMusic() => SetSoundMusic(!GetSoundMusic());
+
+    public string GetPlayerSample() => GetString(AB_PLAYER_SAMPLE);
+
+    public void SetPlayerSample(string sample) => SetString(AB_PLAYER_SAMPLE, sample);
+
+    public bool HasPlayerSample() => HasKey(AB_PLAYER_SAMPLE);
+
+    public void DeletePlayerSample() => DeleteKey(AB_PLAYER_SAMPLE);
+
+    /// <summary>Advertising revenue not yet reported, by revenue key.</summary>
+    public Dictionary<string, double> GetDovIverRevenue() => GetObject<Dictionary<string, double>>(DOVIVER_REVENUE, "{}") ?? [];
+
+    public void SetDovIverRevenue(Dictionary<string, double> revenues) => SetObject(DOVIVER_REVENUE, revenues);
+
+    public string GetLanguage() => GetString(LANGUAGE, "EN");
+
+    public void SetLanguage(string lang) => SetString(LANGUAGE, lang);
+
+    public bool HasLanguage() => HasKey(LANGUAGE);
+
+    public bool GetGdprAds() => GetBool(GDPR_ADS, true);
+
+    public bool GetGdprAnalytics() => GetBool(GDPR_ANALYTICS, true);
+
+    public void SetGdprAds(bool consent) => SetBool(GDPR_ADS, consent);
+
+    public void SetGdprAnalytics(bool analytics) => SetBool(GDPR_ANALYTICS, analytics);
+
+    public int GetInterstitialsNb() => GetInt(INTERSTITIALS_NB);
+
+    public int GetRewardedsNb() => GetInt(REWARDEDS_NB);
+
+    public void IncrementInterstitialsNb()
+    {
+        int count = GetInterstitialsNb() + 1;
+        SetInt(INTERSTITIALS_NB, count);
+        CheckMmpEvent(count, _interstitialsWatchedMilestones, "_interstitials_watched");
+    }
+
+    public void IncrementRewardedsNb()
+    {
+        int count = GetRewardedsNb() + 1;
+        SetInt(REWARDEDS_NB, count);
+        CheckMmpEvent(count, _rewardedsWatchedMilestones, "_rewardeds_watched");
+    }
+
+    public int GetLevelPlayed() => GetInt(LEVEL_PLAYED);
+
+    public int GetLevelWon() => GetInt(LEVEL_WON);
+
+    /// <summary>A level ended: levels played + 1, and on a win levels won + 1, each checked against its milestones.</summary>
+    public void IncrementLevelPlayed(bool win)
+    {
+        int played = GetLevelPlayed() + 1;
+        SetInt(LEVEL_PLAYED, played);
+        CheckMmpEvent(played, _levelPlayedMilestones, "_level_played");
+        if (win)
+        {
+            int won = GetLevelWon() + 1;
+            SetInt(LEVEL_WON, won);
+            CheckMmpEvent(won, _levelsReachedMilestones, "_level_reached");
+        }
+
+        MVMANAGER?.analyticsManager?.LogEvent("mv_level_finished");
+    }
+
+    /// <summary>Now, in Unix seconds.</summary>
+    public int GetTimestamp() => (int)(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000);
+
+    /// <summary>Seconds since the first launch.</summary>
+    public int GetDiffTimestamp() => GetTimestamp() - GetInt(TIMESTAMP);
+
+    public bool IsMmpEventSent(string name) => GetBool(MMP_EVENT + name);
+
+    public void SetMmpEventSent(string name, bool value = true) => SetBool(MMP_EVENT + name, value);
+
+    void CheckMmpEvent(int value, int[] milestones, string suffix)
+    {
+        foreach (int m in milestones)
+        {
+            string name = value.ToString(CultureInfo.InvariantCulture) + suffix;
+            if (value == m && !IsMmpEventSent(name))
+            {
+                MVMANAGER?.mmpManager?.SendEvent(name);
+                SetMmpEventSent(name, true);
+                MVMANAGER?.analyticsManager?.LogEvent("mv_" + name);
+                return;
+            }
+        }
+    }
+}

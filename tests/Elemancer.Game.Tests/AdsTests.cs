@@ -1,0 +1,267 @@
+using Morvalen.VezaRezer;
+
+namespace Elemancer.Game.Tests;
+
+public sealed class AdsTests
+{
+    /// <summary>Time for the SDK to start and the first advertisements to load.</summary>
+    const float LoadTime = 2.5f;
+
+    static GameFixture Loaded(Action<MVConfig>? configure = null, bool adsOff = false)
+    {
+        var game = new GameFixture(configure: configure, adsOff: adsOff);
+        game.Seconds(LoadTime);
+        return game;
+    }
+
+    static AdScreen? Screen(GameFixture game) => game.Ads.sdk.Screen;
+
+    [Fact]
+    public void ShowRewarded_with_nothing_loaded_answers_false_at_once()
+    {
+        using var game = new GameFixture();
+        var answers = new List<bool>();
+
+        Assert.False(game.Ads.ShowRewarded(answers.Add));
+        Assert.Equal([false], answers);
+    }
+
+    [Fact]
+    public void ShowInterstitial_with_nothing_loaded_runs_the_callback_at_once()
+    {
+        using var game = new GameFixture();
+        int calls = 0;
+
+        Assert.False(game.Ads.ShowInterstitial(() => calls++));
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void A_rewarded_advertisement_watched_to_its_end_pays_and_restores_the_time_scale()
+    {
+        using GameFixture game = Loaded();
+        game.World.Time.TimeScale = 0.5f;
+        var answers = new List<bool>();
+
+        Assert.True(game.Ads.IsRewardBasedVideo());
+        Assert.True(game.Ads.ShowRewarded(answers.Add));
+        Assert.True(game.Ads.IsInterstitialOrRewardedVisible());
+        Assert.Equal(0f, game.World.Time.TimeScale);
+        double frozenAt = game.World.Time.Time;
+
+        game.Seconds(16f);
+        Assert.Equal(frozenAt, game.World.Time.Time);
+        Assert.Empty(answers);
+        game.Press("bCloseAd");
+
+        Assert.Equal([true], answers);
+        Assert.False(game.Ads.IsInterstitialOrRewardedVisible());
+        Assert.Equal(0.5f, game.World.Time.TimeScale);
+        Assert.Equal(1, game.Publisher.GetRewardedsNb());
+    }
+
+    [Fact]
+    public void A_skipped_rewarded_advertisement_pays_nothing()
+    {
+        using GameFixture game = Loaded();
+        var answers = new List<bool>();
+        game.Ads.ShowRewarded(answers.Add);
+
+        game.Seconds(3f);
+        Assert.Null(game.FindButton("bCloseAd"));
+        game.Press("bSkipAd");
+
+        Assert.Equal([false], answers);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void An_interstitial_between_screens_freezes_the_game_until_it_is_closed()
+    {
+        using GameFixture game = Loaded();
+        int ticks = 0;
+        MVBehaviour.PLAYER!.InvokeCallback(1f, () => ticks++);
+
+        game.Press("bPlay");
+        Assert.Equal(Game.States.Home, game.Game.state);
+        Assert.Equal(AdKind.Interstitial, Screen(game)!.Kind);
+        double frozenAt = game.World.Time.Time;
+        game.Seconds(3f);
+        Assert.Equal(frozenAt, game.World.Time.Time);
+        Assert.Equal(0, ticks);
+        Assert.Null(game.FindButton("bCloseAd"));
+
+        game.Seconds(2.5f);
+        game.Press("bCloseAd");
+
+        Assert.Equal(Game.States.Playing, game.Game.state);
+        Assert.Null(Screen(game));
+        game.Seconds(1.1f);
+        Assert.Equal(1, ticks);
+        Assert.Equal(1, game.Publisher.GetInterstitialsNb());
+    }
+
+    [Fact]
+    public void Interstitials_are_paced()
+    {
+        using GameFixture game = Loaded(c => c.interstitialInterval = 45f);
+        game.Press("bPlay");
+        game.Seconds(5.5f);
+        game.Press("bCloseAd");
+
+        game.Seconds(5f);
+        game.Press("bBack");
+        Assert.Equal(Game.States.Home, game.Game.state);
+        Assert.Null(Screen(game));
+
+        game.Seconds(40f);
+        game.Press("bPlay");
+        Assert.NotNull(Screen(game));
+    }
+
+    [Fact]
+    public void A_display_failure_still_runs_the_pending_callbacks()
+    {
+        using GameFixture game = Loaded();
+        game.Ads.sdk.DisplayFailRate = 1f;
+        var answers = new List<bool>();
+        int closed = 0;
+
+        Assert.True(game.Ads.ShowRewarded(answers.Add));
+        Assert.True(game.Ads.ShowInterstitial(() => closed++));
+
+        Assert.Equal([false], answers);
+        Assert.Equal(1, closed);
+        Assert.False(game.Ads.IsInterstitialOrRewardedVisible());
+        Assert.Equal(1f, game.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void With_ads_off_every_advertisement_closes_at_once()
+    {
+        using GameFixture game = Loaded(adsOff: true);
+        var answers = new List<bool>();
+
+        game.Press("bPlay");
+        game.Step(2);
+        Assert.Equal(Game.States.Playing, game.Game.state);
+        Assert.Equal(1, game.Publisher.GetInterstitialsNb());
+
+        game.Ads.ShowRewarded(answers.Add);
+        game.Step(2);
+        Assert.Equal([true], answers);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Small_revenues_are_summed_until_worth_reporting()
+    {
+        using GameFixture game = Loaded();
+        AdEvents interstitial = game.Ads.sdk.Interstitial;
+        int before = game.Events().Count(e => e.Name == "ad_impression");
+
+        interstitial.RevenuePaid(new AdInfo("unit", "INTER", "SimNet", "simnet-inter", "", "Crystal Keep", 0.00004));
+        Assert.Equal(0.00004, game.Publisher.GetDovIverRevenue()["INTERSimNetUS"], 9);
+        interstitial.RevenuePaid(new AdInfo("unit", "INTER", "SimNet", "simnet-inter", "", "Crystal Keep", 0.00007));
+
+        var impressions = game.Events().Where(e => e.Name == "ad_impression").Skip(before).ToList();
+        var impression = Assert.Single(impressions);
+        Assert.Equal(0.00011, impression.Params.GetProperty("value").GetDouble(), 9);
+        Assert.Equal(["ad_platform", "ad_source", "ad_unit_name", "ad_format", "value", "currency"], impression.Params.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("USD", impression.Params.GetProperty("currency").GetString());
+        Assert.False(game.Publisher.GetDovIverRevenue().ContainsKey("INTERSimNetUS"));
+    }
+
+    [Fact]
+    public void A_failed_load_is_tried_again()
+    {
+        using GameFixture game = Loaded(c => c.adFillRate = 0f);
+        Assert.False(game.Ads.IsRewardBasedVideo());
+
+        game.Ads.sdk.FillRate = 1f;
+        game.Seconds(4f);
+
+        Assert.True(game.Ads.IsRewardBasedVideo());
+    }
+
+    [Fact]
+    public void Without_ad_units_every_request_answers_at_once()
+    {
+        using GameFixture game = Loaded(c => c.AndroidRewarded = c.AndroidInterstitial = c.AndroidBanner = "");
+        var answers = new List<bool>();
+        int closed = 0;
+
+        Assert.False(game.Ads.ShowRewarded(answers.Add));
+        Assert.False(game.Ads.ShowInterstitial(() => closed++));
+
+        Assert.Equal([false], answers);
+        Assert.Equal(1, closed);
+        Assert.True(game.Log.Contains("[VezaRezer][CONFIG] [Ads] not init"));
+    }
+
+    [Fact]
+    public void The_privacy_button_opens_the_policy_page_outside_the_consent_region()
+    {
+        using GameFixture game = Loaded();
+        game.Ads.DisplayGDPR();
+
+        Assert.Equal("https", Assert.Single(game.OpenedPages).Scheme);
+    }
+
+    [Fact]
+    public void The_privacy_button_opens_the_consent_dialog_inside_the_consent_region()
+    {
+        using var game = new GameFixture();
+        game.Ads.sdk.CountryCode = "FR";
+        game.Seconds(LoadTime);
+
+        game.Ads.DisplayGDPR();
+        game.Step();
+
+        Assert.Empty(game.OpenedPages);
+        Assert.NotNull(game.Find("Privacy choices"));
+    }
+
+    [Fact]
+    public void Only_a_web_address_is_opened_from_the_configuration()
+    {
+        using GameFixture game = Loaded(c => c.DATA_PRIVACY_URL = "file:///etc/passwd");
+        game.Ads.DisplayGDPR();
+
+        Assert.Empty(game.OpenedPages);
+        Assert.True(game.Log.Contains("not a web address"));
+    }
+
+    [Fact]
+    public void The_banner_shows_at_the_bottom_with_its_background()
+    {
+        using GameFixture game = Loaded(c =>
+        {
+            c.UseBanners = true;
+            c.AndroidBanner = "banner-unit";
+        });
+        Elemancer.Engine.UI.Image background = game.Ads.iBanner!;
+
+        Assert.NotNull(game.Find("BannerAd"));
+        Assert.True(background.SceneObject.ActiveInHierarchy);
+        Assert.Equal(new Elemancer.Engine.Color(1f, 1f, 1f, 1f), background.Color);
+        Assert.Contains(game.Events(), e => e.Name == "ad_revenue" && e.Params.GetProperty("format").GetString() == "BANNER");
+
+        game.Ads.bannerTransparencyOverride = AdsManager.BooleanOverride.True;
+        Assert.Equal(0f, background.Color.A);
+
+        game.Ads.HideBanner(true);
+        Assert.Null(game.Find("BannerAd"));
+        Assert.False(background.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Hiding_a_banner_that_was_never_set_up_is_reported()
+    {
+        using GameFixture game = Loaded();
+        game.Ads.HideBanner(false);
+
+        Assert.True(game.Log.Contains("[VezaRezer][CONFIG] [Ads] not init"));
+        Assert.True(game.Ads.IsBannerHidden);
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+
+using Elemancer.Engine;
+using Elemancer.Engine.Audio;
+using Elemancer.Engine.Hosting;
+using Elemancer.Engine.Logging;
+using Elemancer.Engine.Scenes;
+using Elemancer.Engine.UI;
+
+using Morvalen.VezaRezer;
+
+namespace Elemancer.Game.Tests;
+
+/// <summary>
+/// The game started as the desktop starts it, in a headless session: a temporary data folder, a portrait
+/// window, fixed frames. <see cref="Restart"/> starts it again on the same folder; disposing shuts it down and
+/// deletes the folder. Sounds go to a recording back-end and vibrations to a recording haptics stand-in.
+/// </summary>
+internal sealed class GameFixture : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    /// <summary>Effects kept in the shared trimmed content.</summary>
+    static readonly string[] KeptEffects = ["Win", "Lose", "SpellCast", "EnemyDeath0"];
+
+    static readonly Lazy<string> FewSoundsContent = new(CopyContentWithFewSounds);
+
+    readonly HeadlessSession _session;
+    readonly GameOptions _options;
+
+    /// <param name="configure">Adjusts the publisher configuration; by default every ad load fills and every show displays.</param>
+    /// <param name="allSounds">Loads every sound recipe; otherwise a copy of the content with a few effects and no music
+    /// is used, since rendering all recipes for every test would make the suite slow.</param>
+    public GameFixture(int seed = 1, Action<MVConfig>? configure = null, bool adsOff = false, bool developerBuild = true, bool allSounds = false)
+    {
+        Haptics = new HapticsStandIn(() => World?.Time.UnscaledTime ?? 0);
+        _options = new GameOptions
+        {
+            AdsOff = adsOff,
+            DeveloperBuild = developerBuild,
+            ContentRoot = allSounds ? null : FewSoundsContent.Value,
+            Haptics = Haptics,
+            OpenUrl = OpenedPages.Add,
+            ConfigureHub = config =>
+            {
+                config.adFillRate = 1f;
+                config.adDisplayFailRate = 0f;
+                configure?.Invoke(config);
+            },
+        };
+        _session = HeadlessSession.Start(CreateWorld, seed);
+    }
+
+    public World World => _session.World;
+
+    public string DataDir => _session.DataFolder;
+
+    /// <summary>Every log line since the game started, across restarts.</summary>
+    public LogCapture Log => _session.Log;
+
+    public HapticsStandIn Haptics { get; }
+
+    /// <summary>Every sound started since the world started.</summary>
+    public HeadlessAudioBackend Audio { get; private set; } = null!;
+
+    public List<Uri> OpenedPages { get; } = [];
+
+    public Game Game => MVBehaviour.GAME ?? throw new InvalidOperationException("no game registered");
+
+    public MVManager Hub => MVManager.instance ?? throw new InvalidOperationException("no hub");
+
+    public AdsManager Ads => Hub.adsManager!;
+
+    public MVDataManager Publisher => Hub.dataManager!;
+
+    public string PrefsPath => Path.Combine(DataDir, "prefs.json");
+
+    public string EventsPath => Path.Combine(DataDir, EventsFile.FileName);
+
+    public void Step(int frames = 1) => _session.StepFrames(frames);
+
+    /// <summary>Runs frames for <paramref name="seconds"/> of real time, whatever the time scale.</summary>
+    public void Seconds(float seconds) => _session.StepRealSeconds(seconds);
+
+    /// <summary>Clicks the active button named <paramref name="name"/> at its centre through the pointer; fails when something covers it.</summary>
+    public void Press(string name) => _session.Press(name);
+
+    /// <summary>Clicks at <paramref name="at"/> (fractions of the button's rectangle from its top-left): whatever covers that point gets the click.</summary>
+    public void Press(string name, Vector2 at)
+    {
+        Button button = FindButton(name) ?? throw new InvalidOperationException($"no active button '{name}'");
+        PixelRect rect = button.GetComponent<RectTransform>()!.ScreenRect;
+        Vector2 point = new Vector2(rect.X, rect.Y) + (rect.Size * at);
+        World.Input.SetPointer(point, true);
+        Step();
+        World.Input.SetPointer(point, false);
+        Step();
+    }
+
+    public Button? FindButton(string name) => _session.FindButton(name);
+
+    public SceneObject? Find(string name) => World.Scene.Find(name);
+
+    /// <summary>Shuts the game down and starts it again on the same data folder.</summary>
+    public void Restart() => _session.Restart();
+
+    /// <summary>The events file, one (service, name, params) per line.</summary>
+    public List<(string Service, string Name, System.Text.Json.JsonElement Params)> Events()
+    {
+        if (!File.Exists(EventsPath))
+        {
+            return [];
+        }
+
+        return [.. File.ReadAllLines(EventsPath).Select(line =>
+        {
+            System.Text.Json.JsonElement e = System.Text.Json.JsonDocument.Parse(line).RootElement;
+            return (e.GetProperty("service").GetString()!, e.GetProperty("name").GetString()!, e.GetProperty("params").Clone());
+        })];
+    }
+
+    public void Dispose() => _session.Dispose();
+
+    static string CopyContentWithFewSounds()
+    {
+        string source = Path.Combine(AppContext.BaseDirectory, "Resources");
+        string copy = Directory.CreateTempSubdirectory("elemancer-content-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(copy, recursive: true);
+        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(source, file).Replace('\\', '/');
+            bool sound = relative.StartsWith("Sounds/", StringComparison.Ordinal);
+            if (sound && !KeptEffects.Any(e => relative == $"Sounds/Effects/{e}.json"))
+            {
+                continue;
+            }
+
+            string target = Path.Combine(copy, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        return copy;
+    }
+
+    World CreateWorld(SessionContext context)
+    {
+        World world = GameBoot.CreateWorld(_options with { Seed = context.Seed, DataDir = context.DataFolder, Log = context.Log, ScreenSize = (720, 1280) });
+        Audio = new HeadlessAudioBackend(world.Time);
+        world.Audio.Backend = Audio;
+        return world;
+    }
+}
