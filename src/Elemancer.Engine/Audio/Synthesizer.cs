@@ -147,15 +147,15 @@ public static class Synthesizer
         }
     }
 
-    struct Modulator(Lfo spec, int sampleRate, uint seed)
+    struct Modulator(Lfo lfo, int sampleRate, uint seed)
     {
-        readonly float _step = spec.Rate / sampleRate;
-        readonly LfoShape _shape = spec.Shape;
+        readonly float _step = lfo.Rate / sampleRate;
+        readonly LfoShape _shape = lfo.Shape;
         float _phase;
         float _held;
         Xorshift _random = new(seed);
 
-        public float Depth { get; } = spec.Depth;
+        public float Depth { get; } = lfo.Depth;
 
         /// <summary>The next value, in [-1, 1].</summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -315,17 +315,17 @@ public static class Synthesizer
         Modulator _tremoloLfo;
         int _point;
 
-        public Envelope(VolumeEnvelope spec, float gate, int sampleRate, uint seed)
+        public Envelope(VolumeEnvelope envelope, float gate, int sampleRate, uint seed)
         {
             _invRate = 1f / sampleRate;
-            _attack = spec.Attack;
-            _decay = spec.Decay;
-            _sustain = spec.Sustain;
-            _release = spec.Release;
-            _points = spec.Points;
+            _attack = envelope.Attack;
+            _decay = envelope.Decay;
+            _sustain = envelope.Sustain;
+            _release = envelope.Release;
+            _points = envelope.Points;
             _gate = gate;
             _gateLevel = Held(gate);
-            if (spec.Tremolo is { } tremolo)
+            if (envelope.Tremolo is { } tremolo)
             {
                 _tremolo = true;
                 _tremoloLfo = new Modulator(tremolo, sampleRate, seed);
@@ -416,14 +416,14 @@ public static class Synthesizer
         /// <summary>Coefficients of a sweeping filter are refreshed every this many samples.</summary>
         const int SweepInterval = 32;
 
-        public Filter(FilterSpec spec, int sampleRate, int span)
+        public Filter(FilterSpec filter, int sampleRate, int span)
         {
-            _type = spec.Type;
-            _onePole = spec.Poles == 1;
+            _type = filter.Type;
+            _onePole = filter.Poles == 1;
             _sampleRate = sampleRate;
-            _cutoff = spec.Cutoff;
-            _logRatio = MathF.Log(spec.CutoffEnd / spec.Cutoff);
-            _q = spec.Q;
+            _cutoff = filter.Cutoff;
+            _logRatio = MathF.Log(filter.CutoffEnd / filter.Cutoff);
+            _q = filter.Q;
             _invCount = 1f / span;
             SetCutoff(_cutoff);
         }
