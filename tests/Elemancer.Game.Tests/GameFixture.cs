@@ -20,25 +20,17 @@ internal sealed class GameFixture : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    /// <summary>Effects kept in the shared trimmed content.</summary>
-    static readonly string[] KeptEffects = ["Win", "Lose", "SpellCast", "EnemyDeath0"];
-
-    static readonly Lazy<string> FewSoundsContent = new(CopyContentWithFewSounds);
-
     readonly HeadlessSession _session;
     readonly GameOptions _options;
 
     /// <param name="configure">Adjusts the publisher configuration; by default every ad load fills and every show displays.</param>
-    /// <param name="allSounds">Loads every sound recipe; otherwise a copy of the content with a few effects and no music
-    /// is used, since rendering all recipes for every test would make the suite slow.</param>
-    public GameFixture(int seed = 1, Action<MVConfig>? configure = null, bool adsOff = false, bool developerBuild = true, bool allSounds = false)
+    public GameFixture(int seed = 1, Action<MVConfig>? configure = null, bool adsOff = false, bool developerBuild = true)
     {
         Haptics = new HapticsStandIn(() => World?.Time.UnscaledTime ?? 0);
         _options = new GameOptions
         {
             AdsOff = adsOff,
             DeveloperBuild = developerBuild,
-            ContentRoot = allSounds ? null : FewSoundsContent.Value,
             Haptics = Haptics,
             OpenUrl = OpenedPages.Add,
             ConfigureHub = config =>
@@ -120,28 +112,6 @@ internal sealed class GameFixture : IDisposable
     }
 
     public void Dispose() => _session.Dispose();
-
-    static string CopyContentWithFewSounds()
-    {
-        string source = Path.Combine(AppContext.BaseDirectory, "Resources");
-        string copy = Directory.CreateTempSubdirectory("elemancer-content-").FullName;
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(copy, recursive: true);
-        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            string relative = Path.GetRelativePath(source, file).Replace('\\', '/');
-            bool sound = relative.StartsWith("Sounds/", StringComparison.Ordinal);
-            if (sound && !KeptEffects.Any(e => relative == $"Sounds/Effects/{e}.json"))
-            {
-                continue;
-            }
-
-            string target = Path.Combine(copy, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-
-        return copy;
-    }
 
     World CreateWorld(SessionContext context)
     {

@@ -137,7 +137,7 @@ public sealed class SoundTests
     [Fact]
     public void Music_follows_the_players_music_setting()
     {
-        using var game = new GameFixture(allSounds: true);
+        using var game = new GameFixture();
         game.Step();
         SoundManager sound = game.Hub.soundManager!;
 

@@ -1,9 +1,28 @@
+using System.Collections.Concurrent;
+
 namespace Elemancer.Engine.Audio;
 
 /// <summary>Turns sound recipes from the content into clips.</summary>
 public static class AudioClipLoader
 {
+    // Clips are immutable, so every world of the process shares the render of a recipe: a restart or a
+    // second world costs no synthesis. The key is the whole recipe, so edited content renders afresh.
+    static readonly ConcurrentDictionary<(string Name, string Json), Lazy<AudioClip>> Rendered = new();
+
     /// <summary>Parses and renders the recipe <paramref name="json"/> as a clip called <paramref name="name"/>.</summary>
     /// <exception cref="AudioRecipeException">The recipe is malformed; the message is "json.path: problem".</exception>
-    public static AudioClip FromJson(string name, string json) => Synthesizer.Render(SynthRecipe.Parse(json), name);
+    public static AudioClip FromJson(string name, string json)
+    {
+        Lazy<AudioClip> clip = Rendered.GetOrAdd((name, json), static key => new Lazy<AudioClip>(() => Synthesizer.Render(SynthRecipe.Parse(key.Json), key.Name)));
+        try
+        {
+            return clip.Value;
+        }
+        catch
+        {
+            // A bad recipe is not cached, so it reports its error again on the next load.
+            Rendered.TryRemove(new KeyValuePair<(string, string), Lazy<AudioClip>>((name, json), clip));
+            throw;
+        }
+    }
 }
