@@ -1,16 +1,236 @@
+using System.Numerics;
+
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+using JitterBody = Jitter2.Dynamics.RigidBody;
+using JitterWorld = Jitter2.World;
+
 namespace Elemancer.Engine.Physics;
 
-/// <summary>The world's physics: bodies, colliders, triggers, contacts and queries.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The world's physics: bodies, colliders, trigger volumes, contacts and queries, simulated by Jitter2 one fixed step
+/// at a time. Each step: transforms that code moved push their bodies (a teleport); pending forces and moves are
+/// applied; the world steps; transforms take their bodies' poses; trigger overlaps are found; then the trigger and
+/// contact events are delivered. The world step runs on Jitter2's worker threads in its deterministic solver mode,
+/// and events are delivered in a fixed order, so a run with the same inputs plays out the same way.
+/// <para>
+/// Trigger colliders are shapes of their bodies like any other, so they move with them and queries find them, but
+/// the dynamic tree never pairs them (<see cref="PairFilter"/>): they make no contacts. Their overlaps are computed
+/// by <see cref="TriggerTracker"/> after the world step, from the tree and Jitter2's exact overlap test.
+/// </para>
+/// </summary>
+public sealed partial class PhysicsWorld
 {
-    readonly World _world;
+    readonly PairFilter _filter = new();
+    readonly TriggerTracker _triggers = new();
+    readonly PhysicsEvents _events;
+    readonly List<Rigidbody> _rigidbodies = [];
+    readonly List<Collider> _colliders = [];
+    JitterWorld? _jitter;
+    Vector3 _gravity = new(0f, -9.81f, 0f);
+    int _nextColliderId;
+    bool _ownersChanged;
 
-    internal PhysicsWorld(World world) => _world = world;
+    internal PhysicsWorld(World world)
+    {
+        _events = new PhysicsEvents(world);
+        _rayFilter = AcceptsProxy;
+        _rayHitFilter = static hit => hit.Normal != JVector.Zero;
+    }
+
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            if (_jitter is not null)
+            {
+                _jitter.Gravity = value;
+            }
+        }
+    }
+
+    /// <summary>The Jitter2 world, made when the first body appears.</summary>
+    internal JitterWorld Jitter => _jitter ??= CreateJitter();
+
+    /// <summary>Trigger overlaps in the table now (for tests).</summary>
+    internal int TriggerPairCount => _triggers.Count;
+
+    /// <summary>Whether objects of the two layers touch and overlap (all do until told otherwise).</summary>
+    public bool GetLayerCollision(int layerA, int layerB) => _filter.LayersCollide(layerA, layerB);
+
+    public void SetLayerCollision(int layerA, int layerB, bool collide) => _filter.SetLayerCollision(layerA, layerB, collide);
 
     /// <summary>One fixed step: world step, then trigger and contact events.</summary>
     internal void Step(float dt)
     {
-        _ = _world;
-        _ = dt;
+        if (_colliders.Count == 0 && _rigidbodies.Count == 0)
+        {
+            return;
+        }
+
+        Sync();
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            _rigidbodies[i].BeginStep(dt);
+        }
+
+        Jitter.Step(dt, multiThread: true);
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            _rigidbodies[i].EndStep();
+        }
+
+        _triggers.Update(Jitter, _filter, _colliders, _events.Triggers);
+        _events.Deliver();
+    }
+
+    internal void Add(Rigidbody rb)
+    {
+        rb.Slot = _rigidbodies.Count;
+        _rigidbodies.Add(rb);
+        rb.EnterSimulation(new PhysicsBody(this, rb.Transform, rb));
+        _ownersChanged = true;
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        if (rb.Slot < 0)
+        {
+            return;
+        }
+
+        RemoveAt(_rigidbodies, rb.Slot, static (r, slot) => r.Slot = slot);
+        rb.Slot = -1;
+        rb.LeaveSimulation();
+    }
+
+    internal void Add(Collider collider)
+    {
+        collider.Id = ++_nextColliderId;
+        collider.Slot = _colliders.Count;
+        _colliders.Add(collider);
+        collider.RequestOwner();
+    }
+
+    internal void Remove(Collider collider)
+    {
+        if (collider.Slot < 0)
+        {
+            return;
+        }
+
+        RemoveAt(_colliders, collider.Slot, static (c, slot) => c.Slot = slot);
+        collider.Slot = -1;
+        collider.Leave();
+        _triggers.Drop(collider);
+    }
+
+    /// <summary>Called by Jitter2 inside the world step when a contact of <paramref name="self"/>'s body begins.</summary>
+    internal void OnContactBegin(PhysicsBody self, Arbiter arbiter)
+    {
+        ref ContactData data = ref arbiter.Handle.Data;
+        JitterBody otherBody = arbiter.Body1 == self.Body ? arbiter.Body2 : arbiter.Body1;
+        ColliderShape? mine = FindShape(self.Body, data.Key);
+        ColliderShape? theirs = FindShape(otherBody, data.Key);
+        if (mine is null || theirs is null || (self.Body.MotionType != MotionType.Dynamic && otherBody.MotionType != MotionType.Dynamic))
+        {
+            return;
+        }
+
+        ref ContactData.Contact contact = ref FirstContact(ref data);
+        Vector3 point = (Vector3)arbiter.Body1.Position + (Vector3)contact.RelativePosition1;
+        Vector3 relative = (Vector3)otherBody.Velocity - (Vector3)self.Body.Velocity;
+        _events.Contacts.Add(new ContactEvent(mine.Owner, theirs.Owner, point, relative));
+    }
+
+    /// <summary>Brings the simulation up to date with the scene: owners, shapes, layers, and transforms moved by code.</summary>
+    void Sync()
+    {
+        if (_ownersChanged)
+        {
+            _ownersChanged = false;
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                _colliders[i].RequestOwner();
+            }
+        }
+
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            _colliders[i].Sync(this);
+        }
+
+        for (int i = 0; i < _rigidbodies.Count; i++)
+        {
+            _rigidbodies[i].Body!.Sync();
+        }
+    }
+
+    JitterWorld CreateJitter()
+    {
+        var jitter = new JitterWorld
+        {
+            Gravity = _gravity,
+            BroadPhaseFilter = _filter,
+            NarrowPhaseFilter = _filter,
+            SolveMode = Jitter2.SolveMode.Deterministic,
+        };
+        jitter.DynamicTree.Filter = PairFilter.TreePair;
+        _filter.World = jitter;
+        return jitter;
+    }
+
+    /// <summary>The first contact point in use (contact 0 when none is).</summary>
+    static ref ContactData.Contact FirstContact(ref ContactData data)
+    {
+        uint used = data.UsageMask;
+        if ((used & ContactData.MaskContact0) == 0)
+        {
+            if ((used & ContactData.MaskContact1) != 0)
+            {
+                return ref data.Contact1;
+            }
+
+            if ((used & ContactData.MaskContact2) != 0)
+            {
+                return ref data.Contact2;
+            }
+
+            if ((used & ContactData.MaskContact3) != 0)
+            {
+                return ref data.Contact3;
+            }
+        }
+
+        return ref data.Contact0;
+    }
+
+    static ColliderShape? FindShape(JitterBody body, ArbiterKey key)
+    {
+        for (int i = 0; i < body.Shapes.Count; i++)
+        {
+            if (body.Shapes[i] is ColliderShape s && (s.ShapeId == key.Key1 || s.ShapeId == key.Key2))
+            {
+                return s;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Removes the item at <paramref name="slot"/> by moving the last item into its place.</summary>
+    static void RemoveAt<T>(List<T> list, int slot, Action<T, int> setSlot)
+    {
+        int last = list.Count - 1;
+        if (slot != last)
+        {
+            list[slot] = list[last];
+            setSlot(list[slot], slot);
+        }
+
+        list.RemoveAt(last);
     }
 }

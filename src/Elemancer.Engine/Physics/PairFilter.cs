@@ -1,0 +1,80 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+using JitterWorld = Jitter2.World;
+
+namespace Elemancer.Engine.Physics;
+
+/// <summary>
+/// Which shape pairs may touch, and with what surface: trigger shapes are kept out of the dynamic tree's pair list
+/// (so they never make contacts and never wake anything), the layer matrix is checked before each pair's narrow
+/// phase, and each contact gets the combined materials of its two colliders. Jitter2 calls these from its worker
+/// threads during a step; they only read the scene, which does not change while the world steps.
+/// </summary>
+internal sealed class PairFilter : IBroadPhaseFilter, INarrowPhaseFilter
+{
+    readonly uint[] _collides = [.. Enumerable.Repeat(uint.MaxValue, 32)];
+
+    /// <summary>The world whose contacts get their materials here.</summary>
+    public JitterWorld? World { get; set; }
+
+    /// <summary>The dynamic tree's pair filter: no pairs within one body and none with a trigger.</summary>
+    public static bool TreePair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        JitterWorld.DefaultDynamicTreeFilter(a, b) && a is not ColliderShape { IsTrigger: true } && b is not ColliderShape { IsTrigger: true };
+
+    public bool LayersCollide(int a, int b) => (_collides[a & 31] & (1u << (b & 31))) != 0;
+
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        SetBit(a & 31, b & 31, collide);
+        SetBit(b & 31, a & 31, collide);
+    }
+
+    /// <summary>Whether a trigger overlap between these shapes counts: different bodies, one of them with a rigid body, layers that collide.</summary>
+    public bool CanOverlap(ColliderShape a, ColliderShape b) =>
+        a.RigidBody != b.RigidBody
+        && (a.Owner.Body!.Rigidbody is not null || b.Owner.Body!.Rigidbody is not null)
+        && LayersCollide(a.Layer, b.Layer);
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        proxyA is ColliderShape a && proxyB is ColliderShape b && LayersCollide(a.Layer, b.Layer);
+
+    /// <summary>
+    /// Gives the pair's contact (made here if it is new, in the order Jitter2 uses: lower shape id first) the combined
+    /// surface of the two colliders, before the contact point is added; Jitter2's own rule would take the larger values.
+    /// </summary>
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (shapeA is not ColliderShape a || shapeB is not ColliderShape b)
+        {
+            return true;
+        }
+
+        if (a.ShapeId > b.ShapeId)
+        {
+            (a, b) = (b, a);
+        }
+
+        World!.GetOrCreateArbiter(a.ShapeId, b.ShapeId, a.RigidBody, b.RigidBody, out Arbiter arbiter);
+        ref ContactData contact = ref arbiter.Handle.Data;
+        PhysicsMaterial ma = a.Owner.SurfaceMaterial;
+        PhysicsMaterial mb = b.Owner.SurfaceMaterial;
+        contact.Friction = PhysicsMaterial.CombinedFriction(ma, mb);
+        contact.Restitution = PhysicsMaterial.CombinedBounciness(ma, mb);
+        return true;
+    }
+
+    void SetBit(int row, int column, bool on)
+    {
+        if (on)
+        {
+            _collides[row] |= 1u << column;
+        }
+        else
+        {
+            _collides[row] &= ~(1u << column);
+        }
+    }
+}

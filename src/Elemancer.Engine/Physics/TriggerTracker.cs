@@ -1,0 +1,94 @@
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+using JitterWorld = Jitter2.World;
+
+namespace Elemancer.Engine.Physics;
+
+/// <summary>A trigger collider and a collider it overlaps; for two triggers, the one registered first is <see cref="Trigger"/>.</summary>
+internal readonly record struct ColliderPair(Collider Trigger, Collider Other);
+
+/// <summary>
+/// The table of trigger overlaps. Trigger shapes make no contacts, so after each world step every trigger looks for
+/// the colliders it overlaps: candidates from the dynamic tree, then an exact test. Pairs new since the last step
+/// become enter events, pairs gone become exit events. A collider leaving the simulation is dropped from the table
+/// without an exit.
+/// </summary>
+internal sealed class TriggerTracker
+{
+    readonly List<IDynamicTreeProxy> _candidates = [];
+    readonly Predicate<ColliderPair> _involvesDropped;
+    HashSet<ColliderPair> _current = [];
+    HashSet<ColliderPair> _previous = [];
+    Collider? _dropped;
+
+    public TriggerTracker() => _involvesDropped = p => p.Trigger == _dropped || p.Other == _dropped;
+
+    public int Count => _current.Count;
+
+    public void Update(JitterWorld world, PairFilter filter, List<Collider> colliders, List<TriggerEvent> events)
+    {
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i].Shape is { IsTrigger: true } shape)
+            {
+                CollectOverlaps(world, filter, shape);
+            }
+        }
+
+        foreach (ColliderPair pair in _previous)
+        {
+            if (!_current.Contains(pair))
+            {
+                events.Add(new TriggerEvent(pair, Enter: false));
+            }
+        }
+
+        foreach (ColliderPair pair in _current)
+        {
+            if (!_previous.Contains(pair))
+            {
+                events.Add(new TriggerEvent(pair, Enter: true));
+            }
+        }
+    }
+
+    public void Drop(Collider collider)
+    {
+        _dropped = collider;
+        _current.RemoveWhere(_involvesDropped);
+        _dropped = null;
+    }
+
+    void CollectOverlaps(JitterWorld world, PairFilter filter, ColliderShape trigger)
+    {
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        JBoundingBox box = trigger.WorldBoundingBox;
+        world.DynamicTree.Query(ref sink, in box);
+        JVector position = trigger.RigidBody.Position;
+        JQuaternion orientation = trigger.RigidBody.Orientation;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not ColliderShape other || other == trigger || (other.IsTrigger && other.Owner.Id < trigger.Owner.Id) || !filter.CanOverlap(trigger, other))
+            {
+                continue;
+            }
+
+            JBoundingBox otherBox = other.WorldBoundingBox;
+            if (JBoundingBox.Disjoint(in box, in otherBox))
+            {
+                continue;
+            }
+
+            JVector otherPosition = other.RigidBody.Position;
+            JQuaternion otherOrientation = other.RigidBody.Orientation;
+            if (NarrowPhase.Overlap(in trigger, in other, in orientation, in otherOrientation, in position, in otherPosition))
+            {
+                _current.Add(new ColliderPair(trigger.Owner, other.Owner));
+            }
+        }
+    }
+}

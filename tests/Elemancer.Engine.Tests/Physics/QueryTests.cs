@@ -1,0 +1,111 @@
+using System.Numerics;
+
+using Elemancer.Engine.Physics;
+using Elemancer.Engine.Scenes;
+
+namespace Elemancer.Engine.Tests.Physics;
+
+public class QueryTests
+{
+    /// <summary>Along +z from the origin: an ignored box at 2, a trigger sphere at 4, an enemy box at 6, a plain box at 10.</summary>
+    static PhysicsScene RayScene()
+    {
+        var s = new PhysicsScene();
+        s.Static<BoxCollider>("ignored", new Vector3(0f, 0f, 2f), layer: "Ignore Raycast");
+        s.Static<SphereCollider>("trigger", new Vector3(0f, 0f, 4f), trigger: true);
+        s.Static<BoxCollider>("enemy", new Vector3(0f, 0f, 6f), layer: "Enemy");
+        s.Static<BoxCollider>("plain", new Vector3(0f, 0f, 10f));
+        return s;
+    }
+
+    public static TheoryData<int, float, bool, string?, float> Rays => new()
+    {
+        { PhysicsWorld.DefaultRaycastLayers, float.PositiveInfinity, true, "trigger", 3.5f },
+        { PhysicsWorld.DefaultRaycastLayers, float.PositiveInfinity, false, "enemy", 5.5f },
+        { Layers.Mask("Default"), float.PositiveInfinity, false, "plain", 9.5f },
+        { Layers.Mask("Default"), 9f, false, null, 0f },
+        { Layers.Mask("Enemy"), 5.6f, true, "enemy", 5.5f },
+        { Layers.Everything, float.PositiveInfinity, true, "ignored", 1.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rays))]
+    public void A_ray_cast_honours_the_layer_mask_the_distance_and_the_trigger_choice(int mask, float maxDistance, bool hitTriggers, string? expected, float distance)
+    {
+        PhysicsScene s = RayScene();
+
+        bool hit = s.Physics.Raycast(Vector3.Zero, new Vector3(0f, 0f, 2f), out RaycastHit h, maxDistance, mask, hitTriggers);
+
+        Assert.Equal(expected is not null, hit);
+        if (hit)
+        {
+            Assert.Equal(expected, h.Collider.Name);
+            Assert.Equal(distance, h.Distance, 1e-3f);
+            Assert.Equal(new Vector3(0f, 0f, distance), h.Point, new Vector3Comparer(1e-3f));
+            Assert.Equal(-Vector3.UnitZ, h.Normal, new Vector3Comparer(1e-3f));
+        }
+    }
+
+    [Fact]
+    public void Ray_cast_all_lists_the_hits_nearest_first_within_the_distance()
+    {
+        PhysicsScene s = RayScene();
+        var hits = new List<RaycastHit> { default };
+
+        int count = s.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, hits, maxDistance: 8f, Layers.Everything);
+
+        Assert.Equal(3, count);
+        Assert.Equal(["ignored", "trigger", "enemy"], hits.Select(h => h.Collider.Name));
+    }
+
+    [Fact]
+    public void A_ray_starting_inside_a_collider_does_not_hit_it()
+    {
+        var s = new PhysicsScene();
+        s.Static<BoxCollider>("around", Vector3.Zero).Size = new Vector3(4f);
+        s.Static<BoxCollider>("ahead", new Vector3(0f, 0f, 5f));
+
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit));
+        Assert.Equal("ahead", hit.Collider.Name);
+    }
+
+    [Fact]
+    public void Queries_see_shapes_and_transforms_changed_since_the_last_step()
+    {
+        var s = new PhysicsScene();
+        CapsuleCollider capsule = s.Static<CapsuleCollider>("capsule", Vector3.Zero);
+        s.Step();
+        Vector3 above = new(0f, 10f, 0f);
+
+        Assert.True(s.Physics.Raycast(above, -Vector3.UnitY, out RaycastHit hit));
+        Assert.Equal(9f, hit.Distance, 1e-3f);
+
+        capsule.Height = 4f;
+        Assert.True(s.Physics.Raycast(above, -Vector3.UnitY, out hit));
+        Assert.Equal(8f, hit.Distance, 1e-3f);
+
+        capsule.Center = new Vector3(0f, 1f, 0f);
+        capsule.Transform.Position = new Vector3(0f, 2f, 0f);
+        Assert.True(s.Physics.Raycast(above, -Vector3.UnitY, out hit));
+        Assert.Equal(5f, hit.Distance, 1e-3f);
+    }
+
+    [Fact]
+    public void A_sphere_overlap_finds_what_touches_it()
+    {
+        var s = new PhysicsScene();
+        s.Static<BoxCollider>("inside", Vector3.Zero);
+        s.Static<SphereCollider>("touching", new Vector3(1.4f, 0f, 0f));
+        s.Static<BoxCollider>("corner", new Vector3(1.3f, 1.3f, 0f));
+        s.Static<BoxCollider>("far", new Vector3(0f, 0f, 5f));
+        s.Static<SphereCollider>("trigger", new Vector3(0f, -1.2f, 0f), trigger: true);
+        s.Static<BoxCollider>("enemy", new Vector3(-1.2f, 0f, 0f), layer: "Enemy");
+        var found = new List<Collider>();
+
+        Assert.Equal(4, s.Physics.OverlapSphere(Vector3.Zero, 1f, found));
+        Assert.Equal(["enemy", "inside", "touching", "trigger"], found.Select(c => c.Name).Order());
+
+        s.Physics.OverlapSphere(Vector3.Zero, 1f, found, ~Layers.Mask("Enemy"), hitTriggers: false);
+        Assert.Equal(["inside", "touching"], found.Select(c => c.Name).Order());
+    }
+}
