@@ -104,6 +104,9 @@ public sealed class World
     /// <summary>Set when the game asked to quit; the host ends the loop and calls <see cref="Shutdown"/>.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Set by <see cref="Shutdown"/>; a world that is shut down runs no more frames.</summary>
+    public bool IsShutDown { get; private set; }
+
     /// <summary>Behaviours that receive Update (for diagnostics and benchmarks).</summary>
     public int UpdatingBehaviourCount => _update.Count;
 
@@ -128,6 +131,11 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of real time (capped by the clock).</summary>
     public void Frame(float realDeltaSeconds)
     {
+        if (IsShutDown)
+        {
+            return;
+        }
+
         Time.BeginFrame(realDeltaSeconds);
         Input.BeginFrame();
         RunPendingStarts();
@@ -154,9 +162,15 @@ public sealed class World
         Preferences?.Tick(Time.UnscaledTime);
     }
 
-    /// <summary>Ends the game: OnApplicationQuit on every live behaviour, then the store is saved.</summary>
+    /// <summary>Ends the game: OnApplicationQuit on every live behaviour, then the store is saved and the physics released.</summary>
     public void Shutdown()
     {
+        if (IsShutDown)
+        {
+            return;
+        }
+
+        IsShutDown = true;
         foreach (Behaviour b in Scene.FindObjectsOfType<Behaviour>(includeInactive: true))
         {
             if (b.Awoken)
@@ -166,6 +180,7 @@ public sealed class World
         }
 
         Preferences?.Save();
+        Physics.Dispose();
     }
 
     public SceneObject Instantiate(Template template, Transform? parent = null) => Build(() => template.Build(this, parent), null, null);

@@ -63,6 +63,13 @@ public sealed partial class PhysicsWorld
 
     public void SetLayerCollision(int layerA, int layerB, bool collide) => _filter.SetLayerCollision(layerA, layerB, collide);
 
+    /// <summary>Releases the simulation's unmanaged memory; the world is not stepped again.</summary>
+    internal void Dispose()
+    {
+        _jitter?.Dispose();
+        _jitter = null;
+    }
+
     /// <summary>One fixed step: world step, then trigger and contact events.</summary>
     internal void Step(float dt)
     {
