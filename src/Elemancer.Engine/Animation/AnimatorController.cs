@@ -1,0 +1,246 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+using Elemancer.Engine.Content;
+
+namespace Elemancer.Engine.Animation;
+
+/// <summary>
+/// An animation state machine as content describes it: named states, parameters and the transitions between
+/// states. A controller is shared by every animator that uses it and is not changed once in use; it is
+/// checked when first used (or when loaded from <c>Animators/&lt;Name&gt;.json</c>).
+/// </summary>
+public sealed class AnimatorController
+{
+    /// <summary>The <see cref="AnimatorTransition.From"/> value that means "from whatever state is playing".</summary>
+    public const string AnyState = "Any";
+
+    static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        AllowTrailingCommas = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    ControllerGraph? _graph;
+
+    public string Name { get; set; } = "";
+
+    /// <summary>The state played first and after a rebind; empty for the first state.</summary>
+    public string DefaultState { get; set; } = "";
+
+    public AnimatorState[] States { get; set; } = [];
+
+    public AnimatorParameter[] Parameters { get; set; } = [];
+
+    public AnimatorTransition[] Transitions { get; set; } = [];
+
+    /// <summary>Reads a controller from its JSON file text; throws <see cref="ContentException"/> when it is malformed or inconsistent.</summary>
+    public static AnimatorController FromJson(string path, string json)
+    {
+        string file = path + ".json";
+        AnimatorController controller;
+        try
+        {
+            controller = JsonSerializer.Deserialize<AnimatorController>(json, JsonOptions)
+                ?? throw new ContentException(new ContentError(file, "$", "expected an animator controller object, got null"));
+        }
+        catch (JsonException e)
+        {
+            string at = e.Path is { Length: > 2 } p && p.StartsWith("$.", StringComparison.Ordinal) ? p[2..] : "$";
+            throw new ContentException(new ContentError(file, at, e.Message));
+        }
+
+        if (controller.Name.Length == 0)
+        {
+            controller.Name = path[(path.LastIndexOf('/') + 1)..];
+        }
+
+        IReadOnlyList<(string Path, string Problem)> problems = controller.Check();
+        if (problems.Count > 0)
+        {
+            throw new ContentException([.. problems.Select(p => new ContentError(file, p.Path, p.Problem))]);
+        }
+
+        return controller;
+    }
+
+    /// <summary>Every inconsistency (JSON path, problem): duplicate or unknown names, transitions that could never or would always fire.</summary>
+    public IReadOnlyList<(string Path, string Problem)> Check()
+    {
+        var problems = new List<(string, string)>();
+        var states = new HashSet<string>(StringComparer.Ordinal);
+        if (States.Length == 0)
+        {
+            problems.Add(("States", "a controller needs at least one state"));
+        }
+
+        for (int i = 0; i < States.Length; i++)
+        {
+            AnimatorState s = States[i];
+            string at = $"States[{i}]";
+            if (string.IsNullOrEmpty(s.Name) || s.Name == AnyState || !states.Add(s.Name))
+            {
+                problems.Add(($"{at}.Name", $"state name '{s.Name}' is empty, reserved or used twice"));
+            }
+
+            if (!(s.Length > 0f))
+            {
+                problems.Add(($"{at}.Length", $"length must be above 0 seconds, got {s.Length}"));
+            }
+
+            for (int e = 0; e < s.Events.Length; e++)
+            {
+                AnimationEvent ev = s.Events[e];
+                if (!(ev.Time >= 0f && ev.Time <= 1f))
+                {
+                    problems.Add(($"{at}.Events[{e}].Time", $"event time is a fraction of the state (0..1), got {ev.Time}"));
+                }
+
+                if (string.IsNullOrEmpty(ev.Method))
+                {
+                    problems.Add(($"{at}.Events[{e}].Method", "an event needs a method name"));
+                }
+            }
+        }
+
+        if (DefaultState.Length > 0 && !states.Contains(DefaultState))
+        {
+            problems.Add(("DefaultState", $"no state '{DefaultState}'"));
+        }
+
+        var parameters = new Dictionary<string, AnimatorParameterType>(StringComparer.Ordinal);
+        for (int i = 0; i < Parameters.Length; i++)
+        {
+            if (string.IsNullOrEmpty(Parameters[i].Name) || !parameters.TryAdd(Parameters[i].Name, Parameters[i].Type))
+            {
+                problems.Add(($"Parameters[{i}].Name", $"parameter name '{Parameters[i].Name}' is empty or used twice"));
+            }
+        }
+
+        for (int i = 0; i < Transitions.Length; i++)
+        {
+            AnimatorTransition t = Transitions[i];
+            string at = $"Transitions[{i}]";
+            if (t.From != AnyState && !states.Contains(t.From))
+            {
+                problems.Add(($"{at}.From", $"no state '{t.From}' (or \"{AnyState}\")"));
+            }
+
+            if (!states.Contains(t.To))
+            {
+                problems.Add(($"{at}.To", $"no state '{t.To}'"));
+            }
+
+            if (t.Trigger is { } trigger && parameters.GetValueOrDefault(trigger, (AnimatorParameterType)(-1)) != AnimatorParameterType.Trigger)
+            {
+                problems.Add(($"{at}.Trigger", $"no trigger parameter '{trigger}'"));
+            }
+
+            if (t.Bool is { } flag && parameters.GetValueOrDefault(flag, (AnimatorParameterType)(-1)) != AnimatorParameterType.Bool)
+            {
+                problems.Add(($"{at}.Bool", $"no bool parameter '{flag}'"));
+            }
+
+            if (t.Trigger is null && t.Bool is null && !t.OnEnd)
+            {
+                problems.Add((at, "a transition needs a Trigger, a Bool or OnEnd"));
+            }
+
+            if (t.Crossfade < 0f)
+            {
+                problems.Add(($"{at}.Crossfade", $"crossfade cannot be negative, got {t.Crossfade}"));
+            }
+        }
+
+        return problems;
+    }
+
+    /// <summary>The checked, indexed form animators run on, built at first use.</summary>
+    internal ControllerGraph Graph => _graph ??= new ControllerGraph(this);
+
+    public override string ToString() => Name;
+}
+
+/// <summary>One state: an animation of <see cref="Length"/> seconds at speed 1.</summary>
+public sealed class AnimatorState
+{
+    public string Name { get; set; } = "";
+
+    /// <summary>Seconds the state lasts at speed 1.</summary>
+    public float Length { get; set; } = 1f;
+
+    /// <summary>Starts over at the end instead of holding the last pose.</summary>
+    public bool Loop { get; set; }
+
+    /// <summary>Multiplies the animator's speed while this state plays.</summary>
+    public float Speed { get; set; } = 1f;
+
+    public AnimationEvent[] Events { get; set; } = [];
+}
+
+/// <summary>
+/// A call made when the state passes <see cref="Time"/> (a fraction of the state, 0..1): the method named
+/// <see cref="Method"/> of each behaviour on the animator's object that has one, taking no argument or one
+/// string, int or float argument (given by the matching argument field).
+/// </summary>
+public sealed class AnimationEvent
+{
+    public float Time { get; set; }
+
+    public string Method { get; set; } = "";
+
+    public string StringArgument { get; set; } = "";
+
+    public int IntArgument { get; set; }
+
+    public float FloatArgument { get; set; }
+}
+
+public enum AnimatorParameterType
+{
+    /// <summary>Set by SetTrigger, cleared by the transition that consumes it.</summary>
+    Trigger,
+    Bool,
+    Float,
+}
+
+public sealed class AnimatorParameter
+{
+    public string Name { get; set; } = "";
+
+    public AnimatorParameterType Type { get; set; }
+
+    /// <summary>Starting value of a bool parameter.</summary>
+    public bool DefaultBool { get; set; }
+
+    /// <summary>Starting value of a float parameter.</summary>
+    public float DefaultFloat { get; set; }
+}
+
+/// <summary>
+/// A move from <see cref="From"/> (a state, or <see cref="AnimatorController.AnyState"/>) to <see cref="To"/> when all
+/// its conditions hold: its trigger is set (and is then consumed), its bool has <see cref="BoolValue"/>, and with
+/// <see cref="OnEnd"/> the state has played through at least once (normalised time 1 or more). Transitions are tried
+/// after the frame's time has advanced, those from any state first, in the order given; one is taken per frame.
+/// A transition from any state does not restart its own target unless a trigger starts it.
+/// </summary>
+public sealed class AnimatorTransition
+{
+    public string From { get; set; } = AnimatorController.AnyState;
+
+    public string To { get; set; } = "";
+
+    public string? Trigger { get; set; }
+
+    public string? Bool { get; set; }
+
+    public bool BoolValue { get; set; } = true;
+
+    public bool OnEnd { get; set; }
+
+    /// <summary>Seconds over which the previous state's pose blends into the new one.</summary>
+    public float Crossfade { get; set; }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+using Elemancer.Engine.Scenes;
+
+namespace Elemancer.Engine.Rendering;
+
+/// <summary>
+/// A strip through <see cref="Positions"/>, its width and colour running from the start values at the first point to the
+/// end values at the last. Positions are in world space, or in the object's space when <see cref="UseWorldSpace"/> is off;
+/// the host reads <see cref="WorldPositions"/>, brought up to date each frame.
+/// </summary>
+public sealed class LineRenderer : Behaviour
+{
+    Vector3[] _world = [];
+    int _worldCount;
+
+    public List<Vector3> Positions { get; set; } = [];
+
+    public bool UseWorldSpace { get; set; } = true;
+
+    public float StartWidth { get; set; } = 0.1f;
+
+    public float EndWidth { get; set; } = 0.1f;
+
+    public Color StartColor { get; set; } = Color.White;
+
+    public Color EndColor { get; set; } = Color.White;
+
+    /// <summary>Drawn in its colours, ignoring lights.</summary>
+    public bool Unlit { get; set; } = true;
+
+    /// <summary>Added to what lies behind instead of covering it (beams, lightning).</summary>
+    public bool Additive { get; set; }
+
+    public int PositionCount => Positions.Count;
+
+    /// <summary>Sets point <paramref name="index"/>, adding points up to it if needed.</summary>
+    public void SetPosition(int index, Vector3 position)
+    {
+        while (Positions.Count <= index)
+        {
+            Positions.Add(position);
+        }
+
+        Positions[index] = position;
+    }
+
+    /// <summary>The points in world space as of the last engine frame.</summary>
+    public ReadOnlySpan<Vector3> WorldPositions => _world.AsSpan(0, _worldCount);
+
+    public float WidthAt(float t) => Mathx.Lerp(StartWidth, EndWidth, t);
+
+    public Color ColorAt(float t) => Color.Lerp(StartColor, EndColor, t);
+
+    internal void Refresh()
+    {
+        _worldCount = Positions.Count;
+        if (_world.Length < _worldCount)
+        {
+            Array.Resize(ref _world, Math.Max(_worldCount, _world.Length * 2));
+        }
+
+        ReadOnlySpan<Vector3> source = CollectionsMarshal.AsSpan(Positions);
+        if (UseWorldSpace)
+        {
+            source.CopyTo(_world);
+            return;
+        }
+
+        Matrix4x4 toWorld = Transform.LocalToWorld;
+        for (int i = 0; i < source.Length; i++)
+        {
+            _world[i] = Vector3.Transform(source[i], toWorld);
+        }
+    }
+
+    protected internal override void OnEnable() => World.Rendering.Add(this);
+
+    protected internal override void OnDisable() => World.Rendering.Remove(this);
+}

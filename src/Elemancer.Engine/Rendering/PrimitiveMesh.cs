@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Elemancer.Engine.Rendering;
+
+/// <summary>
+/// The built-in shapes, centred on the object's origin: Cube 1 x 1 x 1; Sphere of diameter 1; Capsule and
+/// Cylinder of diameter 1 and height 2 along y; Cone of base diameter 1 and height 1 along y (base at y = -0.5);
+/// Plane 10 x 10 in the xz plane facing +y; Quad 1 x 1 in the xy plane facing -z; Torus about the y axis,
+/// ring radius 0.5 and tube radius 0.15.
+/// </summary>
+public enum PrimitiveMesh
+{
+    Cube,
+    Sphere,
+    Capsule,
+    Cylinder,
+    Cone,
+    Plane,
+    Quad,
+    Torus,
+}
+
+public static class PrimitiveMeshes
+{
+    /// <summary>The box around <paramref name="mesh"/> in its own space.</summary>
+    public static Bounds LocalBounds(PrimitiveMesh mesh) => mesh switch
+    {
+        PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder => new Bounds(Vector3.Zero, new Vector3(1f, 2f, 1f)),
+        PrimitiveMesh.Plane => new Bounds(Vector3.Zero, new Vector3(10f, 0f, 10f)),
+        PrimitiveMesh.Quad => new Bounds(Vector3.Zero, new Vector3(1f, 1f, 0f)),
+        PrimitiveMesh.Torus => new Bounds(Vector3.Zero, new Vector3(1.3f, 0.3f, 1.3f)),
+        _ => new Bounds(Vector3.Zero, Vector3.One),
+    };
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+
+using Elemancer.Engine.Scenes;
+
+namespace Elemancer.Engine.Rendering;
+
+/// <summary>A flat picture at the object's position that always faces the camera (a billboard).</summary>
+public sealed class SpriteRenderer : Behaviour
+{
+    /// <summary>The picture's name; the host decides how each name looks (empty: a plain soft dot).</summary>
+    public string Sprite { get; set; } = "";
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Width and height in world units (before the object's scale).</summary>
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    /// <summary>Added to what lies behind instead of covering it (glows, flashes).</summary>
+    public bool Additive { get; set; }
+
+    protected internal override void OnEnable() => World.Rendering.Add(this);
+
+    protected internal override void OnDisable() => World.Rendering.Remove(this);
+}
