@@ -1,9 +1,236 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+using Elemancer.Engine.Audio;
+
 namespace Elemancer.Engine.Content;
 
-/// <summary>The resource folders: templates, text, sounds, loaded by path without extension.</summary>
+/// <summary>
+/// The resource folders: templates, text, sounds and the kinds other modules register, loaded by path
+/// without extension ("Powers/Spell_Meteor") and kept once loaded. Which file a path means is decided by
+/// the kind asked for: a template or a registered kind reads the <c>.json</c> file, text reads any file.
+/// </summary>
 public sealed class ContentLibrary
 {
-    internal ContentLibrary(string? root) => Root = root;
+    readonly Dictionary<Type, Loader> _loaders = [];
+    readonly Dictionary<(Type Type, string Path), Entry> _resources = [];
+    readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
+    ResourceIndex? _index;
 
+    internal ContentLibrary(string? root)
+    {
+        Root = root;
+        Shapes = new ValueShapes(IsResourceType);
+        Copies = new CopyPlans(Shapes);
+        RegisterComponentAssembly(typeof(ContentLibrary).Assembly);
+        RegisterLoader(LoadClip, "Sounds");
+    }
+
+    /// <summary>The content folder; null when the world has none (nothing can be loaded).</summary>
     public string? Root { get; }
+
+    internal ComponentTypes ComponentTypes { get; } = new();
+
+    internal ValueShapes Shapes { get; }
+
+    internal CopyPlans Copies { get; }
+
+    internal ResourceIndex Index => _index ??= new ResourceIndex(Root);
+
+    /// <summary>
+    /// Lets templates name the concrete component classes of <paramref name="assembly"/> by class name.
+    /// Throws when two registered component classes share a name.
+    /// </summary>
+    public void RegisterComponentAssembly(Assembly assembly) => ComponentTypes.AddAssembly(assembly);
+
+    /// <summary>Lets templates name these component classes (for components outside the game's assemblies, such as test fixtures).</summary>
+    public void RegisterComponentTypes(params Type[] types)
+    {
+        foreach (Type t in types)
+        {
+            ComponentTypes.Add(t);
+        }
+    }
+
+    /// <summary>
+    /// Adds a kind of resource read from <c>.json</c> files: <paramref name="load"/> gets the resource path and the
+    /// file's text and throws <see cref="ContentException"/> (or any exception, reported for the whole file) when
+    /// the text is bad. Content validation reads the files under <paramref name="folder"/> as this kind.
+    /// </summary>
+    public void RegisterLoader<T>(Func<string, string, T> load, string? folder = null)
+        where T : class
+    {
+        if (typeof(T) == typeof(Template) || typeof(T) == typeof(TextAsset) || _loaders.ContainsKey(typeof(T)))
+        {
+            throw new InvalidOperationException($"resources of type {typeof(T).Name} already have a loader");
+        }
+
+        _loaders[typeof(T)] = new Loader((path, text) => load(path, text), folder?.TrimEnd('/'));
+    }
+
+    /// <summary>The resource at <paramref name="path"/>; throws <see cref="ContentException"/> when it is missing or bad.</summary>
+    public T Load<T>(string path)
+        where T : class => (T)Load(typeof(T), path);
+
+    /// <summary>False when there is no resource of this kind at <paramref name="path"/>; bad content still throws.</summary>
+    public bool TryLoad<T>(string path, [NotNullWhen(true)] out T? resource)
+        where T : class
+    {
+        resource = FileFor(typeof(T), path) is null ? null : Load<T>(path);
+        return resource is not null;
+    }
+
+    /// <summary>The numbered series <paramref name="prefix"/>0, <paramref name="prefix"/>1, ... up to the first gap.</summary>
+    public IReadOnlyList<T> LoadSeries<T>(string prefix)
+        where T : class
+    {
+        var series = new List<T>();
+        while (TryLoad(prefix + series.Count, out T? item))
+        {
+            series.Add(item);
+        }
+
+        return series;
+    }
+
+    /// <summary>Every resource of this kind under <paramref name="folder"/> and its subfolders, sorted by path.</summary>
+    public IReadOnlyList<T> LoadAll<T>(string folder)
+        where T : class
+    {
+        string prefix = folder.TrimEnd('/') is { Length: > 0 } f ? f + "/" : "";
+        var all = new List<T>();
+        foreach (string path in Index.Paths)
+        {
+            if (path.StartsWith(prefix, StringComparison.Ordinal) && FileFor(typeof(T), path) is not null)
+            {
+                all.Add(Load<T>(path));
+            }
+        }
+
+        return all;
+    }
+
+    /// <summary>True when some file has this resource path.</summary>
+    public bool Exists(string path) => Index.FilesOf(path).Count > 0;
+
+    internal object Load(Type type, string path)
+    {
+        if (type == typeof(Template))
+        {
+            Template t = TemplateFor(path) ?? throw Missing(type, path);
+            EnsureParsed(t);
+            return t.State == TemplateState.Failed ? throw new ContentException(t.Errors) : t;
+        }
+
+        if (_resources.TryGetValue((type, path), out Entry? known))
+        {
+            return known.Value ?? throw new ContentException(known.Errors!);
+        }
+
+        Loader? loader = type == typeof(TextAsset) ? null : _loaders.GetValueOrDefault(type)
+            ?? throw new ArgumentException($"resources of type {type.Name} have no loader", nameof(type));
+        string file = FileFor(type, path) ?? throw Missing(type, path);
+        Entry entry;
+        try
+        {
+            string text = File.ReadAllText(System.IO.Path.Combine(Root!, file));
+            entry = new Entry(loader is null ? new TextAsset(NameOf(path), text) : loader.Load(path, text), null);
+        }
+        catch (ContentException e)
+        {
+            entry = new Entry(null, e.Errors);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            entry = new Entry(null, [new ContentError(file, "$", e.Message)]);
+        }
+
+        _resources[(type, path)] = entry;
+        return entry.Value ?? throw new ContentException(entry.Errors!);
+    }
+
+    /// <summary>Parses <paramref name="json"/> as if it were the template file of <paramref name="path"/>, without keeping it.</summary>
+    internal Template ParseTemplate(string path, string json)
+    {
+        var template = new Template(path, path + ".json");
+        TemplateParser.Parse(this, template, json);
+        return template.State == TemplateState.Failed ? throw new ContentException(template.Errors) : template;
+    }
+
+    /// <summary>The template of <paramref name="path"/>, perhaps not parsed yet; null when there is no such template file.</summary>
+    internal Template? TemplateFor(string path)
+    {
+        if (!_templates.TryGetValue(path, out Template? template) && FileFor(typeof(Template), path) is { } file)
+        {
+            template = new Template(path, file);
+            _templates[path] = template;
+        }
+
+        return template;
+    }
+
+    /// <summary>Parses a template not parsed yet (a template being parsed is left alone: it is further up this load).</summary>
+    internal void EnsureParsed(Template template)
+    {
+        if (template.State != TemplateState.Unloaded)
+        {
+            return;
+        }
+
+        string text;
+        try
+        {
+            text = File.ReadAllText(System.IO.Path.Combine(Root!, template.File));
+        }
+        catch (IOException e)
+        {
+            template.Fail([new ContentError(template.File, "$", e.Message)]);
+            return;
+        }
+
+        TemplateParser.Parse(this, template, text);
+    }
+
+    /// <summary>The file a resource of <paramref name="type"/> at <paramref name="path"/> is read from, or null when none is.</summary>
+    /// <exception cref="ContentException">Several files could be meant.</exception>
+    internal string? FileFor(Type type, string path)
+    {
+        IReadOnlyList<string> files = Index.FilesOf(path);
+        bool anyFile = type == typeof(TextAsset);
+        string[] matching = [.. files.Where(f => anyFile || f.EndsWith(".json", StringComparison.OrdinalIgnoreCase))];
+        return matching.Length switch
+        {
+            0 => null,
+            1 => matching[0],
+            _ => throw new ContentException(new ContentError(matching[0], "$", $"'{path}' could mean any of {string.Join(", ", matching)}")),
+        };
+    }
+
+    /// <summary>The kind the validator reads a file of <paramref name="path"/> as, from the loaders' folders; null when none claims it.</summary>
+    internal Type? RegisteredKindOf(string path) =>
+        _loaders.FirstOrDefault(l => l.Value.Folder is { } f && path.StartsWith(f + "/", StringComparison.Ordinal)).Key;
+
+    internal static string KindName(Type type) => type == typeof(Template) ? "template" : type == typeof(TextAsset) ? "text" : type.Name;
+
+    bool IsResourceType(Type type) => type == typeof(Template) || type == typeof(TextAsset) || _loaders.ContainsKey(type);
+
+    AudioClip LoadClip(string path, string text)
+    {
+        try
+        {
+            return AudioClipLoader.FromJson(NameOf(path), text);
+        }
+        catch (AudioRecipeException e)
+        {
+            throw new ContentException(new ContentError(FileFor(typeof(AudioClip), path) ?? path, e.Path, e.Problem));
+        }
+    }
+
+    ContentException Missing(Type type, string path) =>
+        new(new ContentError(path, "$", Root is null ? "the world has no content folder" : $"no {KindName(type)} '{path}' in {Root}"));
+
+    static string NameOf(string path) => path[(path.LastIndexOf('/') + 1)..];
+
+    sealed record Loader(Func<string, string, object> Load, string? Folder);
+
+    sealed record Entry(object? Value, IReadOnlyList<ContentError>? Errors);
 }

@@ -1,0 +1,38 @@
+namespace Elemancer.Engine.Content;
+
+/// <summary>
+/// One problem in the content: the file (relative to the content root, with its extension), the JSON path
+/// of the faulty value ("components[0].radius", or "$" for the whole file) and what is wrong.
+/// </summary>
+public sealed record ContentError(string File, string JsonPath, string Problem)
+{
+    public override string ToString() => $"{File}: {JsonPath}: {Problem}";
+}
+
+/// <summary>Content that cannot be loaded; <see cref="Errors"/> lists every problem found, the first one also in the properties.</summary>
+public sealed class ContentException : Exception
+{
+    public ContentException(IReadOnlyList<ContentError> errors)
+        : base(Describe(errors)) => Errors = errors;
+
+    public ContentException(ContentError error)
+        : this([error])
+    {
+    }
+
+    public IReadOnlyList<ContentError> Errors { get; }
+
+    public string File => Errors[0].File;
+
+    public string JsonPath => Errors[0].JsonPath;
+
+    public string Problem => Errors[0].Problem;
+
+    static string Describe(IReadOnlyList<ContentError> errors)
+    {
+        ArgumentOutOfRangeException.ThrowIfZero(errors.Count);
+        return errors.Count == 1
+            ? errors[0].ToString()
+            : $"{errors.Count} content errors:{Environment.NewLine}{string.Join(Environment.NewLine, errors)}";
+    }
+}

@@ -1,0 +1,864 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Elemancer.Engine.Scenes;
+
+namespace Elemancer.Engine.Content;
+
+/// <summary>
+/// Reads a template file into its nodes, converting every field value once and collecting every problem
+/// (file, JSON path, what is wrong) rather than stopping at the first.
+/// </summary>
+internal sealed class TemplateParser
+{
+    static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    static readonly string[] NodeKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template"];
+    static readonly string[] IncludeKeys = ["template", "name", "active", "position", "rotation", "scale"];
+    static readonly ConstantValue True = new(true);
+    static readonly ConstantValue False = new(false);
+
+    readonly ContentLibrary _library;
+    readonly Template _template;
+    readonly List<ContentError> _errors = [];
+    readonly List<PendingReference> _references = [];
+
+    TemplateParser(ContentLibrary library, Template template)
+    {
+        _library = library;
+        _template = template;
+    }
+
+    /// <summary>Parses <paramref name="json"/> into <paramref name="template"/>, which ends up ready or failed.</summary>
+    public static void Parse(ContentLibrary library, Template template, string json)
+    {
+        template.BeginParse();
+        var parser = new TemplateParser(library, template);
+        TemplateNode[]? nodes = parser.Read(json);
+        if (nodes is not null && parser._errors.Count == 0)
+        {
+            template.Complete(nodes);
+        }
+        else
+        {
+            template.Fail(parser._errors);
+        }
+    }
+
+    TemplateNode[]? Read(string json)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, Options);
+        }
+        catch (JsonException e)
+        {
+            Error("", $"not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})");
+            return null;
+        }
+
+        using (document)
+        {
+            NodeDraft? root = ReadNode(document.RootElement, "", isRoot: true);
+            if (root is null || _errors.Count > 0)
+            {
+                return null;
+            }
+
+            var layout = new Layout();
+            layout.Add(root, parent: -1);
+            foreach (PendingReference r in _references)
+            {
+                Resolve(r, layout);
+            }
+
+            return [.. layout.Nodes];
+        }
+    }
+
+    NodeDraft? ReadNode(JsonElement e, string path, bool isRoot)
+    {
+        if (!Expect(e, JsonValueKind.Object, path))
+        {
+            return null;
+        }
+
+        if (e.TryGetProperty("template", out _))
+        {
+            return ReadInclude(e, path);
+        }
+
+        var draft = new NodeDraft();
+        string? name = isRoot ? _template.Path[(_template.Path.LastIndexOf('/') + 1)..] : null;
+        string? tag = null;
+        int layer = Layers.Default;
+        bool active = true;
+        Vector3? position = null;
+        Vector3? scale = null;
+        Quaternion? rotation = null;
+        var components = new List<TemplateComponent>();
+        foreach (JsonProperty p in Properties(e, path, NodeKeys))
+        {
+            string at = Join(path, p.Name);
+            switch (p.Name)
+            {
+                case "name":
+                    name = String(p.Value, at) ?? name;
+                    break;
+                case "tag":
+                    tag = String(p.Value, at);
+                    break;
+                case "layer":
+                    layer = Layer(p.Value, at);
+                    break;
+                case "active":
+                    active = Bool(p.Value, at) ?? true;
+                    break;
+                case "position":
+                    position = Vector(p.Value, at);
+                    break;
+                case "rotation":
+                    rotation = Rotation(p.Value, at);
+                    break;
+                case "scale":
+                    scale = Scale(p.Value, at);
+                    break;
+                case "components":
+                    ForEachItem(p.Value, at, (item, itemPath) =>
+                    {
+                        if (ReadComponent(item, itemPath, draft, components.Count) is { } part)
+                        {
+                            components.Add(part);
+                        }
+                    });
+                    break;
+                case "children":
+                    ForEachItem(p.Value, at, (item, itemPath) =>
+                    {
+                        if (ReadNode(item, itemPath, isRoot: false) is { } child)
+                        {
+                            draft.Children.Add(child);
+                        }
+                    });
+                    break;
+            }
+        }
+
+        if (name is null)
+        {
+            Error(path, "an object needs a \"name\"");
+        }
+
+        draft.Node = new TemplateNode
+        {
+            Name = name ?? "",
+            Tag = tag,
+            Layer = layer,
+            Active = active,
+            Position = position,
+            Rotation = rotation,
+            Scale = scale,
+            Components = [.. components],
+        };
+        return draft;
+    }
+
+    /// <summary>An object that is an instance of another template, with its root's name, pose or active flag changed.</summary>
+    NodeDraft? ReadInclude(JsonElement e, string path)
+    {
+        Template? included = null;
+        string? name = null;
+        bool? active = null;
+        Vector3? position = null;
+        Vector3? scale = null;
+        Quaternion? rotation = null;
+        foreach (JsonProperty p in Properties(e, path, IncludeKeys))
+        {
+            string at = Join(path, p.Name);
+            switch (p.Name)
+            {
+                case "template":
+                    included = IncludedTemplate(p.Value, at);
+                    break;
+                case "name":
+                    name = String(p.Value, at);
+                    break;
+                case "active":
+                    active = Bool(p.Value, at);
+                    break;
+                case "position":
+                    position = Vector(p.Value, at);
+                    break;
+                case "rotation":
+                    rotation = Rotation(p.Value, at);
+                    break;
+                case "scale":
+                    scale = Scale(p.Value, at);
+                    break;
+            }
+        }
+
+        if (included is null)
+        {
+            return null;
+        }
+
+        TemplateNode root = included.Nodes[0];
+        return new NodeDraft
+        {
+            Include = included,
+            Node = root with
+            {
+                Name = name ?? root.Name,
+                Active = active ?? root.Active,
+                Position = position ?? root.Position,
+                Rotation = rotation ?? root.Rotation,
+                Scale = scale ?? root.Scale,
+            },
+        };
+    }
+
+    Template? IncludedTemplate(JsonElement e, string path)
+    {
+        if (ResourcePath(e, path) is not { } target)
+        {
+            return null;
+        }
+
+        Template? t = FindTemplate(target, path);
+        if (t is null)
+        {
+            return null;
+        }
+
+        if (t.State == TemplateState.Parsing)
+        {
+            Error(path, $"including '{target}' makes a cycle: it includes or refers to this template, directly or through others");
+            return null;
+        }
+
+        return Loaded(t, path) ? t : null;
+    }
+
+    TemplateComponent? ReadComponent(JsonElement e, string path, NodeDraft owner, int index)
+    {
+        if (!Expect(e, JsonValueKind.Object, path))
+        {
+            return null;
+        }
+
+        if (!e.TryGetProperty("type", out JsonElement typeName))
+        {
+            Error(path, "a component needs a \"type\"");
+            return null;
+        }
+
+        if (String(typeName, Join(path, "type")) is not { } name)
+        {
+            return null;
+        }
+
+        Type? type = _library.ComponentTypes.Find(name);
+        if (type is null)
+        {
+            Error(Join(path, "type"), $"unknown component type '{name}' (a type is the class name of a component of a registered assembly)");
+            return null;
+        }
+
+        SerialType serial = SerialType.Of(type);
+        bool enabled = true;
+        var fields = new List<(SerialMember, TemplateValue)>();
+        foreach (JsonProperty p in Properties(e, path, null))
+        {
+            string at = Join(path, p.Name);
+            if (p.Name == "type")
+            {
+                continue;
+            }
+
+            if (p.Name == "enabled")
+            {
+                if (!typeof(Behaviour).IsAssignableFrom(type))
+                {
+                    Error(at, $"{type.Name} has no enabled flag");
+                }
+
+                enabled = Bool(p.Value, at) ?? true;
+                continue;
+            }
+
+            SerialMember? member = serial.Find(p.Name);
+            if (member is null)
+            {
+                Error(at, $"{type.Name} has no field '{p.Name}'");
+            }
+            else if (Value(p.Value, member.Type, at, new Owner(owner, index)) is { } value)
+            {
+                fields.Add((member, value));
+            }
+        }
+
+        return new TemplateComponent(serial, enabled, [.. fields]);
+    }
+
+    /// <summary>Converts a field value by the member's type; null (with an error recorded) when it does not fit.</summary>
+    TemplateValue? Value(JsonElement e, Type type, string path, Owner owner)
+    {
+        ValueShape shape = _library.Shapes.Of(type);
+        if (e.ValueKind == JsonValueKind.Null && shape.Kind != ValueKind.Unsupported)
+        {
+            return type.IsValueType ? Mismatch(e, Expected(shape), path) : ConstantValue.Null;
+        }
+
+        switch (shape.Kind)
+        {
+            case ValueKind.Bool:
+                return Bool(e, path) is { } b ? (b ? True : False) : null;
+            case ValueKind.Int:
+                return Whole(e, path, int.MinValue, int.MaxValue) is { } i ? new ConstantValue((int)i) : null;
+            case ValueKind.Long:
+                return Whole(e, path, long.MinValue, long.MaxValue) is { } l ? new ConstantValue(l) : null;
+            case ValueKind.Float:
+                return Float(e, path) is { } f ? new ConstantValue(f) : null;
+            case ValueKind.Double:
+                return Number(e, path) is { } d ? new ConstantValue(d) : null;
+            case ValueKind.String:
+                return String(e, path) is { } s ? new ConstantValue(s) : null;
+            case ValueKind.Enum:
+                return Enum(e, type, path) is { } en ? new ConstantValue(en) : null;
+            case ValueKind.Vector2:
+                return Floats(e, path, 2, 2) is { } v2 ? new ConstantValue(new Vector2(v2[0], v2[1])) : null;
+            case ValueKind.Vector3:
+                return Vector(e, path) is { } v3 ? new ConstantValue(v3) : null;
+            case ValueKind.Vector4:
+                return Floats(e, path, 4, 4) is { } v4 ? new ConstantValue(new Vector4(v4[0], v4[1], v4[2], v4[3])) : null;
+            case ValueKind.Quaternion:
+                return Rotation(e, path) is { } q ? new ConstantValue(q) : null;
+            case ValueKind.Color:
+                return Colour(e, path) is { } c ? new ConstantValue(c) : null;
+            case ValueKind.SceneObject:
+                return Reference(e, type, path, owner, ReferenceTarget.Object);
+            case ValueKind.Component:
+                return Reference(e, type, path, owner, type.IsAssignableFrom(typeof(Transform)) ? ReferenceTarget.Transform : ReferenceTarget.Component);
+            case ValueKind.Resource:
+                return Resource(e, type, path);
+            case ValueKind.Array:
+            case ValueKind.List:
+                return Items(e, shape, path, owner);
+            case ValueKind.Nested:
+                return Nested(e, shape.Nested!, path, owner);
+            default:
+                Error(path, $"a field of type {TypeName(type)} cannot be set from content");
+                return null;
+        }
+    }
+
+    TemplateValue? Items(JsonElement e, ValueShape shape, string path, Owner owner)
+    {
+        if (!Expect(e, JsonValueKind.Array, path))
+        {
+            return null;
+        }
+
+        var items = new TemplateValue[e.GetArrayLength()];
+        bool ok = true;
+        int i = 0;
+        foreach (JsonElement item in e.EnumerateArray())
+        {
+            TemplateValue? value = Value(item, shape.Element!.Type, $"{path}[{i}]", owner);
+            ok &= value is not null;
+            items[i++] = value!;
+        }
+
+        return !ok ? null : shape.Kind == ValueKind.Array ? shape.Containers!.Array(items) : shape.Containers!.List(items);
+    }
+
+    TemplateValue? Nested(JsonElement e, SerialType type, string path, Owner owner)
+    {
+        if (!Expect(e, JsonValueKind.Object, path))
+        {
+            return null;
+        }
+
+        var members = new List<(SerialMember Member, TemplateValue Value)>();
+        bool ok = true;
+        foreach (JsonProperty p in Properties(e, path, null))
+        {
+            string at = Join(path, p.Name);
+            SerialMember? member = type.Find(p.Name);
+            TemplateValue? value = null;
+            if (member is null)
+            {
+                Error(at, $"{TypeName(type.Type)} has no field '{p.Name}'");
+            }
+            else
+            {
+                value = Value(p.Value, member.Type, at, owner);
+            }
+
+            ok &= value is not null;
+            if (value is not null)
+            {
+                members.Add((member!, value));
+            }
+        }
+
+        if (!ok)
+        {
+            return null;
+        }
+
+        // A struct of shared values is made once: each field assignment unboxes a copy of it.
+        if (type.Type.IsValueType && members.TrueForAll(static m => m.Value.IsConstant))
+        {
+            object box = type.Create();
+            foreach ((SerialMember member, TemplateValue value) in members)
+            {
+                member.Set(box, ((ConstantValue)value).Value);
+            }
+
+            return new ConstantValue(box);
+        }
+
+        return new NestedValue(type, [.. members]);
+    }
+
+    TemplateValue? Reference(JsonElement e, Type type, string path, Owner owner, ReferenceTarget target)
+    {
+        if (String(e, path) is not { } text)
+        {
+            return null;
+        }
+
+        if (!text.StartsWith('#'))
+        {
+            Error(path, text.StartsWith('@')
+                ? $"a {TypeName(type)} field takes '#Child/Path' inside this template; '{text}' names a resource (a template goes in a Template field)"
+                : $"expected '#Child/Path' (an object inside this template, '#' for its root), got '{text}'");
+            return null;
+        }
+
+        var value = new ReferenceValue(target);
+        _references.Add(new PendingReference(value, text[1..], type, owner, path));
+        return value;
+    }
+
+    TemplateValue? Resource(JsonElement e, Type type, string path)
+    {
+        if (ResourcePath(e, path) is not { } target)
+        {
+            return null;
+        }
+
+        if (type == typeof(Template))
+        {
+            // A template referenced by a field is not built with this one, so it may refer back to it (or be itself).
+            Template? t = FindTemplate(target, path);
+            return t is not null && (t.State == TemplateState.Parsing || Loaded(t, path)) ? new ConstantValue(t) : null;
+        }
+
+        try
+        {
+            if (_library.FileFor(type, target) is null)
+            {
+                Error(path, $"no {ContentLibrary.KindName(type)} '{target}' in the content");
+                return null;
+            }
+
+            return new ConstantValue(_library.Load(type, target));
+        }
+        catch (ContentException x)
+        {
+            Error(path, $"'{target}' cannot be loaded: {x.Errors[0]}");
+            return null;
+        }
+    }
+
+    Template? FindTemplate(string target, string path)
+    {
+        try
+        {
+            Template? t = _library.TemplateFor(target);
+            if (t is null)
+            {
+                Error(path, $"no template '{target}' in the content");
+            }
+
+            return t;
+        }
+        catch (ContentException x)
+        {
+            Error(path, x.Problem);
+            return null;
+        }
+    }
+
+    bool Loaded(Template t, string path)
+    {
+        _library.EnsureParsed(t);
+        if (t.State == TemplateState.Failed)
+        {
+            Error(path, $"'{t.Path}' cannot be loaded: {t.Errors[0]}");
+            return false;
+        }
+
+        return true;
+    }
+
+    string? ResourcePath(JsonElement e, string path)
+    {
+        if (String(e, path) is not { } text)
+        {
+            return null;
+        }
+
+        if (!text.StartsWith('@') || text.Length == 1)
+        {
+            Error(path, $"expected '@Path' (a resource path without its extension), got '{text}'");
+            return null;
+        }
+
+        return text[1..];
+    }
+
+    void Resolve(PendingReference r, Layout layout)
+    {
+        int owner = r.Owner.Node.Index;
+        int target = layout.Find(r.Path);
+        if (target < 0)
+        {
+            Error(r.JsonPath, $"no object '#{r.Path}' in this template");
+            return;
+        }
+
+        if (r.Value.Target != ReferenceTarget.Component)
+        {
+            r.Value.Offset = target - owner;
+            return;
+        }
+
+        TemplateComponent[] parts = layout.Nodes[target].Components;
+        int found = Array.FindIndex(parts, s => r.FieldType.IsAssignableFrom(s.Type));
+        if (found < 0)
+        {
+            Error(r.JsonPath, $"'#{r.Path}' has no {TypeName(r.FieldType)} component");
+            return;
+        }
+
+        r.Value.Offset = layout.FirstSlot[target] + found - (layout.FirstSlot[owner] + r.Owner.Component);
+    }
+
+    object? Enum(JsonElement e, Type type, string path)
+    {
+        string[] names = System.Enum.GetNames(type);
+        if (e.ValueKind == JsonValueKind.Array && type.IsDefined(typeof(FlagsAttribute), false))
+        {
+            long bits = 0;
+            int i = 0;
+            foreach (JsonElement item in e.EnumerateArray())
+            {
+                if (Enum(item, type, $"{path}[{i++}]") is { } flag)
+                {
+                    bits |= Convert.ToInt64(flag, CultureInfo.InvariantCulture);
+                }
+            }
+
+            return System.Enum.ToObject(type, bits);
+        }
+
+        if (String(e, path) is not { } name)
+        {
+            return null;
+        }
+
+        if (Array.IndexOf(names, name) < 0)
+        {
+            Error(path, $"'{name}' is not one of {string.Join(", ", names)}");
+            return null;
+        }
+
+        return System.Enum.Parse(type, name);
+    }
+
+    Color? Colour(JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            string text = e.GetString()!;
+            if (text.Length is 7 or 9 && Color.TryParseHex(text, out Color c))
+            {
+                return c;
+            }
+
+            Error(path, $"'{text}' is not a colour (expected \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a])");
+            return null;
+        }
+
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            return Mismatch<Color?>(e, "a colour (\"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a])", path);
+        }
+
+        return Floats(e, path, 3, 4) is { } v ? new Color(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f) : null;
+    }
+
+    int Layer(JsonElement e, string path)
+    {
+        if (String(e, path) is not { } name)
+        {
+            return Layers.Default;
+        }
+
+        int layer = Layers.IndexOf(name);
+        if (layer < 0)
+        {
+            Error(path, $"unknown layer '{name}' (layers: {string.Join(", ", Enumerable.Range(0, Layers.Count).Select(Layers.NameOf))})");
+            return Layers.Default;
+        }
+
+        return layer;
+    }
+
+    /// <summary>Euler angles in degrees, [pitch, yaw, roll].</summary>
+    Quaternion? Rotation(JsonElement e, string path) => Vector(e, path) is { } euler ? Mathx.Euler(euler) : null;
+
+    /// <summary>[x, y, z], or one number for all three.</summary>
+    Vector3? Scale(JsonElement e, string path) => e.ValueKind == JsonValueKind.Number ? Float(e, path) is { } k ? new Vector3(k) : null : Vector(e, path);
+
+    Vector3? Vector(JsonElement e, string path) => Floats(e, path, 3, 3) is { } v ? new Vector3(v[0], v[1], v[2]) : null;
+
+    float[]? Floats(JsonElement e, string path, int min, int max)
+    {
+        string expected = min == max ? $"an array of {min} numbers" : $"an array of {min} to {max} numbers";
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            return Mismatch<float[]?>(e, expected, path);
+        }
+
+        int count = e.GetArrayLength();
+        if (count < min || count > max)
+        {
+            Error(path, $"expected {expected}, got {count}");
+            return null;
+        }
+
+        var values = new float[count];
+        int i = 0;
+        bool ok = true;
+        foreach (JsonElement item in e.EnumerateArray())
+        {
+            float? f = Float(item, $"{path}[{i}]");
+            ok &= f.HasValue;
+            values[i++] = f ?? 0f;
+        }
+
+        return ok ? values : null;
+    }
+
+    float? Float(JsonElement e, string path)
+    {
+        double? d = Number(e, path);
+        if (d is { } v && Math.Abs(v) > float.MaxValue)
+        {
+            Error(path, $"{v} is out of range");
+            return null;
+        }
+
+        return (float?)d;
+    }
+
+    double? Number(JsonElement e, string path) =>
+        e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double d) && double.IsFinite(d) ? d : Mismatch<double?>(e, "a number", path);
+
+    long? Whole(JsonElement e, string path, long min, long max)
+    {
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out long v))
+        {
+            if (v >= min && v <= max)
+            {
+                return v;
+            }
+
+            Error(path, $"{v} is out of range");
+            return null;
+        }
+
+        return Mismatch<long?>(e, "a whole number", path);
+    }
+
+    bool? Bool(JsonElement e, string path) => e.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => Mismatch<bool?>(e, "true or false", path),
+    };
+
+    string? String(JsonElement e, string path) => e.ValueKind == JsonValueKind.String ? e.GetString() : Mismatch<string?>(e, "a string", path);
+
+    bool Expect(JsonElement e, JsonValueKind kind, string path)
+    {
+        if (e.ValueKind == kind)
+        {
+            return true;
+        }
+
+        Mismatch(e, kind == JsonValueKind.Object ? "an object" : "an array", path);
+        return false;
+    }
+
+    void ForEachItem(JsonElement e, string path, Action<JsonElement, string> read)
+    {
+        if (Expect(e, JsonValueKind.Array, path))
+        {
+            int i = 0;
+            foreach (JsonElement item in e.EnumerateArray())
+            {
+                read(item, $"{path}[{i++}]");
+            }
+        }
+    }
+
+    /// <summary>The properties of an object, reporting repeated keys and (with <paramref name="allowed"/>) unknown ones.</summary>
+    List<JsonProperty> Properties(JsonElement e, string path, string[]? allowed)
+    {
+        var result = new List<JsonProperty>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (JsonProperty p in e.EnumerateObject())
+        {
+            if (!seen.Add(p.Name))
+            {
+                Error(Join(path, p.Name), "appears twice");
+            }
+            else if (allowed is not null && Array.IndexOf(allowed, p.Name) < 0)
+            {
+                Error(Join(path, p.Name), $"unknown key (expected one of {string.Join(", ", allowed)})");
+            }
+            else
+            {
+                result.Add(p);
+            }
+        }
+
+        return result;
+    }
+
+    TemplateValue? Mismatch(JsonElement e, string expected, string path) => Mismatch<TemplateValue?>(e, expected, path);
+
+    T Mismatch<T>(JsonElement e, string expected, string path)
+    {
+        Error(path, $"expected {expected}, got {Describe(e)}");
+        return default!;
+    }
+
+    void Error(string path, string problem) => _errors.Add(new ContentError(_template.File, path.Length == 0 ? "$" : path, problem));
+
+    static string Expected(ValueShape shape) => shape.Kind switch
+    {
+        ValueKind.Bool => "true or false",
+        ValueKind.Int or ValueKind.Long => "a whole number",
+        ValueKind.Float or ValueKind.Double => "a number",
+        ValueKind.Enum => "a name",
+        ValueKind.Color => "a colour",
+        ValueKind.Nested => "an object",
+        _ => "an array of numbers",
+    };
+
+    static string Describe(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.String => $"the string \"{e.GetString()}\"",
+        JsonValueKind.Number => $"the number {e.GetRawText()}",
+        JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
+        JsonValueKind.Array => "an array",
+        JsonValueKind.Object => "an object",
+        _ => "null",
+    };
+
+    static string TypeName(Type t) => t.IsGenericType ? $"{t.Name[..t.Name.IndexOf('`')]}<{string.Join(", ", t.GetGenericArguments().Select(TypeName))}>" : t.Name;
+
+    static string Join(string path, string key) => path.Length == 0 ? key : $"{path}.{key}";
+
+    /// <summary>An object being read: its node once known, an included template, its children.</summary>
+    sealed class NodeDraft
+    {
+        public TemplateNode Node { get; set; } = null!;
+
+        public Template? Include { get; init; }
+
+        public List<NodeDraft> Children { get; } = [];
+
+        /// <summary>Index in the laid-out template.</summary>
+        public int Index { get; set; }
+    }
+
+    /// <summary>The component whose field holds a reference: its object and its place among that object's components.</summary>
+    readonly record struct Owner(NodeDraft Node, int Component);
+
+    readonly record struct PendingReference(ReferenceValue Value, string Path, Type FieldType, Owner Owner, string JsonPath);
+
+    /// <summary>The nodes in depth-first order, with included templates' nodes copied in, and each node's first component slot.</summary>
+    sealed class Layout
+    {
+        public List<TemplateNode> Nodes { get; } = [];
+
+        public List<int> FirstSlot { get; } = [];
+
+        int _slots;
+
+        public void Add(NodeDraft draft, int parent)
+        {
+            draft.Index = Nodes.Count;
+            Append(draft.Node with { ParentOffset = parent < 0 ? 0 : parent - draft.Index });
+            if (draft.Include is not null)
+            {
+                IReadOnlyList<TemplateNode> nodes = draft.Include.Nodes;
+                for (int i = 1; i < nodes.Count; i++)
+                {
+                    Append(nodes[i]);
+                }
+            }
+
+            foreach (NodeDraft child in draft.Children)
+            {
+                Add(child, draft.Index);
+            }
+        }
+
+        /// <summary>The node at a slash-separated path of names below the root ("" is the root), or -1.</summary>
+        public int Find(string path)
+        {
+            int current = 0;
+            if (path.Length == 0)
+            {
+                return current;
+            }
+
+            foreach (string name in path.Split('/'))
+            {
+                int next = -1;
+                for (int i = current + 1; i < Nodes.Count && next < 0; i++)
+                {
+                    if (i + Nodes[i].ParentOffset == current && Nodes[i].Name == name)
+                    {
+                        next = i;
+                    }
+                }
+
+                if (next < 0)
+                {
+                    return -1;
+                }
+
+                current = next;
+            }
+
+            return current;
+        }
+
+        void Append(TemplateNode node)
+        {
+            Nodes.Add(node);
+            FirstSlot.Add(_slots);
+            _slots += node.Components.Length;
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Elemancer.Engine.Content;
+using Elemancer.Engine.Scenes;
+
+namespace Elemancer.Engine.Tests.Content;
+
+public class TemplateTests
+{
+    static void Near(Vector3 expected, Vector3 actual) => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Every_field_is_set_before_awake_and_references_point_into_the_instance()
+    {
+        World world = ContentKit.World();
+        SceneObject wizard = world.Instantiate(world.Content.Load<Template>("Templates/Wizard"));
+
+        Caster seen = wizard.GetComponent<Caster>()!.SeenInAwake!;
+        Assert.Equal((2.5f, 3, true, 0.25, "Archmage"), (seen.power, seen.charges, seen.homing, seen.ratio, seen.title));
+        Assert.Equal((new Vector2(0.5f, -0.5f), new Vector3(0, 1.5f, 0), new Vector4(1, 2, 3, 4)), (seen.aimOffset, seen.offset, seen.weights));
+        Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, seen.aim));
+        Assert.Equal(Color.FromHex("#ff8000"), seen.tint);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.5f), seen.glowTint);
+        Assert.Equal((Element.Ice, Immunity.Burn | Immunity.Shock), (seen.element, seen.immunity));
+        Assert.Equal([1, 2, 3], seen.combo);
+        Assert.Equal([0.1f, 0.2f], seen.delays);
+        Assert.Equal((1f, 4f), (seen.falloff.Near, seen.falloff.Far));
+        Assert.Equal(("Ana", "Bo"), (seen.squad.leader, seen.squad.members.Single()));
+        Assert.Equal((40, "swift", 3f), (seen.stats.hp, seen.stats.perks.Single(), seen.stats.falloff.Far));
+        Assert.Equal([1, 2], seen.history.Select(h => h.hp));
+        Assert.Equal((7f, 12f), (seen.Secret, seen.Range));
+
+        Assert.Same(world.Content.Load<Template>("Previews/Circle"), seen.preview);
+        Assert.Equal("Fire first, questions later.\n", seen.lore!.Text);
+        Assert.True(seen.castSound!.Samples > 0);
+
+        Transform tip = wizard.Find("Hand/Tip");
+        SceneObject orb = wizard.Find("Staff/Orb").SceneObject;
+        Assert.Same(wizard.Find("Hand").SceneObject, seen.hand);
+        Assert.Same(tip, seen.tip);
+        Assert.Same(tip.GetComponent<Glow>(), seen.glow);
+        Assert.Equal([wizard, seen.hand!, orb], seen.targets);
+        Assert.Equal([tip.GetComponent<Glow>()!, orb.GetComponent<Glow>()!], seen.glows);
+    }
+
+    [Fact]
+    public void Objects_get_their_names_poses_flags_and_included_templates()
+    {
+        World world = ContentKit.World();
+        SceneObject wizard = world.Instantiate(world.Content.Load<Template>("Templates/Wizard"));
+
+        Assert.Equal(("Wizard", "Player", Layers.IndexOf("Player")), (wizard.Name, wizard.Tag, wizard.Layer));
+        Near(new Vector3(1, 0, 2), wizard.Transform.LocalPosition);
+        Transform hand = wizard.Find("Hand");
+        Near(new Vector3(0, 0, 90), hand.LocalEulerAngles);
+        Near(new Vector3(2, 2, 2), wizard.Find("Hand/Tip").LocalScale);
+        Assert.Equal(["Hand", "Shield", "Staff"], wizard.Transform.Children.Select(c => c.Name));
+
+        SceneObject shield = wizard.Find("Shield").SceneObject;
+        Assert.False(shield.ActiveSelf);
+        Assert.False(shield.GetComponent<Glow>()!.Awoken);
+
+        // The included template keeps its own references and its disabled component.
+        Transform staff = wizard.Find("Staff");
+        SceneObject orb = wizard.Find("Staff/Orb").SceneObject;
+        Near(new Vector3(0, 0, 1), staff.LocalPosition);
+        Assert.Same(orb, staff.GetComponent<Link>()!.target);
+        Assert.Same(orb.GetComponent<Glow>(), staff.GetComponent<Link>()!.glow);
+        Glow orbGlow = orb.GetComponent<Glow>()!;
+        Assert.False(orbGlow.Enabled);
+        Assert.True(orbGlow.Awoken);
+        Assert.False(orbGlow.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void Each_instance_gets_its_own_lists_arrays_and_nested_objects()
+    {
+        World world = ContentKit.World();
+        Template template = world.Content.Load<Template>("Templates/Wizard");
+        Caster a = world.Instantiate(template).GetComponent<Caster>()!;
+        Caster b = world.Instantiate(template).GetComponent<Caster>()!;
+
+        a.combo.Add(4);
+        a.delays[0] = 9f;
+        a.stats.perks.Add("slow");
+        a.squad.members.Add("Cy");
+        a.history[0].hp = 99;
+        a.targets[0] = a.hand!;
+
+        Assert.Equal([1, 2, 3], b.combo);
+        Assert.Equal(0.1f, b.delays[0]);
+        Assert.Equal(["swift"], b.stats.perks);
+        Assert.Equal(["Bo"], b.squad.members);
+        Assert.Equal(1, b.history[0].hp);
+        Assert.Same(b.SceneObject, b.targets[0]);
+    }
+
+    [Fact]
+    public void A_scene_of_included_templates_keeps_each_instance_referring_to_itself()
+    {
+        World world = ContentKit.World();
+        SceneObject main = world.LoadScene(world.Content.Load<Template>("Scenes/Main"));
+
+        Assert.Same(main, Assert.Single(world.Scene.Roots));
+        Assert.Equal(["Left", "Right", "Sun"], main.Transform.Children.Select(c => c.Name));
+        foreach (string side in new[] { "Left", "Right" })
+        {
+            SceneObject wizard = main.Find(side).SceneObject;
+            Caster caster = wizard.GetComponent<Caster>()!;
+            Assert.Same(wizard.Find("Hand").SceneObject, caster.hand);
+            Assert.Same(wizard.Find("Staff/Orb").SceneObject, caster.targets[2]);
+        }
+
+        Near(new Vector3(-3, 0, 0), main.Find("Left").LocalPosition);
+    }
+
+    [Fact]
+    public void A_template_field_may_refer_to_its_own_template()
+    {
+        World world = ContentKit.World();
+        Template circle = world.Content.Load<Template>("Previews/Circle");
+        SceneObject made = world.Instantiate(circle);
+
+        Assert.Same(circle, made.GetComponent<Spawner>()!.next);
+        Assert.Equal(1, circle.ObjectCount);
+    }
+}
