@@ -118,13 +118,13 @@ public sealed class World
         if (parent is null)
         {
             Scene.AddRoot(obj);
-            UpdateActivation(obj, true);
         }
         else
         {
-            obj.Transform.SetParent(parent, keepWorldPose: false);
+            obj.Transform.AttachNew(parent);
         }
 
+        UpdateActivation(obj, parent?.SceneObject.ActiveInHierarchy ?? true);
         return obj;
     }
 

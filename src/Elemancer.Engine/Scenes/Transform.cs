@@ -288,6 +288,14 @@ public sealed class Transform : Component
         return false;
     }
 
+    /// <summary>Places a newly created transform under <paramref name="parent"/>; it keeps its local pose.</summary>
+    internal void AttachNew(Transform parent)
+    {
+        _parent = parent;
+        parent._children.Add(this);
+        MarkDirty();
+    }
+
     internal void DetachFromParentForDestroy()
     {
         if (_parent is null)
