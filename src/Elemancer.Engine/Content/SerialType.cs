@@ -9,7 +9,7 @@ namespace Elemancer.Engine.Content;
 /// <summary>
 /// The members of a type that templates set and object copies carry: public instance fields, public
 /// properties with a public getter and setter, and non-public fields marked <see cref="SerializeFieldAttribute"/>;
-/// read-only and <see cref="NonSerializedAttribute"/> fields are left out, as are the members of the engine's
+/// read-only, <see cref="NonSerializedAttribute"/> and <see cref="RuntimeStateAttribute"/> members are left out, as are the members of the engine's
 /// own component bases. Found once per type; accessors are compiled on first use.
 /// </summary>
 internal sealed class SerialType
@@ -82,7 +82,7 @@ internal sealed class SerialType
         {
             foreach (FieldInfo f in t.GetFields(Declared))
             {
-                bool visible = f.IsPublic ? !f.IsDefined(typeof(NonSerializedAttribute)) : f.IsDefined(typeof(SerializeFieldAttribute));
+                bool visible = f.IsPublic ? !f.IsDefined(typeof(NonSerializedAttribute)) && !f.IsDefined(typeof(RuntimeStateAttribute)) : f.IsDefined(typeof(SerializeFieldAttribute));
                 if (visible && !f.IsInitOnly && !f.IsLiteral && !f.IsDefined(typeof(CompilerGeneratedAttribute)) && seen.Add(f.Name))
                 {
                     members.Add(new SerialMember(f, f.FieldType));
@@ -91,7 +91,8 @@ internal sealed class SerialType
 
             foreach (PropertyInfo p in t.GetProperties(Declared))
             {
-                if (p.GetMethod is { IsPublic: true } && p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0 && seen.Add(p.Name))
+                if (p.GetMethod is { IsPublic: true } && p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0
+                    && !p.IsDefined(typeof(RuntimeStateAttribute)) && seen.Add(p.Name))
                 {
                     members.Add(new SerialMember(p, p.PropertyType));
                 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Elemancer.Engine.Content;
 using Elemancer.Engine.Scenes;
 
 using Jitter2.Dynamics;
@@ -108,6 +109,7 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    [RuntimeState]
     public Vector3 Velocity
     {
         get => Body is null ? Vector3.Zero : (Vector3)Body.Body.Velocity;
@@ -121,6 +123,7 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>Angular velocity in radians per second about the world axes.</summary>
+    [RuntimeState]
     public Vector3 AngularVelocity
     {
         get => Body is null ? Vector3.Zero : (Vector3)Body.Body.AngularVelocity;
@@ -134,6 +137,7 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>The world position of the object; setting it teleports the body.</summary>
+    [RuntimeState]
     public Vector3 Position
     {
         get => Transform.Position;
@@ -147,6 +151,7 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>The world rotation of the object; setting it teleports the body.</summary>
+    [RuntimeState]
     public Quaternion Rotation
     {
         get => Transform.Rotation;

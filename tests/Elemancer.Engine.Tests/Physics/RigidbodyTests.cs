@@ -78,6 +78,25 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_copy_of_a_moving_body_keeps_its_settings_but_not_its_motion()
+    {
+        var scene = new PhysicsScene();
+        Rigidbody rb = scene.Body<SphereCollider>("ball", new Vector3(0f, 5f, 0f));
+        rb.Mass = 3f;
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(4f, 0f, 0f);
+        scene.Step();
+
+        Rigidbody copy = scene.World.Instantiate(rb.SceneObject, new Vector3(0f, 5f, 10f), Quaternion.Identity).GetComponent<Rigidbody>()!;
+        scene.Step();
+
+        Assert.Equal(3f, copy.Mass);
+        Assert.False(copy.UseGravity);
+        Assert.Equal(Vector3.Zero, copy.Velocity);
+        Assert.Equal(10f, copy.Position.Z, 3);
+    }
+
+    [Fact]
     public void Frozen_position_axes_hold_and_the_others_move()
     {
         var s = new PhysicsScene();
