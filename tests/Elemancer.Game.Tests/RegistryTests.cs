@@ -144,15 +144,13 @@ public sealed class RegistryTests
         Assert.Empty(bare.World.Scene.FindObjectsOfType<KeyboardOverlay>());
 
         probe.OpenKeyboard(received.Add, "Al", characterLimit: 4);
-        bare.World.Input.SetKey(Key.LeftShift, true);
-        Tap(bare, Key.E);
-        bare.World.Input.SetKey(Key.LeftShift, false);
-        Tap(bare, Key.X);
-        Tap(bare, Key.Z);
+        bare.World.Input.AddText("É");
+        bare.Step();
+        bare.World.Input.AddText("xz");
         Tap(bare, Key.Enter);
         bare.Step(3);
 
-        Assert.Equal(["AlEx"], received);
+        Assert.Equal(["AlÉx"], received);
     }
 
     static void Tap(BareWorld bare, Key key)

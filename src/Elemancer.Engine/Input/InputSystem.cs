@@ -31,6 +31,7 @@ public sealed class InputSystem
 
     readonly List<PanGestureRecognizer> _gestures = [];
     bool _gesturePress;
+    readonly System.Text.StringBuilder _pendingText = new();
 
     internal InputSystem(World world)
     {
@@ -119,6 +120,12 @@ public sealed class InputSystem
         _hostKeys[i] = down;
     }
 
+    /// <summary>Host: characters typed since the last frame, as the keyboard layout produced them.</summary>
+    public void AddText(string text) => _pendingText.Append(text);
+
+    /// <summary>The characters typed this frame (letters, digits, punctuation, accented letters; no control keys).</summary>
+    public string TypedText { get; private set; } = "";
+
     /// <summary>The key is held this frame.</summary>
     public bool GetKey(Key key) => _keys[(int)key];
 
@@ -151,6 +158,8 @@ public sealed class InputSystem
     internal void BeginFrame()
     {
         UpdateKeys();
+        TypedText = _pendingText.Length == 0 ? "" : _pendingText.ToString();
+        _pendingText.Clear();
         WheelDelta = _pendingWheel;
         _pendingWheel = 0f;
 

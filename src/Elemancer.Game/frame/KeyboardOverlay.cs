@@ -75,6 +75,12 @@ public sealed class KeyboardOverlay : Behaviour, IKeyboard
             return;
         }
 
+        // Characters typed in the same frame as Enter belong to the entry.
+        foreach (char c in input.TypedText)
+        {
+            Type(c);
+        }
+
         if (input.GetKeyDown(Key.Enter))
         {
             if (_request.Multiline)
@@ -93,29 +99,6 @@ public sealed class KeyboardOverlay : Behaviour, IKeyboard
         {
             _text.Length--;
             Refresh();
-        }
-
-        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-        for (Key k = Key.A; k <= Key.Z; k++)
-        {
-            if (input.GetKeyDown(k))
-            {
-                char c = (char)('a' + (k - Key.A));
-                Type(shift ? char.ToUpperInvariant(c) : c);
-            }
-        }
-
-        for (Key k = Key.D0; k <= Key.D9; k++)
-        {
-            if (input.GetKeyDown(k))
-            {
-                Type((char)('0' + (k - Key.D0)));
-            }
-        }
-
-        if (input.GetKeyDown(Key.Space))
-        {
-            Type(' ');
         }
     }
 

@@ -36,6 +36,19 @@ public class InputStateTests
     }
 
     [Fact]
+    public void Typed_text_gathered_between_frames_is_delivered_for_one_frame()
+    {
+        var test = new TestWorld();
+        InputSystem input = test.World.Input;
+        input.AddText("Zo");
+        input.AddText("é!");
+        test.Step();
+        Assert.Equal("Zoé!", input.TypedText);
+        test.Step();
+        Assert.Equal("", input.TypedText);
+    }
+
+    [Fact]
     public void Pointer_edges_delta_and_wheel_are_per_frame()
     {
         var test = new TestWorld();
