@@ -196,7 +196,7 @@ public sealed class AdsTests
 
         Assert.Equal([false], answers);
         Assert.Equal(1, closed);
-        Assert.True(game.Log.Contains("[VezaRezer][CONFIG] [Ads] not init"));
+        Assert.True(game.Log.Contains("[VezaRezer][CONFIG][Ads] not init"));
     }
 
     [Fact]
@@ -261,7 +261,7 @@ public sealed class AdsTests
         using GameFixture game = Loaded();
         game.Ads.HideBanner(false);
 
-        Assert.True(game.Log.Contains("[VezaRezer][CONFIG] [Ads] not init"));
+        Assert.True(game.Log.Contains("[VezaRezer][CONFIG][Ads] not init"));
         Assert.True(game.Ads.IsBannerHidden);
     }
 }

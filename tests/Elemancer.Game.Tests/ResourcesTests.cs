@@ -143,13 +143,36 @@ public sealed class ResourcesTests
     }
 
     [Fact]
+    public void A_folder_is_read_by_object_name_and_a_later_namesake_wins()
+    {
+        using var bare = new BareWorld(new Dictionary<string, string>
+        {
+            ["Looks/A"] = """{ "name": "Red", "components": [ { "type": "Skin", "name": "first" } ] }""",
+            ["Looks/B"] = """{ "name": "Red", "components": [ { "type": "Skin", "name": "second" } ] }""",
+            ["Looks/C"] = """{ "name": "Blue", "components": [ { "type": "Skin" } ] }""",
+        });
+        ResourcesManager catalogue = bare.Add<ResourcesManager>();
+
+        Dictionary<string, Skin> looks = catalogue.LoadDictionary<Skin>("Looks");
+
+        Assert.Equal(["Blue", "Red"], looks.Keys.Order());
+        Assert.Equal("second", looks["Red"].name);
+    }
+
+    [Fact]
     public void Json_text_is_read_into_records()
     {
-        using var bare = new BareWorld(new Dictionary<string, string> { ["Data/Waves"] = """{ "count": 3 }""" });
+        using var bare = new BareWorld(new Dictionary<string, string>
+        {
+            ["Data/Waves"] = """{ "count": 3 }""",
+            ["Data/Broken"] = """{ "count": "three" }""",
+        });
         ResourcesManager catalogue = bare.Add<ResourcesManager>();
 
         Assert.Equal(3, catalogue.LoadJson<Dictionary<string, int>>("Data/Waves")!["count"]);
         Assert.Null(catalogue.LoadJson<Dictionary<string, int>>("Data/None"));
+        Assert.Null(catalogue.LoadJson<Dictionary<string, int>>("Data/Broken"));
+        Assert.True(bare.Log.Contains("[VezaRezer - Ressource Loader] Data/Broken"));
     }
 
     [Fact]

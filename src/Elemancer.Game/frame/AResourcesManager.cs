@@ -66,7 +66,7 @@ public abstract class AResourcesManager : MVBehaviour
                 {
                     if (Load<T>(template.Path) is { } item)
                     {
-                        byName[NameOf(template.Path)] = item;
+                        byName[((Component)(object)item).SceneObject.Name] = item;
                     }
                 }
             }
@@ -87,7 +87,7 @@ public abstract class AResourcesManager : MVBehaviour
         return byName;
     }
 
-    /// <summary>The text asset <paramref name="file"/> read as JSON; the type's default when there is none.</summary>
+    /// <summary>The text asset <paramref name="file"/> read as JSON; the type's default when there is none or it is not valid JSON for the type (logged).</summary>
     public T? LoadJson<T>(string file)
     {
         if (Load<TextAsset>(file) is not { } text)
@@ -96,7 +96,15 @@ public abstract class AResourcesManager : MVBehaviour
             return default;
         }
 
-        return JsonSerializer.Deserialize<T>(text.Text, JsonOptions);
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text.Text, JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            World.Log.Error($"[VezaRezer - Ressource Loader] {file}: {e.Message}");
+            return default;
+        }
     }
 
     /// <summary>Writes "[VezaRezer - Ressource Loader] " + <paramref name="message"/> when resource-loader logs are on.</summary>

@@ -100,7 +100,7 @@ public sealed class AdsManager : BaseManager
 
         if (config.AndroidRewarded.Length == 0 && config.AndroidInterstitial.Length == 0 && config.AndroidBanner.Length == 0)
         {
-            World.Log.Warning("[VezaRezer][CONFIG] [Ads] not init");
+            World.Log.Warning("[VezaRezer][CONFIG][Ads] not init");
             return;
         }
 
@@ -194,7 +194,7 @@ public sealed class AdsManager : BaseManager
         }
         else
         {
-            World.Log.Warning("[VezaRezer][CONFIG] [Ads] the privacy page address is not a web address");
+            World.Log.Warning("[VezaRezer][CONFIG][Ads] the privacy page address is not a web address");
         }
     }
 
@@ -202,7 +202,7 @@ public sealed class AdsManager : BaseManager
     {
         if (!_isEnableBanner)
         {
-            World.Log.Warning("[VezaRezer][CONFIG] [Ads] not init");
+            World.Log.Warning("[VezaRezer][CONFIG][Ads] not init");
             return;
         }
 
