@@ -1,0 +1,206 @@
+using System.Globalization;
+
+namespace Elemancer.Desktop;
+
+/// <summary>What the program was asked to do.</summary>
+internal enum RunMode
+{
+    Window,
+    Help,
+    Headless,
+    ValidateContent,
+    CheckImage,
+    BenchScene,
+}
+
+/// <summary>The parsed command line.</summary>
+internal sealed record CommandLine
+{
+    public RunMode Mode { get; init; } = RunMode.Window;
+
+    /// <summary>Where a picture of the last frame is saved (with <see cref="Frames"/>), or the picture to check.</summary>
+    public string? ImagePath { get; init; }
+
+    /// <summary>Frames to run before stopping; 0 runs until the window closes.</summary>
+    public int Frames { get; init; }
+
+    /// <summary>Game seconds of a headless run; 0 runs until the game ends.</summary>
+    public double Seconds { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public int? Seed { get; init; }
+
+    /// <summary>Window size asked for on the command line, over the remembered one.</summary>
+    public (int Width, int Height)? Size { get; init; }
+
+    public bool Msaa { get; init; }
+
+    /// <summary>Advertisements close as soon as they appear.</summary>
+    public bool AdsOff { get; init; }
+
+    /// <summary>Run the host's own demo scene instead of the game.</summary>
+    public bool Demo { get; init; }
+
+    public const string Usage = """
+        Usage: Elemancer [options]
+
+          --help                 show this text
+          --screenshot FILE      save the window as a PNG picture after --frames frames (default 120), then exit;
+                                 exits 1 when the picture is one flat colour
+          --frames N             run N frames, then exit
+          --headless             run without a window or sound, for --seconds of game time or until the game ends
+          --seconds S            game seconds of a --headless run
+          --data-dir DIR         folder where progress and settings are stored
+          --validate-content     check every content file, print the problems, exit 1 when there are any
+          --check-image FILE     exit 1 when the PNG picture FILE is one flat colour (or unreadable), 0 otherwise
+          --bench-scene          draw a busy test scene for --frames frames (default 600) and print frame times
+          --size WxH             window size, e.g. 720x1280
+          --msaa                 4x multisample anti-aliasing
+          --seed N               seed of the game's random source
+          --ads on|off           whether advertisements show (off: each one closes as soon as it appears)
+          --demo                 show the host's own demo scene instead of the game
+        """;
+
+    /// <summary>Reads <paramref name="args"/>; null with a message when they make no sense.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var result = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count)
+                {
+                    return args[++i];
+                }
+
+                return null;
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h" or "-?":
+                    return result with { Mode = RunMode.Help };
+                case "--screenshot":
+                    result = result with { ImagePath = Value() ?? Missing(arg, out error) };
+                    break;
+                case "--frames":
+                    result = result with { Frames = PositiveInt(arg, Value(), ref error) };
+                    break;
+                case "--headless":
+                    result = WithMode(result, RunMode.Headless, ref error);
+                    break;
+                case "--seconds":
+                    result = result with { Seconds = PositiveDouble(arg, Value(), ref error) };
+                    break;
+                case "--data-dir":
+                    result = result with { DataDir = Value() ?? Missing(arg, out error) };
+                    break;
+                case "--validate-content":
+                    result = WithMode(result, RunMode.ValidateContent, ref error);
+                    break;
+                case "--check-image":
+                    result = WithMode(result, RunMode.CheckImage, ref error) with { ImagePath = Value() ?? Missing(arg, out error) };
+                    break;
+                case "--bench-scene":
+                    result = WithMode(result, RunMode.BenchScene, ref error);
+                    break;
+                case "--size":
+                    result = result with { Size = ParseSize(Value(), ref error) };
+                    break;
+                case "--ads":
+                    result = Value() switch
+                    {
+                        "on" => result with { AdsOff = false },
+                        "off" => result with { AdsOff = true },
+                        _ => Invalid(arg, ref error, result),
+                    };
+                    break;
+                case "--demo":
+                    result = result with { Demo = true };
+                    break;
+                case "--msaa":
+                    result = result with { Msaa = true };
+                    break;
+                case "--seed":
+                    result = result with { Seed = int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed) ? seed : Invalid(arg, ref error, 0) };
+                    break;
+                default:
+                    error = $"unknown option '{arg}'";
+                    break;
+            }
+
+            if (error is not null)
+            {
+                return null;
+            }
+        }
+
+        if (result.Mode == RunMode.Window && result.ImagePath is not null && result.Frames == 0)
+        {
+            result = result with { Frames = 120 };
+        }
+
+        if (result.Mode == RunMode.BenchScene && result.Frames == 0)
+        {
+            result = result with { Frames = 600 };
+        }
+
+        return result;
+    }
+
+    static CommandLine WithMode(CommandLine line, RunMode mode, ref string? error)
+    {
+        if (line.Mode != RunMode.Window)
+        {
+            error = $"--{ModeName(line.Mode)} and --{ModeName(mode)} cannot be combined";
+        }
+
+        return line with { Mode = mode };
+    }
+
+    static string ModeName(RunMode mode) => mode switch
+    {
+        RunMode.Headless => "headless",
+        RunMode.ValidateContent => "validate-content",
+        RunMode.CheckImage => "check-image",
+        RunMode.BenchScene => "bench-scene",
+        _ => mode.ToString().ToLowerInvariant(),
+    };
+
+    static string? Missing(string option, out string? error)
+    {
+        error = $"{option} needs a value";
+        return null;
+    }
+
+    static T Invalid<T>(string option, ref string? error, T fallback)
+    {
+        error ??= $"{option} needs a valid value";
+        return fallback;
+    }
+
+    static int PositiveInt(string option, string? value, ref string? error) =>
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : Invalid(option, ref error, 0);
+
+    static double PositiveDouble(string option, string? value, ref string? error) =>
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 ? s : Invalid(option, ref error, 0.0);
+
+    static (int, int)? ParseSize(string? value, ref string? error)
+    {
+        string[] parts = (value ?? "").Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int h)
+            && w >= 64 && h >= 64)
+        {
+            return (w, h);
+        }
+
+        error = "--size needs a value like 720x1280";
+        return null;
+    }
+}

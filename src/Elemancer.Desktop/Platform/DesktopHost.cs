@@ -1,0 +1,277 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Elemancer.Desktop.Rendering;
+using Elemancer.Desktop.UI;
+using Elemancer.Engine;
+using Elemancer.Engine.Hosting;
+using Elemancer.Engine.Logging;
+using Raylib_cs;
+
+namespace Elemancer.Desktop.Platform;
+
+/// <summary>
+/// The window and its loop: input into the engine, one engine frame (which draws through the renderer),
+/// window keys (F11 full screen, F3 statistics, F12 picture), frame pacing and the remembered window state.
+/// </summary>
+internal sealed class DesktopHost
+{
+    /// <summary>Frames left out of the benchmark's figures while the scene settles.</summary>
+    const int BenchWarmUpFrames = 180;
+
+    readonly CommandLine _options;
+    readonly Log _log;
+    readonly string _dataFolder;
+    WindowSettings _settings;
+
+    public DesktopHost(CommandLine options, Log log, string dataFolder)
+    {
+        _options = options;
+        _log = log;
+        _dataFolder = dataFolder;
+        _settings = WindowSettings.Load(dataFolder, log);
+    }
+
+    /// <summary>Fixed frame times and no pacing: pictures and benchmarks come out the same on any machine.</summary>
+    bool Scripted => _options.Frames > 0 || _options.Mode == RunMode.BenchScene;
+
+    /// <summary>Opens the window, runs the world <paramref name="createWorld"/> makes, and returns the exit code.</summary>
+    public int Run(Func<GameSetup, World> createWorld)
+    {
+        OpenWindow();
+        UiAtlas? atlas = null;
+        DesktopRenderer? renderer = null;
+        RaylibAudio? audio = null;
+        World? world = null;
+        try
+        {
+            atlas = UiAtlas.Build(_log);
+            renderer = new DesktopRenderer(atlas, _log);
+            audio = _options.Mode == RunMode.BenchScene ? null : RaylibAudio.TryOpen(_log);
+            world = createWorld(new GameSetup(_options.Seed, _dataFolder, _log, _options.AdsOff, (Raylib.GetScreenWidth(), Raylib.GetScreenHeight())));
+            world.Renderer = renderer;
+            world.Audio.Backend = audio;
+            return Loop(world, renderer, audio);
+        }
+        finally
+        {
+            world?.Shutdown();
+            if (world is not null)
+            {
+                world.Audio.Backend = null;
+                world.Renderer = null;
+            }
+
+            if (!Scripted)
+            {
+                RememberWindow();
+                _settings.Save(_dataFolder, _log);
+            }
+
+            audio?.Dispose();
+            renderer?.Dispose();
+            atlas?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    void OpenWindow()
+    {
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (!Scripted)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (_options.Msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        (int width, int height) = _options.Size ?? (Scripted ? (WindowSettings.DefaultWidth, WindowSettings.DefaultHeight) : (_settings.Width, _settings.Height));
+        Raylib.InitWindow(width, height, "Elemancer");
+        Raylib.SetWindowMinSize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (Scripted || _options.Size is not null)
+        {
+            return;
+        }
+
+        int monitor = Raylib.GetCurrentMonitor();
+        WindowSettings fitted = _settings.FittedTo(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (fitted.Width != width || fitted.Height != height)
+        {
+            Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        }
+
+        if (_settings.FullScreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    int Loop(World world, DesktopRenderer renderer, RaylibAudio? audio)
+    {
+        // A terminal's Ctrl+C or the session's request to end closes the game as the window's close button does.
+        bool stopAsked = false;
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stopAsked = true;
+        }
+
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        bool bench = _options.Mode == RunMode.BenchScene;
+        var samples = new List<double>(Math.Max(0, _options.Frames - BenchWarmUpFrames));
+        var parts = new double[3];
+        long allocatedBefore = 0;
+        long last = Stopwatch.GetTimestamp();
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        double targetSeconds = 1.0 / (refresh is > 20 and < 500 ? refresh : 60);
+        for (int frame = 1; !Raylib.WindowShouldClose() && !world.QuitRequested && !stopAsked; frame++)
+        {
+            InputFeeder.ReadKeyPresses();
+            HandleWindowKeys(renderer);
+            bool minimised = Raylib.IsWindowMinimized();
+            renderer.Paused = minimised;
+            if (_options.ImagePath is { } path && frame == _options.Frames)
+            {
+                renderer.CaptureNextFrame(path);
+            }
+
+            if (bench && frame == BenchWarmUpFrames + 1)
+            {
+                allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                renderer.AllocatedWhileDrawing = 0;
+            }
+
+            long now = Stopwatch.GetTimestamp();
+            float real = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            last = now;
+            InputFeeder.Feed(world.Input);
+            world.Frame(Scripted ? 1f / 60f : real);
+            audio?.Update();
+            float frameMs = (float)Stopwatch.GetElapsedTime(now).TotalMilliseconds;
+            renderer.Times.Add(frameMs, renderer.LastDrawMilliseconds, renderer.LastPresentMilliseconds);
+            if (bench && frame > BenchWarmUpFrames)
+            {
+                samples.Add(frameMs);
+                parts[0] += frameMs - renderer.LastDrawMilliseconds - renderer.LastPresentMilliseconds;
+                parts[1] += renderer.LastDrawMilliseconds;
+                parts[2] += renderer.LastPresentMilliseconds;
+            }
+
+            if (Scripted && frame >= _options.Frames)
+            {
+                break;
+            }
+
+            if (minimised)
+            {
+                // Nothing is drawn, so nothing waits for the display: look at the window a few times a second.
+                Raylib.PollInputEvents();
+                Thread.Sleep(100);
+            }
+            else if (!Scripted)
+            {
+                Pace(now, Raylib.IsWindowFocused() ? targetSeconds : 1.0 / 20);
+            }
+        }
+
+        if (bench)
+        {
+            ReportBench(samples, parts, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, renderer);
+        }
+
+        return _options.ImagePath is null ? 0 : CaptureExitCode(renderer);
+    }
+
+    /// <summary>Sleeps out the rest of the frame when the display did not make the loop wait (no vsync, or unfocused).</summary>
+    static void Pace(long frameStart, double targetSeconds)
+    {
+        double left = targetSeconds - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        if (left > 0.002)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(left - 0.001));
+        }
+    }
+
+    void HandleWindowKeys(DesktopRenderer renderer)
+    {
+        if (InputFeeder.WasPressed(KeyboardKey.F11))
+        {
+            RememberWindow();
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (InputFeeder.WasPressed(KeyboardKey.F3))
+        {
+            renderer.ShowStats = !renderer.ShowStats;
+        }
+
+        if (InputFeeder.WasPressed(KeyboardKey.F12))
+        {
+            renderer.CaptureNextFrame(ScreenshotPath());
+        }
+    }
+
+    /// <summary>Notes the window's size while it is a window, and whether it is full screen.</summary>
+    void RememberWindow()
+    {
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        _settings = full
+            ? _settings with { FullScreen = true }
+            : new WindowSettings { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight(), FullScreen = false }.Clamped();
+    }
+
+    /// <summary>A new file in the user's pictures folder (made when missing), or in the data folder when there is no home.</summary>
+    string ScreenshotPath()
+    {
+        string folder = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        if (string.IsNullOrEmpty(folder))
+        {
+            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            folder = string.IsNullOrEmpty(home) ? Path.Combine(_dataFolder, "Pictures") : Path.Combine(home, "Pictures");
+        }
+
+        return Path.Combine(folder, $"Elemancer {DateTime.Now:yyyy-MM-dd HH.mm.ss.fff}.png");
+    }
+
+    int CaptureExitCode(DesktopRenderer renderer)
+    {
+        switch (renderer.LastCapture)
+        {
+            case { Saved: true, Flat: false }:
+                return 0;
+            case { Saved: true, Flat: true }:
+                _log.Error($"the picture {_options.ImagePath} is one flat colour: nothing was drawn");
+                return 1;
+            default:
+                _log.Error($"no picture was saved to {_options.ImagePath}");
+                return 1;
+        }
+    }
+
+    /// <summary>Prints the frame times of the measured frames, what a frame spends where on average, what it drew and allocated.</summary>
+    static void ReportBench(List<double> samples, double[] parts, long allocated, DesktopRenderer renderer)
+    {
+        if (samples.Count == 0)
+        {
+            Console.WriteLine($"bench-scene: run more than {BenchWarmUpFrames} frames to measure");
+            return;
+        }
+
+        samples.Sort();
+        double median = samples[samples.Count / 2];
+        double p99 = samples[Math.Min(samples.Count - 1, (int)Math.Ceiling(samples.Count * 0.99) - 1)];
+        RenderCounts c = renderer.Counts;
+        Console.WriteLine(
+            $"bench-scene: {samples.Count} frames at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}: median {median:0.00} ms, p99 {p99:0.00} ms " +
+            $"({1000 / median:0} fps); on average {parts[0] / samples.Count:0.00} ms engine, {parts[1] / samples.Count:0.00} ms recording the drawing, " +
+            $"{parts[2] / samples.Count:0.00} ms presenting (the software renderer's own work); " +
+            $"{c.Meshes} meshes, {c.Quads} quads, {c.Segments} line pieces, {c.DrawCalls} 3D draw calls; " +
+            $"{allocated / (double)samples.Count:0} bytes allocated a frame ({renderer.AllocatedWhileDrawing / (double)samples.Count:0} of them while drawing)");
+    }
+}

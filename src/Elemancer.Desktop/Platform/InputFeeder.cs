@@ -1,0 +1,118 @@
+using System.Numerics;
+using System.Text;
+using Elemancer.Engine.Input;
+using Raylib_cs;
+
+namespace Elemancer.Desktop.Platform;
+
+/// <summary>
+/// Hands the window's input to the engine before each frame: the drawable size, the pointer (the first touch
+/// where the platform reports touches, the mouse otherwise), the wheel, every key the engine knows and the
+/// characters typed.
+/// </summary>
+internal static class InputFeeder
+{
+    static readonly (Key Engine, KeyboardKey Raylib)[] Keys = BuildKeyTable();
+    static readonly bool[] PressedThisFrame = new bool[512];
+    static readonly char[] Typed = new char[64];
+
+    /// <summary>
+    /// Reads the keys pressed since the last frame from raylib's queue, which keeps a press even when the key
+    /// was already released again (a key's down state alone misses a tap shorter than a frame). Call once a
+    /// frame, before <see cref="WasPressed"/> and <see cref="Feed"/>.
+    /// </summary>
+    public static void ReadKeyPresses()
+    {
+        Array.Clear(PressedThisFrame);
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            if ((uint)key < PressedThisFrame.Length)
+            {
+                PressedThisFrame[key] = true;
+            }
+        }
+    }
+
+    public static bool WasPressed(KeyboardKey key) => PressedThisFrame[(int)key];
+
+    public static void Feed(InputSystem input)
+    {
+        input.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            input.SetPointer(Raylib.GetTouchPosition(0), true);
+        }
+        else
+        {
+            bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            // A click shorter than a frame still reaches the engine as a press and a release.
+            if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                input.SetPointer(Raylib.GetMousePosition(), true);
+            }
+
+            input.SetPointer(Raylib.GetMousePosition(), down);
+        }
+
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f)
+        {
+            input.AddWheel(wheel);
+        }
+
+        int typed = 0;
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (Rune.TryCreate(c, out Rune rune) && typed + 2 <= Typed.Length)
+            {
+                typed += rune.EncodeToUtf16(Typed.AsSpan(typed));
+            }
+        }
+
+        if (typed > 0)
+        {
+            input.AddText(new string(Typed, 0, typed));
+        }
+
+        foreach ((Key key, KeyboardKey raylibKey) in Keys)
+        {
+            bool down = Raylib.IsKeyDown(raylibKey);
+            if (!down && WasPressed(raylibKey))
+            {
+                input.SetKey(key, true);
+            }
+
+            input.SetKey(key, down);
+        }
+    }
+
+    static (Key, KeyboardKey)[] BuildKeyTable()
+    {
+        var table = new List<(Key, KeyboardKey)>();
+        for (int i = 0; i <= 9; i++)
+        {
+            table.Add((Key.D0 + i, KeyboardKey.Zero + i));
+        }
+
+        for (int i = 0; i < 26; i++)
+        {
+            table.Add((Key.A + i, KeyboardKey.A + i));
+        }
+
+        for (int i = 0; i < 12; i++)
+        {
+            table.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        }
+
+        table.AddRange(
+        [
+            (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
+            (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete),
+            (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+        ]);
+        return [.. table];
+    }
+}

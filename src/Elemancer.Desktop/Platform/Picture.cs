@@ -1,0 +1,84 @@
+using Elemancer.Engine.Logging;
+using Raylib_cs;
+
+namespace Elemancer.Desktop.Platform;
+
+/// <summary>Saving the window as a picture, and telling a picture that shows something from a blank one.</summary>
+internal static unsafe class Picture
+{
+    /// <summary>Saves what has been drawn so far this frame as a PNG file; also tells whether it is one flat colour.</summary>
+    public static (bool Saved, bool Flat) SaveScreen(string path, Log log)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            bool saved = Raylib.ExportImage(image, path);
+            if (saved)
+            {
+                log.Info($"saved a picture of the window to {Path.GetFullPath(path)}");
+            }
+            else
+            {
+                log.Error($"could not save a picture to {path}");
+            }
+
+            return (saved, IsFlat(image));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Exit code of --check-image: 0 when <paramref name="path"/> is a picture with more than one colour, 1 otherwise.</summary>
+    public static int Check(string path, TextWriter output)
+    {
+        if (!File.Exists(path))
+        {
+            output.WriteLine($"{path}: no such file");
+            return 1;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Image image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
+        {
+            output.WriteLine($"{path}: not a picture that can be read");
+            return 1;
+        }
+
+        bool flat = IsFlat(image);
+        Raylib.UnloadImage(image);
+        output.WriteLine(flat ? $"{path}: one flat colour" : $"{path}: shows something ({image.Width} x {image.Height})");
+        return flat ? 1 : 0;
+    }
+
+    static bool IsFlat(Image image)
+    {
+        Color* colors = Raylib.LoadImageColors(image);
+        try
+        {
+            int n = image.Width * image.Height;
+            for (int i = 1; i < n; i++)
+            {
+                if (colors[i].R != colors[0].R || colors[i].G != colors[0].G || colors[i].B != colors[0].B)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(colors);
+        }
+    }
+}

@@ -1,0 +1,78 @@
+using Elemancer.Desktop;
+using Elemancer.Desktop.Platform;
+using Elemancer.Desktop.Scenes;
+using Elemancer.Engine;
+using Elemancer.Engine.Content;
+using Elemancer.Engine.Hosting;
+using Elemancer.Engine.Logging;
+using Elemancer.Engine.Storage;
+using Elemancer.Game;
+
+CommandLine? options = CommandLine.Parse(args, out string? error);
+if (options is null)
+{
+    Console.Error.WriteLine($"Elemancer: {error}");
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+
+switch (options.Mode)
+{
+    case RunMode.Help:
+        Console.WriteLine(CommandLine.Usage);
+        return 0;
+    case RunMode.CheckImage:
+        return Picture.Check(options.ImagePath!, Console.Out);
+}
+
+string dataFolder = options.DataDir ?? DataFolder.Resolve();
+using var log = new Log();
+try
+{
+    return options.Mode switch
+    {
+        RunMode.Headless => RunHeadless(options, log, dataFolder),
+        RunMode.ValidateContent => ValidateContent(options, log, dataFolder),
+        RunMode.BenchScene => new DesktopHost(options, log, dataFolder).Run(BenchScene.Create),
+        _ => new DesktopHost(options, log, dataFolder).Run(options.Demo ? DemoScene.Create : CreateGameWorld),
+    };
+}
+catch (ContentException e)
+{
+    log.Error($"the game's content cannot be loaded: {e.Message}");
+    return 1;
+}
+
+// The game's world, as the game's start-up makes it.
+static World CreateGameWorld(GameSetup setup) => GameBoot.CreateWorld(new GameOptions
+{
+    Seed = setup.Seed,
+    DataDir = setup.DataFolder,
+    Log = setup.Log,
+    AdsOff = setup.AdsOff,
+    ScreenSize = setup.ScreenSize,
+});
+
+static int RunHeadless(CommandLine options, Log log, string dataFolder)
+{
+    World world = CreateGameWorld(new GameSetup(options.Seed ?? 1, dataFolder, log, options.AdsOff, null));
+    world.Audio.Backend = new Elemancer.Engine.Audio.HeadlessAudioBackend(world.Time);
+    var host = new HeadlessHost(world);
+    int frames = host.Run(options.Seconds > 0 ? options.Seconds : double.PositiveInfinity);
+    world.Shutdown();
+    log.Info($"headless run: {frames} frames, {world.Time.UnscaledTime:0.##} s");
+    return 0;
+}
+
+static int ValidateContent(CommandLine options, Log log, string dataFolder)
+{
+    World world = CreateGameWorld(new GameSetup(options.Seed ?? 1, dataFolder, log, options.AdsOff, null));
+    IReadOnlyList<ContentError> errors = ContentValidator.ValidateAll(world.Content);
+    foreach (ContentError e in errors)
+    {
+        Console.Error.WriteLine(e);
+    }
+
+    Console.WriteLine(errors.Count == 0 ? $"content is sound ({world.Content.Root ?? "no content folder"})" : $"{errors.Count} content errors");
+    return errors.Count == 0 ? 0 : 1;
+}

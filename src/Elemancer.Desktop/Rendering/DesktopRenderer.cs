@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using System.Numerics;
+using Elemancer.Desktop.Platform;
+using Elemancer.Desktop.UI;
+using Elemancer.Engine;
+using Elemancer.Engine.Hosting;
+using Elemancer.Engine.Logging;
+using Elemancer.Engine.Scenes;
+using Elemancer.Engine.UI;
+using Raylib_cs;
+using Transform = Elemancer.Engine.Scenes.Transform;
+
+namespace Elemancer.Desktop.Rendering;
+
+/// <summary>
+/// The host's renderer, called by the engine in the drawing phase of each frame: the 3D view, the UI over
+/// it, the optional statistics panel, and a picture of the finished frame when one was asked for.
+/// </summary>
+internal sealed class DesktopRenderer(UiAtlas atlas, Log log) : IRenderer, IDisposable
+{
+    readonly SceneRenderer _scene = new(atlas);
+    readonly UiRenderer _ui = new(atlas);
+    readonly char[] _line = new char[96];
+    string? _capturePath;
+
+    /// <summary>Draw nothing (the window is minimised).</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Show frame times and counts over the game (F3).</summary>
+    public bool ShowStats { get; set; }
+
+    public FrameTimes Times { get; } = new();
+
+    /// <summary>Milliseconds spent recording the last frame's drawing.</summary>
+    public float LastDrawMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds spent presenting the last frame.</summary>
+    public float LastPresentMilliseconds { get; private set; }
+
+    public RenderCounts Counts => _scene.Counts;
+
+    /// <summary>Bytes this thread allocated inside <see cref="Draw"/> since the count was last reset.</summary>
+    public long AllocatedWhileDrawing { get; set; }
+
+    /// <summary>The outcome of the last capture: saved, and whether the picture was one flat colour.</summary>
+    public (bool Saved, bool Flat)? LastCapture { get; private set; }
+
+    /// <summary>Saves the next frame drawn as a PNG picture at <paramref name="path"/>.</summary>
+    public void CaptureNextFrame(string path)
+    {
+        _capturePath = path;
+        LastCapture = null;
+    }
+
+    public void Draw(World world)
+    {
+        if (Paused)
+        {
+            return;
+        }
+
+        long start = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        Raylib.BeginDrawing();
+        _scene.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _ui.Draw(world);
+        if (ShowStats)
+        {
+            DrawStats(world);
+        }
+
+        if (_capturePath is { } path)
+        {
+            _capturePath = null;
+            LastCapture = Picture.SaveScreen(path, log);
+        }
+
+        AllocatedWhileDrawing += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        long recorded = Stopwatch.GetTimestamp();
+        LastDrawMilliseconds = (float)Stopwatch.GetElapsedTime(start, recorded).TotalMilliseconds;
+        Raylib.EndDrawing();
+        LastPresentMilliseconds = (float)Stopwatch.GetElapsedTime(recorded).TotalMilliseconds;
+    }
+
+    void DrawStats(World world)
+    {
+        float size = Math.Clamp(Raylib.GetScreenHeight() / 48f, 13f, 28f);
+        float lineHeight = size * TextDrawer.LineSpacing;
+        RenderCounts counts = _scene.Counts;
+        int objects = CountObjects(world.Scene.Roots);
+        var panel = new PixelRect(8, 8, size * 17, (lineHeight * 6) + (size * 0.8f));
+        _ui.DrawRoundedRect(panel, size * 0.5f, new Raylib_cs.Color(0, 0, 0, 160));
+        var row = new PixelRect(panel.X + (size * 0.6f), panel.Y + (size * 0.4f), panel.Width, lineHeight);
+        Line(ref row, "frame ", Times.Frame, " ms  ", 1000f / Math.Max(Times.Frame, 0.01f), " fps");
+        Line(ref row, "update ", Times.Simulation, " ms  draw ", Times.Drawing, " ms");
+        Line(ref row, "present ", Times.Presenting, " ms  particles ", world.Rendering.ParticleCount, "");
+        Line(ref row, "objects ", objects, "  behaviours ", world.UpdatingBehaviourCount, "");
+        Line(ref row, "meshes ", counts.Meshes, "  quads ", counts.Quads, "");
+        Line(ref row, "lines ", counts.Segments, "  3D calls ", counts.DrawCalls, "");
+
+        void Line(ref PixelRect at, string a, float x, string b, float y, string c)
+        {
+            int n = 0;
+            Append(ref n, a);
+            x.TryFormat(_line.AsSpan(n), out int w, x == MathF.Floor(x) ? "0" : "0.0", System.Globalization.CultureInfo.InvariantCulture);
+            n += w;
+            Append(ref n, b);
+            y.TryFormat(_line.AsSpan(n), out w, y == MathF.Floor(y) ? "0" : "0.0", System.Globalization.CultureInfo.InvariantCulture);
+            n += w;
+            Append(ref n, c);
+            _ui.Text.Draw(_line.AsSpan(0, n), false, size, at, Alignment.UpperLeft, false, new Raylib_cs.Color(235, 240, 245, 255));
+            at = at with { Y = at.Y + lineHeight };
+        }
+    }
+
+    void Append(ref int n, string text)
+    {
+        text.AsSpan().CopyTo(_line.AsSpan(n));
+        n += text.Length;
+    }
+
+    static int CountObjects(IReadOnlyList<SceneObject> objects)
+    {
+        int n = 0;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            n += 1 + CountChildren(objects[i].Transform);
+        }
+
+        return n;
+    }
+
+    static int CountChildren(Transform t)
+    {
+        int n = 0;
+        IReadOnlyList<Transform> children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            n += 1 + CountChildren(children[i]);
+        }
+
+        return n;
+    }
+
+    public void Dispose() => _scene.Dispose();
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Elemancer.Engine.Rendering;
+
+namespace Elemancer.Desktop.Rendering;
+
+/// <summary>The instance streams of a mesh kind: one per pass that draws it in a frame.</summary>
+internal static class MeshStreams
+{
+    public const int Casters = 0;
+    public const int Near = 1;
+    public const int Far = 2;
+    public const int Transparent = 3;
+    public const int Count = 4;
+}
+
+/// <summary>
+/// One mesh kind on the GPU, fine and coarse (the same geometry for a generated mesh), the sphere around it
+/// in its own space, and the instances of it gathered this frame.
+/// </summary>
+internal sealed class MeshSlot : IDisposable
+{
+    public MeshSlot(MeshGeometry fine, MeshGeometry? coarse, int version) => Load(fine, coarse, version);
+
+    public GpuGeometry<MeshInstance> Fine { get; private set; } = null!;
+
+    /// <summary>Fewer vertices, for the far instances and the shadow casters.</summary>
+    public GpuGeometry<MeshInstance> Coarse { get; private set; } = null!;
+
+    /// <summary>The generated mesh's version the geometry was built from.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Centre of the sphere around the mesh, in its own space.</summary>
+    public Vector3 Centre { get; private set; }
+
+    public float Radius { get; private set; }
+
+    /// <summary>Opaque instances near the eye.</summary>
+    public InstanceList<MeshInstance> Opaque { get; } = new();
+
+    /// <summary>Opaque instances far from the eye, drawn coarse.</summary>
+    public InstanceList<MeshInstance> OpaqueFar { get; } = new();
+
+    /// <summary>The casters among this frame's instances, opaque or not.</summary>
+    public InstanceList<MeshInstance> Casters { get; } = new();
+
+    /// <summary>This frame's see-through instances and, for sorting, their negated distances from the eye.</summary>
+    public InstanceList<MeshInstance> Transparent { get; } = new();
+
+    public InstanceList<float> TransparentKeys { get; } = new();
+
+    /// <summary>Clears the frame's instances.</summary>
+    public void Clear()
+    {
+        Opaque.Clear();
+        OpaqueFar.Clear();
+        Casters.Clear();
+        Transparent.Clear();
+        TransparentKeys.Clear();
+    }
+
+    public int LastUsedFrame { get; set; }
+
+    /// <summary>Takes new geometry for a generated mesh.</summary>
+    public void Replace(MeshGeometry mesh, int version)
+    {
+        Dispose();
+        Load(mesh, null, version);
+    }
+
+    void Load(MeshGeometry fine, MeshGeometry? coarse, int version)
+    {
+        Fine = Upload(fine);
+        Coarse = coarse is null ? Fine : Upload(coarse);
+        Version = version;
+        (Centre, Radius) = fine.BoundingSphere();
+    }
+
+    static GpuGeometry<MeshInstance> Upload(MeshGeometry mesh) =>
+        new(mesh.Vertices, MeshGeometry.Stride * sizeof(float), MeshInstance.VertexLayout, mesh.Indices, MeshInstance.InstanceLayout, MeshStreams.Count);
+
+    public void Dispose()
+    {
+        Fine.Dispose();
+        if (Coarse != Fine)
+        {
+            Coarse.Dispose();
+        }
+    }
+}
+
+/// <summary>
+/// The mesh kinds drawn so far: one slot per built-in shape, made at start-up, and one per generated mesh,
+/// made when first drawn, rebuilt when its version changes and freed once it has not been drawn for a while.
+/// </summary>
+internal sealed class MeshLibrary : IDisposable
+{
+    const int UnusedFramesBeforeFree = 600;
+
+    readonly MeshSlot[] _primitives;
+    readonly Dictionary<MeshData, MeshSlot> _generated = new(ReferenceEqualityComparer.Instance);
+    readonly List<MeshSlot> _all = [];
+    readonly List<MeshData> _expired = [];
+
+    public MeshLibrary()
+    {
+        _primitives = Enum.GetValues<PrimitiveMesh>().Select(m => new MeshSlot(PrimitiveGeometry.Build(m, false), PrimitiveGeometry.Build(m, true), 0)).ToArray();
+        _all.AddRange(_primitives);
+    }
+
+    /// <summary>Every slot, for drawing each frame's batches.</summary>
+    public ReadOnlySpan<MeshSlot> All => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_all);
+
+    public MeshSlot For(MeshRenderer renderer, int frame)
+    {
+        MeshSlot slot;
+        if (renderer.MeshData is not { } data)
+        {
+            slot = _primitives[(int)renderer.Mesh];
+        }
+        else if (_generated.TryGetValue(data, out MeshSlot? known))
+        {
+            slot = known;
+            if (slot.Version != data.Version)
+            {
+                slot.Replace(MeshGeometry.From(data), data.Version);
+            }
+        }
+        else
+        {
+            slot = new MeshSlot(MeshGeometry.From(data), null, data.Version);
+            _generated[data] = slot;
+            _all.Add(slot);
+        }
+
+        slot.LastUsedFrame = frame;
+        return slot;
+    }
+
+    /// <summary>Frees generated meshes no renderer has drawn for a while.</summary>
+    public void FreeUnused(int frame)
+    {
+        foreach ((MeshData data, MeshSlot slot) in _generated)
+        {
+            if (frame - slot.LastUsedFrame > UnusedFramesBeforeFree)
+            {
+                _expired.Add(data);
+            }
+        }
+
+        foreach (MeshData data in _expired)
+        {
+            _generated.Remove(data, out MeshSlot? slot);
+            _all.Remove(slot!);
+            slot!.Dispose();
+        }
+
+        _expired.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (MeshSlot slot in _all)
+        {
+            slot.Dispose();
+        }
+    }
+}

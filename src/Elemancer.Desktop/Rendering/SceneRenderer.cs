@@ -1,0 +1,522 @@
+using System.Numerics;
+using Elemancer.Desktop.UI;
+using Elemancer.Engine;
+using Elemancer.Engine.Rendering;
+using Raylib_cs;
+using Material = Elemancer.Engine.Rendering.Material;
+
+namespace Elemancer.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's rendering data from the main camera: the sun's shadow map, opaque meshes (one
+/// instanced call per mesh kind), see-through meshes back to front, camera-facing sprites and particles,
+/// and lines as camera-facing strips. Lighting is one directional light, a sky-and-ground ambient and
+/// distance fog in the camera's clear colour. Every per-frame list keeps its storage, so a steady scene
+/// allocates nothing.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    /// <summary>
+    /// Shares of the sun and of the ambient light in a surface's colour, chosen so that a surface facing the
+    /// sun shows about its own colour and one in shadow about half of it.
+    /// </summary>
+    const float SunWeight = 0.72f;
+    const float AmbientWeight = 0.72f;
+
+    /// <summary>Where the fog starts and where it hides everything, in world units from the eye.</summary>
+    const float FogStart = 30f;
+    const float FogEnd = 110f;
+
+    /// <summary>Point lights lighting the scene at once (the ones in view, in the order the engine lists them).</summary>
+    const int MaxPointLights = 4;
+
+    /// <summary>Distance from the eye beyond which opaque primitives are drawn coarse.</summary>
+    const float CoarseDistance = 28f;
+
+    /// <summary>How far from the camera the sun's shadows reach.</summary>
+    const float ShadowDistance = 40f;
+
+    /// <summary>
+    /// Texels along each side of the shadow map: about 6 cm each over the shadowed stretch, and the lit
+    /// shader's lookup softens edges over three of them; twice as many cost some 3 ms a frame on software GL.
+    /// </summary>
+    const int ShadowMapSize = 1024;
+
+    static readonly ReadOnlyMemory<float> UnitQuad = new float[] { -1, -1, 1, -1, 1, 1, -1, 1 };
+    static readonly ReadOnlyMemory<ushort> UnitQuadIndices = new ushort[] { 0, 1, 2, 0, 2, 3 };
+
+    readonly UiAtlas _atlas;
+    readonly ShaderProgram _lit = new(Shaders.LitVertex, Shaders.LitFragment);
+    readonly ShaderProgram _depth = new(Shaders.DepthVertex, Shaders.DepthFragment);
+    readonly ShaderProgram _quads = new(Shaders.QuadVertex, Shaders.QuadFragment);
+    readonly ShaderProgram _segments = new(Shaders.SegmentVertex, Shaders.SegmentFragment);
+    readonly MeshLibrary _meshes = new();
+    readonly ShadowMap _shadowMap = new(ShadowMapSize);
+    readonly GpuGeometry<QuadInstance> _quadGeometry = new(UnitQuad.Span, 2 * sizeof(float), [new(0, 2, 0)], UnitQuadIndices.Span, QuadInstance.InstanceLayout, 2);
+    readonly GpuGeometry<SegmentInstance> _segmentGeometry = new(UnitQuad.Span, 2 * sizeof(float), [new(0, 2, 0)], UnitQuadIndices.Span, SegmentInstance.InstanceLayout, 2);
+    readonly List<MeshSlot> _transparentSlots = [];
+    readonly ProceduralPoses _poses = new();
+    readonly Vector4[] _pointPositions = new Vector4[MaxPointLights];
+    readonly Vector4[] _pointColors = new Vector4[MaxPointLights];
+    readonly InstanceList<QuadInstance> _blendedQuads = new();
+    readonly InstanceList<float> _blendedDepths = new();
+    readonly InstanceList<QuadInstance> _additiveQuads = new();
+    readonly InstanceList<SegmentInstance> _blendedSegments = new();
+    readonly InstanceList<SegmentInstance> _additiveSegments = new();
+    int _frame;
+
+    public SceneRenderer(UiAtlas atlas) => _atlas = atlas;
+
+    /// <summary>What the last frame drew.</summary>
+    public RenderCounts Counts { get; private set; }
+
+    /// <summary>Draws the scene into the current frame buffer of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
+    public void Draw(World world, int width, int height)
+    {
+        _frame++;
+        RenderingSystem rendering = world.Rendering;
+        Camera? camera = rendering.MainCamera;
+        if (camera is null)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 40, 255));
+            Counts = default;
+            return;
+        }
+
+        _poses.Update(world.Animators.Animators);
+        Matrix4x4.Decompose(_poses.PosedCamera(camera.Transform), out _, out Quaternion eyeTurn, out Vector3 eye);
+        var view = new FrameView(eye, eyeTurn, camera.FieldOfView, camera.Near, camera.Far, width / (float)Math.Max(1, height));
+        Raylib.ClearBackground(camera.ClearColor.ToRaylib());
+        DrawSky(view, camera.ClearColor);
+        Rlgl.DrawRenderBatchActive();
+        Light? sun = FindSun(rendering);
+        bool shadows = sun is { Shadows: true };
+        var counts = new RenderCounts();
+        _blendedQuads.Clear();
+        _blendedDepths.Clear();
+        _additiveQuads.Clear();
+        if (shadows)
+        {
+            _shadowMap.Fit(view, -sun!.Transform.Forward, ShadowDistance);
+        }
+
+        GatherMeshes(rendering, view, shadows, ref counts);
+        if (shadows)
+        {
+            DrawShadowMap(width, height, ref counts);
+        }
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        // The engine's front faces are clockwise as the viewer sees them, and stay so on screen; GL counts
+        // counter-clockwise faces as front ones, so the faces to cull are the ones GL calls front.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        DrawMeshes(rendering.Lights, rendering.AmbientColor, camera.ClearColor, view, sun, shadows, ref counts);
+        GatherQuads(rendering, view);
+        GatherSegments(rendering);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        DrawQuads(view, camera.ClearColor, ref counts);
+        DrawSegments(view, camera.ClearColor, ref counts);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
+        Counts = counts;
+        if (_frame % 300 == 0)
+        {
+            _meshes.FreeUnused(_frame);
+        }
+    }
+
+    /// <summary>The sky: the clear colour at the horizon, where the fog meets it, deepening towards the top.</summary>
+    static void DrawSky(in FrameView view, Engine.Color horizon)
+    {
+        Vector3 level = new(view.Forward.X, 0, view.Forward.Z);
+        if (level.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+
+        Vector4 clip = Vector4.Transform(new Vector4(view.Eye + (Vector3.Normalize(level) * view.Far * 0.9f), 1), view.ViewProjection);
+        int screenHeight = Raylib.GetScreenHeight();
+        int horizonY = clip.W > 0 ? (int)((1 - (clip.Y / clip.W)) * 0.5f * screenHeight) : screenHeight;
+        if (horizonY <= 0)
+        {
+            return;
+        }
+
+        // The colour deepens over 60 % of the screen's height above the horizon.
+        Engine.Color zenith = horizon * new Engine.Color(0.72f, 0.8f, 0.92f);
+        float span = screenHeight * 0.6f;
+        Engine.Color top = Engine.Color.Lerp(horizon, zenith, horizonY / span);
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Math.Min(horizonY, screenHeight), top.ToRaylib(), horizon.ToRaylib());
+    }
+
+    static Light? FindSun(RenderingSystem rendering)
+    {
+        foreach (Light light in rendering.Lights)
+        {
+            if (light.Type == LightType.Directional && light.IsActiveAndEnabled)
+            {
+                return light;
+            }
+        }
+
+        return null;
+    }
+
+    void GatherMeshes(RenderingSystem rendering, in FrameView view, bool shadows, ref RenderCounts counts)
+    {
+        foreach (MeshSlot slot in _meshes.All)
+        {
+            slot.Clear();
+        }
+
+        var seen = new Frustum(view.ViewProjection);
+        var lit = new Frustum(_shadowMap.ViewProjection);
+        foreach (MeshRenderer renderer in rendering.MeshRenderers)
+        {
+            if (!renderer.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            MeshSlot slot = _meshes.For(renderer, _frame);
+            Matrix4x4 model = _poses.Posed(renderer.Transform);
+            Vector3 centre = Vector3.Transform(slot.Centre, model);
+            float radius = slot.Radius * LargestScale(model);
+            Material material = renderer.SharedMaterial;
+            bool visible = seen.Touches(centre, radius);
+            bool casts = shadows && renderer.CastShadows && material.Color.A > 0.3f && lit.Touches(centre, radius);
+            if (!visible && !casts)
+            {
+                continue;
+            }
+
+            Engine.Color emission = material.EmissionEnabled ? material.EmissionColor : Engine.Color.Black;
+            var instance = new MeshInstance
+            {
+                Model = model,
+                Color = material.Color.ToVector4(),
+                Emission = new Vector4(emission.R, emission.G, emission.B, 0),
+                Flags = new Vector4(material.Unlit ? 1 : 0, renderer.ReceiveShadows ? 1 : 0, 0, 0),
+            };
+            if (casts)
+            {
+                slot.Casters.Add(instance);
+            }
+
+            if (!visible)
+            {
+                continue;
+            }
+
+            if (MathF.Max(emission.R, MathF.Max(emission.G, emission.B)) > 0.05f)
+            {
+                AddGlow(centre, radius, emission, view);
+            }
+
+            float depth = view.Depth(centre);
+            if (material.IsTransparent)
+            {
+                slot.Transparent.Add(instance);
+                slot.TransparentKeys.Add(-depth);
+            }
+            else
+            {
+                instance.Color.W = 1;
+                (depth > CoarseDistance ? slot.OpaqueFar : slot.Opaque).Add(instance);
+            }
+
+            counts.Meshes++;
+        }
+    }
+
+    static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13),
+        MathF.Max((m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23), (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33))));
+
+    /// <summary>A soft additive halo in front of a glowing mesh, so that emission reads as light.</summary>
+    void AddGlow(Vector3 centre, float radius, Engine.Color emission, in FrameView view)
+    {
+        Vector3 front = centre + (Vector3.Normalize(view.Eye - centre) * radius * 0.9f);
+        _additiveQuads.Add(new QuadInstance
+        {
+            Centre = new Vector4(front, 0),
+            Shape = new Vector4(radius * 2.4f, radius * 2.4f, 0, 0),
+            Color = new Vector4(emission.R, emission.G, emission.B, 0.45f),
+            Uv = _atlas.Uv(_atlas.SoftDisc),
+        });
+    }
+
+    void DrawShadowMap(int width, int height, ref RenderCounts counts)
+    {
+        _shadowMap.Begin();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _depth.Use();
+        ShaderProgram.Set(_depth.Location("uViewProjection"), _shadowMap.ViewProjection);
+        foreach (MeshSlot slot in _meshes.All)
+        {
+            counts.DrawCalls += Draw(slot.Coarse, slot.Casters.Span, MeshStreams.Casters);
+        }
+
+        ShadowMap.End(width, height);
+    }
+
+    /// <summary>Hands the lit program the first <see cref="MaxPointLights"/> point lights whose reach is in view.</summary>
+    void SetPointLights(ReadOnlySpan<Light> lights, in FrameView view)
+    {
+        var seen = new Frustum(view.ViewProjection);
+        int count = 0;
+        foreach (Light light in lights)
+        {
+            Vector3 position = light.Transform.Position;
+            if (light.Type != LightType.Point || count == MaxPointLights || !seen.Touches(position, light.Range))
+            {
+                continue;
+            }
+
+            _pointPositions[count] = new Vector4(position, Math.Max(light.Range, 0.01f));
+            _pointColors[count] = new Vector4(light.Color.ToVector3() * light.Intensity * SunWeight, 0);
+            count++;
+        }
+
+        ShaderProgram.Set(_lit.Location("uPointCount"), count);
+        ShaderProgram.Set(_lit.Location("uPointPosition"), _pointPositions);
+        ShaderProgram.Set(_lit.Location("uPointColor"), _pointColors);
+    }
+
+    void DrawMeshes(ReadOnlySpan<Light> lights, Engine.Color ambientColor, Engine.Color fog, in FrameView view, Light? sun, bool shadows, ref RenderCounts counts)
+    {
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _lit.Use();
+        SetCommon(_lit, view, fog);
+        Vector3 toLight = sun is null ? Vector3.UnitY : -sun.Transform.Forward;
+        Vector3 lightColor = sun is null ? Vector3.Zero : sun.Color.ToVector3() * sun.Intensity;
+        Vector3 ambient = ambientColor.ToVector3();
+        ShaderProgram.Set(_lit.Location("uToLight"), Vector3.Normalize(toLight));
+        ShaderProgram.Set(_lit.Location("uLightColor"), lightColor * SunWeight);
+        ShaderProgram.Set(_lit.Location("uSkyAmbient"), ambient * AmbientWeight);
+        ShaderProgram.Set(_lit.Location("uGroundAmbient"), ambient * AmbientWeight * new Vector3(0.6f, 0.56f, 0.52f));
+        ShaderProgram.Set(_lit.Location("uLightViewProjection"), _shadowMap.ViewProjection);
+        ShaderProgram.Set(_lit.Location("uShadowTexel"), new Vector2(1f / _shadowMap.Size));
+        ShaderProgram.Set(_lit.Location("uShadowStrength"), shadows ? 0.8f : 0f);
+        ShaderProgram.SetTexture(_lit.Location("uShadowMap"), 1, _shadowMap.DepthTexture);
+        SetPointLights(lights, view);
+        foreach (MeshSlot slot in _meshes.All)
+        {
+            counts.DrawCalls += Draw(slot.Fine, slot.Opaque.Span, MeshStreams.Near);
+            counts.DrawCalls += Draw(slot.Coarse, slot.OpaqueFar.Span, MeshStreams.Far);
+        }
+
+        // See-through meshes: each kind's instances farthest first in one call, the kinds in the order of
+        // their farthest instance. Kinds that interleave in depth may blend in a slightly wrong order; the
+        // calls stay one per kind instead of one per object.
+        _transparentSlots.Clear();
+        foreach (MeshSlot slot in _meshes.All)
+        {
+            if (slot.Transparent.Count > 0)
+            {
+                slot.TransparentKeys.Span.Sort(slot.Transparent.Span);
+                int at = _transparentSlots.Count;
+                while (at > 0 && _transparentSlots[at - 1].TransparentKeys.Span[0] > slot.TransparentKeys.Span[0])
+                {
+                    at--;
+                }
+
+                _transparentSlots.Insert(at, slot);
+            }
+        }
+
+        Rlgl.DisableDepthMask();
+        foreach (MeshSlot slot in _transparentSlots)
+        {
+            counts.DrawCalls += Draw(slot.Fine, slot.Transparent.Span, MeshStreams.Transparent);
+        }
+
+        Rlgl.EnableDepthMask();
+    }
+
+    void GatherQuads(RenderingSystem rendering, in FrameView view)
+    {
+        foreach (SpriteRenderer sprite in rendering.SpriteRenderers)
+        {
+            if (!sprite.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            Vector3 scale = sprite.Transform.LossyScale;
+            Vector3 position = sprite.Transform.Position;
+            var quad = new QuadInstance
+            {
+                Centre = new Vector4(position, 0),
+                Shape = new Vector4(sprite.Size.X * MathF.Abs(scale.X) / 2, sprite.Size.Y * MathF.Abs(scale.Y) / 2, 0, 0),
+                Color = sprite.Color.ToVector4(),
+                Uv = SpriteUv(sprite.Sprite),
+            };
+            AddQuad(quad, sprite.Additive, view.Depth(position));
+        }
+
+        foreach (ParticleSystem system in rendering.ParticleSystems)
+        {
+            if (!system.IsActiveAndEnabled || system.ParticleCount == 0)
+            {
+                continue;
+            }
+
+            Matrix4x4 toWorld = system.ParticlesToWorld;
+            Vector4 uv = SpriteUv(system.Sprite);
+            bool additive = system.Additive;
+            foreach (ref readonly Particle p in system.Particles)
+            {
+                Vector3 position = Vector3.Transform(p.Position, toWorld);
+                var quad = new QuadInstance
+                {
+                    Centre = new Vector4(position, 0),
+                    Shape = new Vector4(p.Size / 2, p.Size / 2, p.Rotation * MathF.PI / 180f, 0),
+                    Color = p.Color.ToVector4(),
+                    Uv = uv,
+                };
+                AddQuad(quad, additive, view.Depth(position));
+            }
+        }
+    }
+
+    void AddQuad(in QuadInstance quad, bool additive, float depth)
+    {
+        if (additive)
+        {
+            _additiveQuads.Add(quad);
+        }
+        else
+        {
+            _blendedQuads.Add(quad);
+            _blendedDepths.Add(-depth);
+        }
+    }
+
+    Vector4 SpriteUv(string name) =>
+        _atlas.Uv(name.Length > 0 && _atlas.TryGetSprite(name, out Rectangle r) ? r : _atlas.SoftDisc);
+
+    void GatherSegments(RenderingSystem rendering)
+    {
+        _blendedSegments.Clear();
+        _additiveSegments.Clear();
+        foreach (LineRenderer line in rendering.LineRenderers)
+        {
+            ReadOnlySpan<Vector3> points = line.WorldPositions;
+            if (!line.IsActiveAndEnabled || points.Length < 2)
+            {
+                continue;
+            }
+
+            float total = 0;
+            for (int i = 1; i < points.Length; i++)
+            {
+                total += Vector3.Distance(points[i - 1], points[i]);
+            }
+
+            InstanceList<SegmentInstance> target = line.Additive ? _additiveSegments : _blendedSegments;
+            float along = 0;
+            for (int i = 1; i < points.Length; i++)
+            {
+                float t0 = total > 0 ? along / total : (i - 1f) / (points.Length - 1);
+                along += Vector3.Distance(points[i - 1], points[i]);
+                float t1 = total > 0 ? along / total : i / (points.Length - 1f);
+                target.Add(new SegmentInstance
+                {
+                    From = new Vector4(points[i - 1], line.WidthAt(t0)),
+                    To = new Vector4(points[i], line.WidthAt(t1)),
+                    FromColor = line.ColorAt(t0).ToVector4(),
+                    ToColor = line.ColorAt(t1).ToVector4(),
+                });
+            }
+        }
+    }
+
+    void DrawQuads(in FrameView view, Engine.Color fog, ref RenderCounts counts)
+    {
+        _blendedDepths.Span.Sort(_blendedQuads.Span);
+        UseQuads(view, fog, BlendMode.Alpha);
+        counts.DrawCalls += Draw(_quadGeometry, _blendedQuads.Span, 0);
+        UseQuads(view, fog, BlendMode.Additive);
+        counts.DrawCalls += Draw(_quadGeometry, _additiveQuads.Span, 1);
+        counts.Quads = _blendedQuads.Count + _additiveQuads.Count;
+    }
+
+    void DrawSegments(in FrameView view, Engine.Color fog, ref RenderCounts counts)
+    {
+        UseSegments(view, fog, BlendMode.Alpha);
+        counts.DrawCalls += Draw(_segmentGeometry, _blendedSegments.Span, 0);
+        UseSegments(view, fog, BlendMode.Additive);
+        counts.DrawCalls += Draw(_segmentGeometry, _additiveSegments.Span, 1);
+        counts.Segments = _blendedSegments.Count + _additiveSegments.Count;
+    }
+
+    /// <summary>
+    /// Sets the blend mode, then the program: a change of blend mode makes raylib draw its pending batch, which
+    /// leaves its own program and texture bound.
+    /// </summary>
+    void UseQuads(in FrameView view, Engine.Color fog, BlendMode blend)
+    {
+        Rlgl.SetBlendMode(blend);
+        _quads.Use();
+        SetCommon(_quads, view, fog);
+        ShaderProgram.Set(_quads.Location("uAxisX"), view.Right);
+        ShaderProgram.Set(_quads.Location("uAxisY"), view.Up);
+        ShaderProgram.SetTexture(_quads.Location("uTexture"), 0, _atlas.Texture.Id);
+        ShaderProgram.Set(_quads.Location("uAdditive"), blend == BlendMode.Additive ? 1f : 0f);
+    }
+
+    void UseSegments(in FrameView view, Engine.Color fog, BlendMode blend)
+    {
+        Rlgl.SetBlendMode(blend);
+        _segments.Use();
+        SetCommon(_segments, view, fog);
+        ShaderProgram.Set(_segments.Location("uAdditive"), blend == BlendMode.Additive ? 1f : 0f);
+    }
+
+    void SetCommon(ShaderProgram program, in FrameView view, Engine.Color fog)
+    {
+        ShaderProgram.Set(program.Location("uViewProjection"), view.ViewProjection);
+        ShaderProgram.Set(program.Location("uEye"), view.Eye);
+        ShaderProgram.Set(program.Location("uFogColor"), fog.ToVector3());
+        float end = Math.Min(FogEnd, view.Far);
+        ShaderProgram.Set(program.Location("uFog"), new Vector2(Math.Min(FogStart, end * 0.5f), end));
+    }
+
+    static int Draw<T>(GpuGeometry<T> geometry, ReadOnlySpan<T> instances, int stream)
+        where T : unmanaged
+    {
+        geometry.Draw(instances, stream);
+        return instances.IsEmpty ? 0 : 1;
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shadowMap.Dispose();
+        _quadGeometry.Dispose();
+        _segmentGeometry.Dispose();
+        _lit.Dispose();
+        _depth.Dispose();
+        _quads.Dispose();
+        _segments.Dispose();
+    }
+}
+
+/// <summary>What one frame of the 3D view drew.</summary>
+internal record struct RenderCounts
+{
+    public int Meshes;
+    public int Quads;
+    public int Segments;
+    public int DrawCalls;
+}
