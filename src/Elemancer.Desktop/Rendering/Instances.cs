@@ -22,21 +22,20 @@ internal struct MeshInstance
     public static readonly Attribute[] InstanceLayout = [new(3, 4, 0), new(4, 4, 16), new(5, 4, 32), new(6, 4, 48), new(7, 4, 64), new(8, 4, 80), new(9, 4, 96)];
 }
 
-/// <summary>One quad (billboard, particle, ground shadow): centre, half size and spin, colour, texture rectangle.</summary>
-[StructLayout(LayoutKind.Sequential)]
+/// <summary>One camera-facing quad (sprite, particle, glow) waiting to be sorted and sent: centre, half size and spin, colour, texture rectangle.</summary>
 internal struct QuadInstance
 {
-    public Vector4 Centre;
+    public Vector3 Centre;
+    public float HalfWidth;
+    public float HalfHeight;
 
-    /// <summary>x, y: half width and height; z: spin in radians.</summary>
-    public Vector4 Shape;
+    /// <summary>Turn about the view axis, in radians.</summary>
+    public float Spin;
 
     public Vector4 Color;
 
     /// <summary>Texture coordinates: left, top, right, bottom.</summary>
     public Vector4 Uv;
-
-    public static readonly Attribute[] InstanceLayout = [new(1, 4, 0), new(2, 4, 16), new(3, 4, 32), new(4, 4, 48)];
 }
 
 /// <summary>One straight piece of a line: both ends with their widths (w) and colours.</summary>

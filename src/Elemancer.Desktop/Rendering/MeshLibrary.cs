@@ -34,11 +34,18 @@ internal sealed class MeshSlot : IDisposable
 
     public float Radius { get; private set; }
 
-    /// <summary>Opaque instances near the eye.</summary>
+    /// <summary>Opaque instances near the eye, and their distances from it for drawing the nearest first.</summary>
     public InstanceList<MeshInstance> Opaque { get; } = new();
 
-    /// <summary>Opaque instances far from the eye, drawn coarse.</summary>
+    public InstanceList<float> OpaqueKeys { get; } = new();
+
+    /// <summary>Opaque instances far from the eye, drawn coarse, and their distances.</summary>
     public InstanceList<MeshInstance> OpaqueFar { get; } = new();
+
+    public InstanceList<float> OpaqueFarKeys { get; } = new();
+
+    /// <summary>The radius of this frame's largest opaque instance: big pieces (the ground) are drawn after small ones.</summary>
+    public float LargestOpaque { get; set; }
 
     /// <summary>The casters among this frame's instances, opaque or not.</summary>
     public InstanceList<MeshInstance> Casters { get; } = new();
@@ -52,7 +59,10 @@ internal sealed class MeshSlot : IDisposable
     public void Clear()
     {
         Opaque.Clear();
+        OpaqueKeys.Clear();
         OpaqueFar.Clear();
+        OpaqueFarKeys.Clear();
+        LargestOpaque = 0;
         Casters.Clear();
         Transparent.Clear();
         TransparentKeys.Clear();

@@ -5,23 +5,23 @@ namespace Elemancer.Desktop.Rendering;
 /// <summary>
 /// Builds the engine's built-in shapes at the sizes <see cref="Engine.Rendering.PrimitiveMesh"/> gives them,
 /// in a fine version for what is near and a coarse one (about a third of the vertices) for what is far and
-/// for shadows: on a software renderer the vertices, processed on one core, are what a frame costs most.
+/// for the shadow map: on a software renderer every vertex costs.
 /// Curved surfaces have smooth normals, edges are hard.
 /// </summary>
 internal static class PrimitiveGeometry
 {
     public static MeshGeometry Build(Engine.Rendering.PrimitiveMesh mesh, bool coarse)
     {
-        int around = coarse ? 8 : 16;
+        int around = coarse ? 8 : 12;
         return mesh switch
         {
-            Engine.Rendering.PrimitiveMesh.Sphere => Sphere(around, coarse ? 5 : 10),
-            Engine.Rendering.PrimitiveMesh.Capsule => Capsule(around, coarse ? 2 : 4),
+            Engine.Rendering.PrimitiveMesh.Sphere => Sphere(around, coarse ? 5 : 8),
+            Engine.Rendering.PrimitiveMesh.Capsule => Capsule(around, coarse ? 2 : 3),
             Engine.Rendering.PrimitiveMesh.Cylinder => Cylinder(around),
             Engine.Rendering.PrimitiveMesh.Cone => Cone(around),
             Engine.Rendering.PrimitiveMesh.Plane => Plane(),
             Engine.Rendering.PrimitiveMesh.Quad => Quad(),
-            Engine.Rendering.PrimitiveMesh.Torus => Torus(coarse ? 10 : 20, coarse ? 6 : 10),
+            Engine.Rendering.PrimitiveMesh.Torus => Torus(coarse ? 10 : 16, coarse ? 6 : 8),
             _ => Cube(),
         };
     }

@@ -8,11 +8,12 @@ using Material = Elemancer.Engine.Rendering.Material;
 namespace Elemancer.Desktop.Rendering;
 
 /// <summary>
-/// Draws the engine's rendering data from the main camera: the sun's shadow map, opaque meshes (one
-/// instanced call per mesh kind), see-through meshes back to front, camera-facing sprites and particles,
-/// and lines as camera-facing strips. Lighting is one directional light, a sky-and-ground ambient and
-/// distance fog in the camera's clear colour. Every per-frame list keeps its storage, so a steady scene
-/// allocates nothing.
+/// Draws the engine's rendering data from the main camera: a sky, the sun's shadow map, opaque meshes
+/// nearest first (instanced: one call per mesh kind, coarse beyond a distance), see-through meshes farthest
+/// first, camera-facing sprites, particles and glows, and lines as camera-facing strips. Meshes out of view
+/// (and out of the shadow map) are skipped; animated models are posed by <see cref="ProceduralPoses"/>.
+/// Lighting is one directional light, up to four point lights, a sky-and-ground ambient and distance fog in
+/// the camera's clear colour. Every per-frame list keeps its storage, so a steady scene allocates nothing.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -31,7 +32,7 @@ internal sealed class SceneRenderer : IDisposable
     const int MaxPointLights = 4;
 
     /// <summary>Distance from the eye beyond which opaque primitives are drawn coarse.</summary>
-    const float CoarseDistance = 28f;
+    const float CoarseDistance = 24f;
 
     /// <summary>How far from the camera the sun's shadows reach.</summary>
     const float ShadowDistance = 40f;
@@ -52,15 +53,16 @@ internal sealed class SceneRenderer : IDisposable
     readonly ShaderProgram _segments = new(Shaders.SegmentVertex, Shaders.SegmentFragment);
     readonly MeshLibrary _meshes = new();
     readonly ShadowMap _shadowMap = new(ShadowMapSize);
-    readonly GpuGeometry<QuadInstance> _quadGeometry = new(UnitQuad.Span, 2 * sizeof(float), [new(0, 2, 0)], UnitQuadIndices.Span, QuadInstance.InstanceLayout, 2);
+    readonly QuadStream _blendedStream = new();
+    readonly QuadStream _additiveStream = new();
     readonly GpuGeometry<SegmentInstance> _segmentGeometry = new(UnitQuad.Span, 2 * sizeof(float), [new(0, 2, 0)], UnitQuadIndices.Span, SegmentInstance.InstanceLayout, 2);
+    readonly List<MeshSlot> _opaqueSlots = [];
     readonly List<MeshSlot> _transparentSlots = [];
     readonly ProceduralPoses _poses = new();
     readonly Vector4[] _pointPositions = new Vector4[MaxPointLights];
     readonly Vector4[] _pointColors = new Vector4[MaxPointLights];
     readonly InstanceList<QuadInstance> _blendedQuads = new();
     readonly InstanceList<float> _blendedDepths = new();
-    readonly InstanceList<QuadInstance> _additiveQuads = new();
     readonly InstanceList<SegmentInstance> _blendedSegments = new();
     readonly InstanceList<SegmentInstance> _additiveSegments = new();
     int _frame;
@@ -94,7 +96,7 @@ internal sealed class SceneRenderer : IDisposable
         var counts = new RenderCounts();
         _blendedQuads.Clear();
         _blendedDepths.Clear();
-        _additiveQuads.Clear();
+        _additiveStream.Clear();
         if (shadows)
         {
             _shadowMap.Fit(view, -sun!.Transform.Forward, ShadowDistance);
@@ -229,7 +231,10 @@ internal sealed class SceneRenderer : IDisposable
             else
             {
                 instance.Color.W = 1;
-                (depth > CoarseDistance ? slot.OpaqueFar : slot.Opaque).Add(instance);
+                bool far = depth > CoarseDistance;
+                (far ? slot.OpaqueFar : slot.Opaque).Add(instance);
+                (far ? slot.OpaqueFarKeys : slot.OpaqueKeys).Add(depth);
+                slot.LargestOpaque = MathF.Max(slot.LargestOpaque, radius);
             }
 
             counts.Meshes++;
@@ -244,13 +249,7 @@ internal sealed class SceneRenderer : IDisposable
     void AddGlow(Vector3 centre, float radius, Engine.Color emission, in FrameView view)
     {
         Vector3 front = centre + (Vector3.Normalize(view.Eye - centre) * radius * 0.9f);
-        _additiveQuads.Add(new QuadInstance
-        {
-            Centre = new Vector4(front, 0),
-            Shape = new Vector4(radius * 2.4f, radius * 2.4f, 0, 0),
-            Color = new Vector4(emission.R, emission.G, emission.B, 0.45f),
-            Uv = _atlas.Uv(_atlas.SoftDisc),
-        });
+        _additiveStream.Add(front, view.Right, view.Up, radius * 1.9f, radius * 1.9f, 0, new Vector4(emission.R, emission.G, emission.B, 0.5f), _atlas.Uv(_atlas.SoftDisc));
     }
 
     void DrawShadowMap(int width, int height, ref RenderCounts counts)
@@ -309,7 +308,21 @@ internal sealed class SceneRenderer : IDisposable
         ShaderProgram.Set(_lit.Location("uShadowStrength"), shadows ? 0.8f : 0f);
         ShaderProgram.SetTexture(_lit.Location("uShadowMap"), 1, _shadowMap.DepthTexture);
         SetPointLights(lights, view);
+
+        // Nearest first, and big pieces such as the ground after the small ones standing on them: the depth
+        // test then skips the shading of most hidden pixels, which is what a software renderer spends most on.
+        _opaqueSlots.Clear();
         foreach (MeshSlot slot in _meshes.All)
+        {
+            if (slot.Opaque.Count + slot.OpaqueFar.Count > 0)
+            {
+                slot.OpaqueKeys.Span.Sort(slot.Opaque.Span);
+                slot.OpaqueFarKeys.Span.Sort(slot.OpaqueFar.Span);
+                InsertSorted(_opaqueSlots, slot, static s => s.LargestOpaque);
+            }
+        }
+
+        foreach (MeshSlot slot in _opaqueSlots)
         {
             counts.DrawCalls += Draw(slot.Fine, slot.Opaque.Span, MeshStreams.Near);
             counts.DrawCalls += Draw(slot.Coarse, slot.OpaqueFar.Span, MeshStreams.Far);
@@ -324,13 +337,7 @@ internal sealed class SceneRenderer : IDisposable
             if (slot.Transparent.Count > 0)
             {
                 slot.TransparentKeys.Span.Sort(slot.Transparent.Span);
-                int at = _transparentSlots.Count;
-                while (at > 0 && _transparentSlots[at - 1].TransparentKeys.Span[0] > slot.TransparentKeys.Span[0])
-                {
-                    at--;
-                }
-
-                _transparentSlots.Insert(at, slot);
+                InsertSorted(_transparentSlots, slot, static s => s.TransparentKeys.Span[0]);
             }
         }
 
@@ -341,6 +348,18 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Inserts <paramref name="slot"/> into a list kept in increasing order of <paramref name="key"/> (the lists are a handful long).</summary>
+    static void InsertSorted(List<MeshSlot> slots, MeshSlot slot, Func<MeshSlot, float> key)
+    {
+        int at = slots.Count;
+        while (at > 0 && key(slots[at - 1]) > key(slot))
+        {
+            at--;
+        }
+
+        slots.Insert(at, slot);
     }
 
     void GatherQuads(RenderingSystem rendering, in FrameView view)
@@ -356,12 +375,13 @@ internal sealed class SceneRenderer : IDisposable
             Vector3 position = sprite.Transform.Position;
             var quad = new QuadInstance
             {
-                Centre = new Vector4(position, 0),
-                Shape = new Vector4(sprite.Size.X * MathF.Abs(scale.X) / 2, sprite.Size.Y * MathF.Abs(scale.Y) / 2, 0, 0),
+                Centre = position,
+                HalfWidth = sprite.Size.X * MathF.Abs(scale.X) / 2,
+                HalfHeight = sprite.Size.Y * MathF.Abs(scale.Y) / 2,
                 Color = sprite.Color.ToVector4(),
                 Uv = SpriteUv(sprite.Sprite),
             };
-            AddQuad(quad, sprite.Additive, view.Depth(position));
+            AddQuad(quad, sprite.Additive, view);
         }
 
         foreach (ParticleSystem system in rendering.ParticleSystems)
@@ -379,26 +399,29 @@ internal sealed class SceneRenderer : IDisposable
                 Vector3 position = Vector3.Transform(p.Position, toWorld);
                 var quad = new QuadInstance
                 {
-                    Centre = new Vector4(position, 0),
-                    Shape = new Vector4(p.Size / 2, p.Size / 2, p.Rotation * MathF.PI / 180f, 0),
+                    Centre = position,
+                    HalfWidth = p.Size / 2,
+                    HalfHeight = p.Size / 2,
+                    Spin = p.Rotation * MathF.PI / 180f,
                     Color = p.Color.ToVector4(),
                     Uv = uv,
                 };
-                AddQuad(quad, additive, view.Depth(position));
+                AddQuad(quad, additive, view);
             }
         }
     }
 
-    void AddQuad(in QuadInstance quad, bool additive, float depth)
+    /// <summary>Sends an added-light quad straight to its stream; keeps a blended one to be sorted farthest first.</summary>
+    void AddQuad(in QuadInstance quad, bool additive, in FrameView view)
     {
         if (additive)
         {
-            _additiveQuads.Add(quad);
+            _additiveStream.Add(quad.Centre, view.Right, view.Up, quad.HalfWidth, quad.HalfHeight, quad.Spin, quad.Color, quad.Uv);
         }
         else
         {
             _blendedQuads.Add(quad);
-            _blendedDepths.Add(-depth);
+            _blendedDepths.Add(-view.Depth(quad.Centre));
         }
     }
 
@@ -444,11 +467,17 @@ internal sealed class SceneRenderer : IDisposable
     void DrawQuads(in FrameView view, Engine.Color fog, ref RenderCounts counts)
     {
         _blendedDepths.Span.Sort(_blendedQuads.Span);
+        _blendedStream.Clear();
+        foreach (ref readonly QuadInstance q in _blendedQuads.Span)
+        {
+            _blendedStream.Add(q.Centre, view.Right, view.Up, q.HalfWidth, q.HalfHeight, q.Spin, q.Color, q.Uv);
+        }
+
         UseQuads(view, fog, BlendMode.Alpha);
-        counts.DrawCalls += Draw(_quadGeometry, _blendedQuads.Span, 0);
+        counts.DrawCalls += _blendedStream.Draw();
         UseQuads(view, fog, BlendMode.Additive);
-        counts.DrawCalls += Draw(_quadGeometry, _additiveQuads.Span, 1);
-        counts.Quads = _blendedQuads.Count + _additiveQuads.Count;
+        counts.DrawCalls += _additiveStream.Draw();
+        counts.Quads = _blendedStream.Count + _additiveStream.Count;
     }
 
     void DrawSegments(in FrameView view, Engine.Color fog, ref RenderCounts counts)
@@ -469,8 +498,6 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetBlendMode(blend);
         _quads.Use();
         SetCommon(_quads, view, fog);
-        ShaderProgram.Set(_quads.Location("uAxisX"), view.Right);
-        ShaderProgram.Set(_quads.Location("uAxisY"), view.Up);
         ShaderProgram.SetTexture(_quads.Location("uTexture"), 0, _atlas.Texture.Id);
         ShaderProgram.Set(_quads.Location("uAdditive"), blend == BlendMode.Additive ? 1f : 0f);
     }
@@ -503,7 +530,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _shadowMap.Dispose();
-        _quadGeometry.Dispose();
+        _blendedStream.Dispose();
+        _additiveStream.Dispose();
         _segmentGeometry.Dispose();
         _lit.Dispose();
         _depth.Dispose();

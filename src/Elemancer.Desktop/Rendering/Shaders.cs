@@ -150,30 +150,22 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Quads spanned by two world axes (the camera's for billboards, the ground's for shadows).</summary>
+    /// <summary>Quads whose corners were placed in the world on the CPU (sprites, particles, glows).</summary>
     public const string QuadVertex = """
         #version 330
-        layout(location = 0) in vec2 aCorner;
-        layout(location = 1) in vec4 aCentre;
-        layout(location = 2) in vec4 aShape;
-        layout(location = 3) in vec4 aColor;
-        layout(location = 4) in vec4 aUv;
+        layout(location = 0) in vec3 aPosition;
+        layout(location = 1) in vec2 aUv;
+        layout(location = 2) in vec4 aColor;
         uniform mat4 uViewProjection;
-        uniform vec3 uAxisX;
-        uniform vec3 uAxisY;
         out vec2 vUv;
         out vec4 vColor;
         out vec3 vWorld;
         void main()
         {
-            float s = sin(aShape.z);
-            float c = cos(aShape.z);
-            vec2 corner = vec2(aCorner.x * c - aCorner.y * s, aCorner.x * s + aCorner.y * c) * aShape.xy;
-            vec3 world = aCentre.xyz + uAxisX * corner.x + uAxisY * corner.y;
-            vUv = mix(aUv.xy, aUv.zw, aCorner * 0.5 + 0.5);
+            vUv = aUv;
             vColor = aColor;
-            vWorld = world;
-            gl_Position = uViewProjection * vec4(world, 1.0);
+            vWorld = aPosition;
+            gl_Position = uViewProjection * vec4(aPosition, 1.0);
         }
         """;
 

@@ -37,7 +37,10 @@ internal static class BenchScene
         for (int i = 0; i < Objects; i++)
         {
             (PrimitiveMesh mesh, Material material) = kinds[i % kinds.Length];
-            var position = new Vector3(((i % 20) - 9.5f) * 1.9f, 0.8f, ((i / 20) * 2.1f) - 6f);
+            // Thirty rows of ten going away from the camera, each row as wide as the view there.
+            float z = -4f + ((i / 10) * 1.8f);
+            float halfWidth = 0.22f * MathF.Sqrt(((z + 20) * (z + 20)) + 196);
+            var position = new Vector3(((i % 10) - 4.5f) / 4.5f * halfWidth, 0.8f, z);
             MeshRenderer r = AddMesh(world, mesh, position, new Vector3(0.8f + (0.5f * (float)random.NextDouble())), material);
             r.Transform.LocalEulerAngles = new Vector3(0, random.Next(360), 0);
             r.SceneObject.AddComponent<Spinner>().DegreesPerSecond = 20 + random.Next(60);
