@@ -107,6 +107,9 @@ public sealed class World
     /// <summary>Set by <see cref="Shutdown"/>; a world that is shut down runs no more frames.</summary>
     public bool IsShutDown { get; private set; }
 
+    /// <summary>Real time the physics steps of the last frame took, FixedUpdate included, in milliseconds (for diagnostics).</summary>
+    public float LastPhysicsMilliseconds { get; private set; }
+
     /// <summary>Behaviours that receive Update (for diagnostics and benchmarks).</summary>
     public int UpdatingBehaviourCount => _update.Count;
 
@@ -139,6 +142,7 @@ public sealed class World
         Time.BeginFrame(realDeltaSeconds);
         Input.BeginFrame();
         RunPendingStarts();
+        long physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
         while (Time.TryBeginPhysicsStep())
         {
             _fixedUpdate.ForEach(FixedUpdateStep, this);
@@ -147,6 +151,8 @@ public sealed class World
             Time.EndPhysicsStep();
             RunPendingStarts();
         }
+
+        LastPhysicsMilliseconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(physicsStart).TotalMilliseconds;
 
         _update.ForEach(UpdateStep, this);
         Routines.RunFramePass();

@@ -3,6 +3,7 @@ using System.Numerics;
 using Elemancer.Engine;
 using Elemancer.Engine.Audio;
 using Elemancer.Engine.Hosting;
+using Elemancer.Engine.Input;
 using Elemancer.Engine.Logging;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
@@ -88,6 +89,8 @@ internal sealed class GameFixture : IDisposable
         World.Input.SetPointer(point, false);
         Step();
     }
+
+    public void PressKey(Key key) => _session.PressKey(key);
 
     public Button? FindButton(string name) => _session.FindButton(name);
 

@@ -1,3 +1,4 @@
+using Elemancer.Engine.Input;
 using Elemancer.Engine.Scenes;
 
 namespace Elemancer.Game.Tests;
@@ -104,6 +105,23 @@ public sealed class GameStateTests
         Assert.True(game.Find("MenuGame")!.ActiveInHierarchy);
 
         game.Press("bBack");
+        Assert.Equal(Game.States.Home, game.Game.state);
+    }
+
+    [Fact]
+    public void Enter_presses_the_main_button_and_escape_goes_back_unless_a_panel_covers_the_screen()
+    {
+        using GameFixture game = Started();
+
+        game.Hub.settingManager!.Show();
+        game.PressKey(Key.Enter);
+        Assert.Equal(Game.States.Home, game.Game.state);
+        game.PressKey(Key.Escape);
+
+        game.PressKey(Key.Enter);
+        Assert.Equal(Game.States.Playing, game.Game.state);
+
+        game.PressKey(Key.Escape);
         Assert.Equal(Game.States.Home, game.Game.state);
     }
 }

@@ -88,25 +88,30 @@ internal sealed class DesktopRenderer(UiAtlas atlas, Log log) : IRenderer, IDisp
         float lineHeight = size * TextDrawer.LineSpacing;
         RenderCounts counts = _scene.Counts;
         int objects = CountObjects(world.Scene.Roots);
-        var panel = new PixelRect(8, 8, size * 17, (lineHeight * 6) + (size * 0.8f));
+        var panel = new PixelRect(8, 8, size * 17, (lineHeight * 7) + (size * 0.8f));
         _ui.DrawRoundedRect(panel, size * 0.5f, new Raylib_cs.Color(0, 0, 0, 160));
         var row = new PixelRect(panel.X + (size * 0.6f), panel.Y + (size * 0.4f), panel.Width, lineHeight);
         Line(ref row, "frame ", Times.Frame, " ms  ", 1000f / Math.Max(Times.Frame, 0.01f), " fps");
         Line(ref row, "update ", Times.Simulation, " ms  draw ", Times.Drawing, " ms");
-        Line(ref row, "present ", Times.Presenting, " ms  particles ", world.Rendering.ParticleCount, "");
-        Line(ref row, "objects ", objects, "  behaviours ", world.UpdatingBehaviourCount, "");
-        Line(ref row, "meshes ", counts.Meshes, "  quads ", counts.Quads, "");
-        Line(ref row, "lines ", counts.Segments, "  3D calls ", counts.DrawCalls, "");
+        Line(ref row, "physics ", world.LastPhysicsMilliseconds, " ms  present ", Times.Presenting, " ms");
+        Line(ref row, "particles ", world.Rendering.ParticleCount, "  objects ", objects, "");
+        Line(ref row, "behaviours ", world.UpdatingBehaviourCount, "  meshes ", counts.Meshes, "");
+        Line(ref row, "quads ", counts.Quads, "  lines ", counts.Segments, "");
+        Line(ref row, "3D calls ", counts.DrawCalls);
 
-        void Line(ref PixelRect at, string a, float x, string b, float y, string c)
+        void Line(ref PixelRect at, string a, float x, string? b = null, float y = 0f, string c = "")
         {
             int n = 0;
             Append(ref n, a);
             x.TryFormat(_line.AsSpan(n), out int w, x == MathF.Floor(x) ? "0" : "0.0", System.Globalization.CultureInfo.InvariantCulture);
             n += w;
-            Append(ref n, b);
-            y.TryFormat(_line.AsSpan(n), out w, y == MathF.Floor(y) ? "0" : "0.0", System.Globalization.CultureInfo.InvariantCulture);
-            n += w;
+            if (b is not null)
+            {
+                Append(ref n, b);
+                y.TryFormat(_line.AsSpan(n), out w, y == MathF.Floor(y) ? "0" : "0.0", System.Globalization.CultureInfo.InvariantCulture);
+                n += w;
+            }
+
             Append(ref n, c);
             _ui.Text.Draw(_line.AsSpan(0, n), false, size, at, Alignment.UpperLeft, false, new Raylib_cs.Color(235, 240, 245, 255));
             at = at with { Y = at.Y + lineHeight };
