@@ -24,9 +24,6 @@ internal sealed class SceneRenderer : IDisposable
     const float SunWeight = 0.72f;
     const float AmbientWeight = 0.72f;
 
-    /// <summary>Where the fog starts and where it hides everything, in world units from the eye.</summary>
-    const float FogStart = 30f;
-    const float FogEnd = 110f;
 
     /// <summary>Point lights lighting the scene at once (the ones in view, in the order the engine lists them).</summary>
     const int MaxPointLights = 4;
@@ -47,6 +44,8 @@ internal sealed class SceneRenderer : IDisposable
     static readonly ReadOnlyMemory<ushort> UnitQuadIndices = new ushort[] { 0, 1, 2, 0, 2, 3 };
 
     readonly UiAtlas _atlas;
+    float _fogStart;
+    float _fogEnd;
     readonly ShaderProgram _lit = new(Shaders.LitVertex, Shaders.LitFragment);
     readonly ShaderProgram _depth = new(Shaders.DepthVertex, Shaders.DepthFragment);
     readonly ShaderProgram _quads = new(Shaders.QuadVertex, Shaders.QuadFragment);
@@ -85,6 +84,8 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
+        _fogStart = rendering.FogStart;
+        _fogEnd = rendering.FogEnd;
         _poses.Update(world.Animators.Animators);
         Matrix4x4.Decompose(_poses.PosedCamera(camera.Transform), out _, out Quaternion eyeTurn, out Vector3 eye);
         var view = new FrameView(eye, eyeTurn, camera.FieldOfView, camera.Near, camera.Far, width / (float)Math.Max(1, height));
@@ -515,8 +516,8 @@ internal sealed class SceneRenderer : IDisposable
         ShaderProgram.Set(program.Location("uViewProjection"), view.ViewProjection);
         ShaderProgram.Set(program.Location("uEye"), view.Eye);
         ShaderProgram.Set(program.Location("uFogColor"), fog.ToVector3());
-        float end = Math.Min(FogEnd, view.Far);
-        ShaderProgram.Set(program.Location("uFog"), new Vector2(Math.Min(FogStart, end * 0.5f), end));
+        float end = Math.Min(_fogEnd, view.Far);
+        ShaderProgram.Set(program.Location("uFog"), new Vector2(Math.Min(_fogStart, end * 0.5f), end));
     }
 
     static int Draw<T>(GpuGeometry<T> geometry, ReadOnlySpan<T> instances, int stream)

@@ -23,6 +23,12 @@ public sealed class RenderingSystem
     /// <summary>Light that reaches every surface regardless of the lights.</summary>
     public Color AmbientColor { get; set; } = new(0.45f, 0.47f, 0.55f);
 
+    /// <summary>Distance from the eye, in world units, where fog in the camera's clear colour begins.</summary>
+    public float FogStart { get; set; } = 30f;
+
+    /// <summary>Distance from the eye where the fog hides everything.</summary>
+    public float FogEnd { get; set; } = 110f;
+
     public ReadOnlySpan<Camera> Cameras => CollectionsMarshal.AsSpan(_cameras);
 
     public ReadOnlySpan<Light> Lights => CollectionsMarshal.AsSpan(_lights);
