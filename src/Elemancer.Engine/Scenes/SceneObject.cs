@@ -179,8 +179,5 @@ public sealed class SceneObject
 
     internal void OnParentChanged() => World.UpdateActivation(this, Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
 
-    /// <summary>Sets the active flag without running any lifecycle step (template building only).</summary>
-    internal void SetActiveSelfSilently(bool value) => ActiveSelf = value;
-
     public override string ToString() => Name;
 }
