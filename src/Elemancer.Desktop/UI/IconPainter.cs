@@ -44,6 +44,7 @@ internal static class IconPainter
         yield return ("UI/Gear", c => Gear(c, White));
         yield return ("UI/Sound", c => Speaker(c, White));
         yield return ("UI/Music", c => Note(c, White));
+        yield return ("UI/Vibration", c => Vibration(c, White));
         yield return ("UI/Home", c => House(c, White));
         yield return ("UI/Retry", c => Retry(c, White));
     }
@@ -219,6 +220,15 @@ internal static class IconPainter
         c.Fill(p => MathF.Min(Circle(p, P(0.33f, 0.72f), 14), Circle(p, P(0.71f, 0.64f), 14)), color);
         c.Fill(p => MathF.Min(Segment(p, P(0.43f, 0.72f), P(0.43f, 0.24f)), Segment(p, P(0.81f, 0.64f), P(0.81f, 0.16f))) - 5, color);
         c.Polygon([P(0.39f, 0.2f), P(0.85f, 0.12f), P(0.85f, 0.24f), P(0.39f, 0.32f)], color);
+    }
+
+    /// <summary>A phone outline with a buzz mark on either side.</summary>
+    static void Vibration(Canvas32 c, Vector4 color)
+    {
+        c.Fill(p => MathF.Max(Sdf.RoundedRect(p, P(0.35f, 0.16f), P(0.65f, 0.84f), 10), -Sdf.RoundedRect(p, P(0.41f, 0.24f), P(0.59f, 0.72f), 4)), color);
+        c.Circle(P(0.5f, 0.78f), 4, color);
+        c.Path([P(0.25f, 0.32f), P(0.18f, 0.42f), P(0.25f, 0.52f), P(0.18f, 0.62f)], 7, color);
+        c.Path([P(0.75f, 0.32f), P(0.82f, 0.42f), P(0.75f, 0.52f), P(0.82f, 0.62f)], 7, color);
     }
 
     static void House(Canvas32 c, Vector4 color)
