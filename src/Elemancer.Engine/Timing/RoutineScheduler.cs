@@ -23,7 +23,7 @@ public sealed class RoutineScheduler
     {
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(owner, body);
-        if (!owner.IsActiveAndEnabled && !(owner.IsAlive && owner.SceneObject.ActiveInHierarchy))
+        if (!owner.IsAlive || !owner.SceneObject.ActiveInHierarchy)
         {
             _world.Log.Warning($"routine not started: {owner} is inactive");
             routine.IsRunning = false;

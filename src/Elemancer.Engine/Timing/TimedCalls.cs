@@ -20,6 +20,7 @@ public sealed class TimedCalls
 
     internal TimedCalls(World world) => _world = world;
 
+    /// <summary>Calls held; one that fired for the last time or was cancelled leaves at the next pass.</summary>
     public int Count => _entries.Count;
 
     internal void Add(Behaviour owner, Action method, float delay, float rate, bool unscaled)
@@ -104,10 +105,7 @@ public sealed class TimedCalls
             _entries[write++] = _entries[i];
         }
 
+        // Calls that fired for the last time or were cancelled during the pass leave at the next one.
         _entries.RemoveRange(write, _entries.Count - write);
-        if (write > 0)
-        {
-            _entries.RemoveAll(static e => e.Cancelled);
-        }
     }
 }
