@@ -116,8 +116,8 @@ public partial class Player : MVBehaviour
     /// <summary>The skin the wizard wears, or null.</summary>
     public Skin? skin { get; private set; }
 
-    /// <summary>The pan gesture that aims; the camera rig listens to it.</summary>
-    public PanGestureRecognizer? _pan { get; private set; }
+    /// <summary>The pan gesture that aims (made at creation, fed from the first frame); the camera rig listens to it.</summary>
+    public PanGestureRecognizer _pan { get; private set; } = null!;
 
     /// <summary>A finger is down on the pan gesture during play.</summary>
     public bool _panDown { get; private set; }
@@ -141,6 +141,7 @@ public partial class Player : MVBehaviour
         targeter = GetComponent<Targetter>();
         FillActions();
         elementsActionCount = 0;
+        _pan = new PanGestureRecognizer { MinimumDistance = 0f };
         AwakeCompanions();
     }
 
@@ -149,7 +150,6 @@ public partial class Player : MVBehaviour
 
     protected override void Start()
     {
-        _pan = new PanGestureRecognizer { MinimumDistance = 0f };
         _pan.StateUpdated += OnPanStateUpdated;
         World.Input.AddGesture(_pan);
         World.Input.ShowTouchMarkers = false;
@@ -159,10 +159,7 @@ public partial class Player : MVBehaviour
 
     protected override void OnDestroyNotQuitting()
     {
-        if (_pan is not null)
-        {
-            World.Input.RemoveGesture(_pan);
-        }
+        World.Input.RemoveGesture(_pan);
 
         GAME?.onStateChange.RemoveListener(ShowPanel);
     }
@@ -308,7 +305,6 @@ public partial class Player : MVBehaviour
             canLaunchAnim = last;
         });
         ToTrash(icon);
-        targeter?.Refresh();
     }
 
     /// <summary>Runs the action of <paramref name="key"/> and plays the cast sounds; a key with no action casts nothing (logged).</summary>
@@ -388,7 +384,6 @@ public partial class Player : MVBehaviour
         SetRingTurning(true);
         CAM?.GetComponent<Animator>()?.SetTrigger("TrgIdle");
         canClick = true;
-        targeter?.Refresh();
         yield return null;
     }
 
@@ -428,7 +423,6 @@ public partial class Player : MVBehaviour
         InitIcons();
         elementsActionCount = 0;
         targeter = GetComponent<Targetter>();
-        targeter?.Refresh();
     }
 
     /// <summary>Aborts a cast in progress: no spell lands from it.</summary>
