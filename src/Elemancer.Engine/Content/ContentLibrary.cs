@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Elemancer.Engine.Audio;
+using Elemancer.Engine.Rendering;
 
 namespace Elemancer.Engine.Content;
 
@@ -23,6 +24,7 @@ public sealed class ContentLibrary
         Copies = new CopyPlans(Shapes);
         RegisterComponentAssembly(typeof(ContentLibrary).Assembly);
         RegisterLoader(LoadClip, "Sounds");
+        RegisterLoader(TextureLoader.FromJson, "Textures");
     }
 
     /// <summary>The content folder; null when the world has none (nothing can be loaded).</summary>
