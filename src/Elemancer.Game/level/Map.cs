@@ -1,0 +1,196 @@
+using System.Numerics;
+
+using Elemancer.Engine.Scenes;
+using Elemancer.Engine.Tweening;
+
+using Elemancer.Game.Util;
+
+namespace Elemancer.Game;
+
+/// <summary>
+/// The map of one level. Its enemies are grouped into numbered sets, one per checkpoint: the wizard stands
+/// at checkpoint i to fight set i. When play starts the first set wakes; each wiped-out set sends the
+/// wizard on to the next checkpoint, where the next set wakes; the last one wins the level.
+/// </summary>
+public partial class Map : MVBehaviour
+{
+    /// <summary>Pause between the last enemy of a set dying and the next step (walk or win).</summary>
+    public const float SET_CLEARED_DELAY = 2f;
+
+    /// <summary>Duration of the wizard's walk from one checkpoint to the next.</summary>
+    public const float WALK_DURATION = 2.5f;
+
+    /// <summary>The enemies of one set, in the order they were added.</summary>
+    public sealed class EnemySet
+    {
+        public List<Enemy> enemySet = [];
+    }
+
+    /// <summary>Parent of the checkpoints; found by the name "Checkpoints" when the template leaves it empty.</summary>
+    public Transform? checkpointRoot;
+
+    /// <summary>The direct children of <see cref="checkpointRoot"/>, in child order.</summary>
+    public Transform[] checkpoints = [];
+
+    /// <summary>Parent of the enemy placeholders; found by the name "Enemies" when the template leaves it empty.</summary>
+    public Transform? enemiesRoot;
+
+    /// <summary>One entry per enemy set; index = set number.</summary>
+    public EnemySet[] enemiesSets = [];
+
+    bool _mapActivated;
+
+    /// <summary>Index of the set being fought.</summary>
+    public int currentSet { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        SetupEnemiesSet();
+        SetupCheckpoints();
+    }
+
+    protected override void Start()
+    {
+        if (PLAYER is not { } wizard || currentSet >= checkpoints.Length)
+        {
+            return;
+        }
+
+        Transform checkpoint = checkpoints[currentSet];
+        wizard.Transform.SetPositionAndRotation(checkpoint.Position, checkpoint.Rotation);
+    }
+
+    protected override void Update()
+    {
+        if (MVMANAGER?.adsManager?.IsInterstitialOrRewardedVisible() == true || currentSet >= enemiesSets.Length)
+        {
+            return;
+        }
+
+        if (GAME?.state == Game.States.Playing && !_mapActivated)
+        {
+            ActivateCurrentSet();
+            _mapActivated = true;
+        }
+
+        if (enemiesSets[currentSet].enemySet.Count > 0)
+        {
+            return;
+        }
+
+        currentSet++;
+        InvokeCallback(SET_CLEARED_DELAY, SetCleared);
+    }
+
+    /// <summary>Removes <paramref name="enemy"/> from the current set, if it is there. Called by a dying enemy.</summary>
+    public void RemoveEnemy(Enemy enemy)
+    {
+        if (currentSet >= 0 && currentSet < enemiesSets.Length)
+        {
+            enemiesSets[currentSet].enemySet.Remove(enemy);
+        }
+    }
+
+    /// <summary>The enemy of the current set nearest to the wizard (the earlier one on a tie), or null.</summary>
+    public Enemy? ClosestEnemy()
+    {
+        if (currentSet < 0 || currentSet >= enemiesSets.Length || PLAYER is not { } wizard)
+        {
+            return null;
+        }
+
+        Vector3 from = wizard.Transform.Position;
+        Enemy? closest = null;
+        float best = float.MaxValue;
+        foreach (Enemy enemy in enemiesSets[currentSet].enemySet)
+        {
+            float distance = Vector3.Distance(enemy.Transform.Position, from);
+            if (distance < best)
+            {
+                best = distance;
+                closest = enemy;
+            }
+        }
+
+        return closest;
+    }
+
+    void SetupEnemiesSet()
+    {
+        enemiesRoot ??= SceneObject.GetChildSceneObjectByNameRec("Enemies")?.Transform;
+        int count = 0;
+        if (enemiesRoot is not null)
+        {
+            foreach (Transform child in enemiesRoot.Children)
+            {
+                if (child.SceneObject.GetComponent<EnemyPlaceHolder>() is { } placeholder)
+                {
+                    count = Math.Max(count, placeholder.set + 1);
+                }
+            }
+        }
+
+        enemiesSets = new EnemySet[count];
+        for (int i = 0; i < count; i++)
+        {
+            enemiesSets[i] = new EnemySet();
+        }
+    }
+
+    void SetupCheckpoints()
+    {
+        checkpointRoot ??= SceneObject.GetChildSceneObjectByNameRec("Checkpoints")?.Transform;
+        checkpoints = checkpointRoot is null ? [] : [.. checkpointRoot.Children];
+    }
+
+    void ActivateCurrentSet()
+    {
+        // Waking may add enemies to the set (a summoner's first summons): walk a copy.
+        foreach (Enemy enemy in enemiesSets[currentSet].enemySet.ToArray())
+        {
+            enemy.Activate();
+        }
+    }
+
+    void SetCleared()
+    {
+        if (GAME?.trash is { } trash)
+        {
+            foreach (Transform child in trash.Children)
+            {
+                if (child.SceneObject.GetComponent<Spell>() is not null)
+                {
+                    Destroy(child.SceneObject);
+                }
+            }
+        }
+
+        if (currentSet < checkpoints.Length)
+        {
+            MoveToCurrentCheckpoint();
+        }
+        else if (GAME is { state: Game.States.Playing } game)
+        {
+            game.state = Game.States.Win;
+        }
+    }
+
+    void MoveToCurrentCheckpoint()
+    {
+        if (PLAYER is not { } wizard)
+        {
+            return;
+        }
+
+        Transform checkpoint = checkpoints[currentSet];
+        wizard.Transform.RotateTo(checkpoint.EulerAngles, WALK_DURATION);
+        wizard.Transform.MoveTo(checkpoint.Position, WALK_DURATION).SetEase(Ease.InOutSine).OnComplete(() =>
+        {
+            if (currentSet < enemiesSets.Length)
+            {
+                ActivateCurrentSet();
+            }
+        });
+    }
+}
