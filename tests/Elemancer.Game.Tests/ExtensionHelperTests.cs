@@ -72,14 +72,19 @@ public sealed class ExtensionHelperTests
     }
 
     [Fact]
-    public void Shuffle_keeps_every_element_and_leaves_short_lists_alone()
+    public void Shuffle_keeps_every_element_replays_with_its_seed_and_leaves_short_lists_alone()
     {
         var list = Enumerable.Range(0, 50).ToList();
-        list.Shuffle();
+        list.Shuffle(new Random(5));
         Assert.Equal(Enumerable.Range(0, 50), list.Order());
+        Assert.NotEqual(Enumerable.Range(0, 50), list);
+
+        var again = Enumerable.Range(0, 50).ToList();
+        again.Shuffle(new Random(5));
+        Assert.Equal(list, again);
 
         var one = new List<int> { 7 };
-        one.Shuffle();
+        one.Shuffle(new Random(5));
         Assert.Equal([7], one);
     }
 
@@ -87,7 +92,7 @@ public sealed class ExtensionHelperTests
     public void Array_helpers_copy_rather_than_change()
     {
         int[] source = [1, 2, 3, 4];
-        int[] shuffled = source.Random();
+        int[] shuffled = source.Random(new Random(3));
         Assert.Equal([1, 2, 3, 4], source);
         Assert.Equal(source, shuffled.Order());
         Assert.Equal([1, 3, 4], source.RemoveAt(1));

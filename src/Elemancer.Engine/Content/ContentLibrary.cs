@@ -1,6 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Elemancer.Engine.Audio;
+using Elemancer.Engine.Physics;
+using Elemancer.Engine.Rendering;
 
 namespace Elemancer.Engine.Content;
 
@@ -14,6 +16,7 @@ public sealed class ContentLibrary
     readonly Dictionary<Type, Loader> _loaders = [];
     readonly Dictionary<(Type Type, string Path), Entry> _resources = [];
     readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
+    readonly HashSet<Type> _assetTypes = [];
     ResourceIndex? _index;
 
     internal ContentLibrary(string? root)
@@ -23,6 +26,8 @@ public sealed class ContentLibrary
         Copies = new CopyPlans(Shapes);
         RegisterComponentAssembly(typeof(ContentLibrary).Assembly);
         RegisterLoader(LoadClip, "Sounds");
+        RegisterAsset<Material>("Materials");
+        RegisterAsset<PhysicsMaterial>("PhysicsMaterials");
     }
 
     /// <summary>The content folder; null when the world has none (nothing can be loaded).</summary>
@@ -65,6 +70,18 @@ public sealed class ContentLibrary
         }
 
         _loaders[typeof(T)] = new Loader((path, text) => load(path, text), folder?.TrimEnd('/'));
+    }
+
+    /// <summary>
+    /// Adds a kind of shared asset: a plain data class read from the <c>.json</c> files under <paramref name="folder"/>,
+    /// one object whose keys are its members (<c>{ "color": "#7a3b1f", "unlit": true }</c>). A field of that type
+    /// takes "@Folder/Name" (the one shared instance) or the same object written out in place (an instance of its own).
+    /// </summary>
+    public void RegisterAsset<T>(string folder)
+        where T : class, new()
+    {
+        RegisterLoader((path, text) => (T)TemplateParser.ParseAsset(this, typeof(T), FileFor(typeof(T), path) ?? path, text), folder);
+        _assetTypes.Add(typeof(T));
     }
 
     /// <summary>The resource at <paramref name="path"/>; throws <see cref="ContentException"/> when it is missing or bad.</summary>
@@ -210,6 +227,8 @@ public sealed class ContentLibrary
         _loaders.FirstOrDefault(l => l.Value.Folder is { } f && path.StartsWith(f + "/", StringComparison.Ordinal)).Key;
 
     internal static string KindName(Type type) => type == typeof(Template) ? "template" : type == typeof(TextAsset) ? "text" : type.Name;
+
+    internal bool IsAssetType(Type type) => _assetTypes.Contains(type);
 
     bool IsResourceType(Type type) => type == typeof(Template) || type == typeof(TextAsset) || _loaders.ContainsKey(type);
 

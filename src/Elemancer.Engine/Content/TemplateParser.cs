@@ -18,21 +18,23 @@ internal sealed class TemplateParser
     static readonly ConstantValue False = new(false);
 
     readonly ContentLibrary _library;
-    readonly Template _template;
+    readonly Template? _template;
+    readonly string _file;
     readonly List<ContentError> _errors = [];
     readonly List<PendingReference> _references = [];
 
-    TemplateParser(ContentLibrary library, Template template)
+    TemplateParser(ContentLibrary library, Template? template, string file)
     {
         _library = library;
         _template = template;
+        _file = file;
     }
 
     /// <summary>Parses <paramref name="json"/> into <paramref name="template"/>, which ends up ready or failed.</summary>
     public static void Parse(ContentLibrary library, Template template, string json)
     {
         template.BeginParse();
-        var parser = new TemplateParser(library, template);
+        var parser = new TemplateParser(library, template, template.File);
         TemplateNode[]? nodes = parser.Read(json);
         if (nodes is not null && parser._errors.Count == 0)
         {
@@ -44,16 +46,50 @@ internal sealed class TemplateParser
         }
     }
 
-    TemplateNode[]? Read(string json)
+    /// <summary>
+    /// Reads a shared asset file (a material, a physics material): one object whose keys are the members of
+    /// <paramref name="type"/>, read like a field of that type in a template.
+    /// </summary>
+    /// <exception cref="ContentException">Every problem found, naming <paramref name="file"/> and the JSON path.</exception>
+    public static object ParseAsset(ContentLibrary library, Type type, string file, string json)
     {
-        JsonDocument document;
+        var parser = new TemplateParser(library, null, file);
+        object? asset = null;
+        if (parser.Document(json) is { } document)
+        {
+            using (document)
+            {
+                var owner = new Owner(new NodeDraft(), 0);
+                TemplateValue? value = parser.Nested(document.RootElement, SerialType.Of(type), "", owner);
+                if (parser._references.Count > 0)
+                {
+                    parser.Error("", "a shared asset cannot refer to objects ('#...')");
+                }
+
+                asset = parser._errors.Count == 0 ? value?.Produce(default) : null;
+            }
+        }
+
+        return asset ?? throw new ContentException(parser._errors);
+    }
+
+    JsonDocument? Document(string json)
+    {
         try
         {
-            document = JsonDocument.Parse(json, Options);
+            return JsonDocument.Parse(json, Options);
         }
         catch (JsonException e)
         {
             Error("", $"not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})");
+            return null;
+        }
+    }
+
+    TemplateNode[]? Read(string json)
+    {
+        if (Document(json) is not { } document)
+        {
             return null;
         }
 
@@ -89,7 +125,7 @@ internal sealed class TemplateParser
         }
 
         var draft = new NodeDraft();
-        string? name = isRoot ? _template.Path[(_template.Path.LastIndexOf('/') + 1)..] : null;
+        string? name = isRoot ? _template!.Path[(_template.Path.LastIndexOf('/') + 1)..] : null;
         string? tag = null;
         int layer = Layers.Default;
         bool active = true;
@@ -336,12 +372,15 @@ internal sealed class TemplateParser
                 return Rotation(e, path) is { } q ? new ConstantValue(q) : null;
             case ValueKind.Color:
                 return Colour(e, path) is { } c ? new ConstantValue(c) : null;
+            case ValueKind.LayerMask:
+                return Mask(e, path) is { } m ? new ConstantValue(m) : null;
             case ValueKind.SceneObject:
                 return Reference(e, type, path, owner, ReferenceTarget.Object);
             case ValueKind.Component:
                 return Reference(e, type, path, owner, type.IsAssignableFrom(typeof(Transform)) ? ReferenceTarget.Transform : ReferenceTarget.Component);
             case ValueKind.Resource:
-                return Resource(e, type, path);
+                // A shared asset kind may also be written out in place, as an object of its members.
+                return e.ValueKind == JsonValueKind.Object && _library.IsAssetType(type) ? Nested(e, SerialType.Of(type), path, owner) : Resource(e, type, path);
             case ValueKind.Array:
             case ValueKind.List:
                 return Items(e, shape, path, owner);
@@ -602,21 +641,49 @@ internal sealed class TemplateParser
         return Floats(e, path, 3, 4) is { } v ? new Color(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f) : null;
     }
 
-    int Layer(JsonElement e, string path)
+    int Layer(JsonElement e, string path) => LayerIndex(e, path) ?? Layers.Default;
+
+    int? LayerIndex(JsonElement e, string path)
     {
         if (String(e, path) is not { } name)
         {
-            return Layers.Default;
+            return null;
         }
 
         int layer = Layers.IndexOf(name);
         if (layer < 0)
         {
             Error(path, $"unknown layer '{name}' (layers: {string.Join(", ", Enumerable.Range(0, Layers.Count).Select(Layers.NameOf))})");
-            return Layers.Default;
+            return null;
         }
 
         return layer;
+    }
+
+    /// <summary>A list of layer names, or one name.</summary>
+    LayerMask? Mask(JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            return LayerIndex(e, path) is { } single ? new LayerMask(1 << single) : null;
+        }
+
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            return Mismatch<LayerMask?>(e, "a list of layer names", path);
+        }
+
+        int bits = 0;
+        bool ok = true;
+        int i = 0;
+        foreach (JsonElement item in e.EnumerateArray())
+        {
+            int? layer = LayerIndex(item, $"{path}[{i++}]");
+            ok &= layer.HasValue;
+            bits |= layer is { } l ? 1 << l : 0;
+        }
+
+        return ok ? new LayerMask(bits) : null;
     }
 
     /// <summary>Euler angles in degrees, [pitch, yaw, roll].</summary>
@@ -750,7 +817,7 @@ internal sealed class TemplateParser
         return default!;
     }
 
-    void Error(string path, string problem) => _errors.Add(new ContentError(_template.File, path.Length == 0 ? "$" : path, problem));
+    void Error(string path, string problem) => _errors.Add(new ContentError(_file, path.Length == 0 ? "$" : path, problem));
 
     static string Expected(ValueShape shape) => shape.Kind switch
     {
@@ -759,6 +826,7 @@ internal sealed class TemplateParser
         ValueKind.Float or ValueKind.Double => "a number",
         ValueKind.Enum => "a name",
         ValueKind.Color => "a colour",
+        ValueKind.LayerMask => "a list of layer names",
         ValueKind.Nested => "an object",
         _ => "an array of numbers",
     };

@@ -19,6 +19,7 @@ internal enum ValueKind
     Vector4,
     Quaternion,
     Color,
+    LayerMask,
     SceneObject,
     Component,
     Resource,
@@ -67,6 +68,7 @@ internal sealed class ValueShapes(Func<Type, bool> isResource)
         [typeof(Vector4)] = ValueKind.Vector4,
         [typeof(Quaternion)] = ValueKind.Quaternion,
         [typeof(Color)] = ValueKind.Color,
+        [typeof(LayerMask)] = ValueKind.LayerMask,
         [typeof(SceneObject)] = ValueKind.SceneObject,
     };
 

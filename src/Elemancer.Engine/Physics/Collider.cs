@@ -35,6 +35,7 @@ public abstract class Collider : Behaviour
     public PhysicsMaterial? Material;
 
     PhysicsBody? _body;
+    List<Collider>? _ignored;
     Vector4 _builtParameters;
     Vector3 _builtScale;
     Vector3 _builtCenter;
@@ -74,6 +75,39 @@ public abstract class Collider : Behaviour
     protected internal override void OnEnable() => World.Physics.Add(this);
 
     protected internal override void OnDisable() => World.Physics.Remove(this);
+
+    protected internal override void OnDestroy()
+    {
+        while (_ignored is { Count: > 0 })
+        {
+            SetIgnored(_ignored[^1], false);
+        }
+    }
+
+    /// <summary>Whether contacts and trigger overlaps with <paramref name="other"/> are switched off.</summary>
+    internal bool Ignores(Collider other) => _ignored is not null && _ignored.Contains(other);
+
+    /// <summary>Records or lifts the ignore on both sides; true when something changed.</summary>
+    internal bool SetIgnored(Collider other, bool ignore)
+    {
+        if (ignore == Ignores(other))
+        {
+            return false;
+        }
+
+        if (ignore)
+        {
+            (_ignored ??= []).Add(other);
+            (other._ignored ??= []).Add(this);
+        }
+        else
+        {
+            _ignored!.Remove(other);
+            other._ignored!.Remove(this);
+        }
+
+        return true;
+    }
 
     internal void RequestOwner() => _needsOwner = true;
 

@@ -9,8 +9,10 @@ namespace Elemancer.Engine.Physics;
 
 /// <summary>
 /// Which shape pairs may touch, and with what surface: trigger shapes are kept out of the dynamic tree's pair list
-/// (so they never make contacts and never wake anything), the layer matrix is checked before each pair's narrow
-/// phase, and each contact gets the combined materials of its two colliders. Jitter2 calls these from its worker
+/// (so they never make contacts and never wake anything); before each pair's narrow phase the layer matrix, the
+/// pairs told to ignore each other and the hierarchy are checked (a body never touches the bodies of its ancestors
+/// or descendants, so a kinematic piece overlapping its parent does not push it); and each contact gets the
+/// combined materials of its two colliders. Jitter2 calls these from its worker
 /// threads during a step; they only read the scene, which does not change while the world steps.
 /// </summary>
 internal sealed class PairFilter : IBroadPhaseFilter, INarrowPhaseFilter
@@ -32,14 +34,32 @@ internal sealed class PairFilter : IBroadPhaseFilter, INarrowPhaseFilter
         SetBit(b & 31, a & 31, collide);
     }
 
-    /// <summary>Whether a trigger overlap between these shapes counts: different bodies, one of them with a rigid body, layers that collide.</summary>
+    /// <summary>Whether a trigger overlap between these shapes counts: different bodies, one of them with a rigid body, layers that collide, not ignored.</summary>
     public bool CanOverlap(ColliderShape a, ColliderShape b) =>
         a.RigidBody != b.RigidBody
         && (a.Owner.Body!.Rigidbody is not null || b.Owner.Body!.Rigidbody is not null)
-        && LayersCollide(a.Layer, b.Layer);
+        && LayersCollide(a.Layer, b.Layer)
+        && !a.Owner.Ignores(b.Owner);
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-        proxyA is ColliderShape a && proxyB is ColliderShape b && LayersCollide(a.Layer, b.Layer);
+        proxyA is ColliderShape a && proxyB is ColliderShape b && LayersCollide(a.Layer, b.Layer)
+        && !a.Owner.Ignores(b.Owner) && !OneHierarchy(a.Owner.Body!.Transform, b.Owner.Body!.Transform);
+
+    /// <summary>True when one body's transform is an ancestor of the other's.</summary>
+    static bool OneHierarchy(Scenes.Transform a, Scenes.Transform b) => IsAncestor(a, b) || IsAncestor(b, a);
+
+    static bool IsAncestor(Scenes.Transform ancestor, Scenes.Transform t)
+    {
+        for (Scenes.Transform? p = t.Parent; p is not null; p = p.Parent)
+        {
+            if (p == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>
     /// Gives the pair's contact (made here if it is new, in the order Jitter2 uses: lower shape id first) the combined

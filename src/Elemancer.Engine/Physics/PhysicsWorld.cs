@@ -63,6 +63,26 @@ public sealed partial class PhysicsWorld
 
     public void SetLayerCollision(int layerA, int layerB, bool collide) => _filter.SetLayerCollision(layerA, layerB, collide);
 
+    /// <summary>
+    /// Makes the two colliders pass through each other (no contacts, no trigger events) or, with
+    /// <paramref name="ignore"/> false, touch again. Bodies of one hierarchy never touch, without being told; this
+    /// covers other pairs. The ignore holds while both colliders exist, across disabling and re-enabling.
+    /// </summary>
+    public void IgnoreCollision(Collider colliderA, Collider colliderB, bool ignore = true)
+    {
+        if (colliderA == colliderB || !colliderA.SetIgnored(colliderB, ignore) || !ignore)
+        {
+            return;
+        }
+
+        // Contacts already made between the two are dropped, so they stop pushing at once.
+        colliderA.Body?.Body.ClearContactCache();
+        colliderB.Body?.Body.ClearContactCache();
+    }
+
+    /// <summary>Whether <see cref="IgnoreCollision"/> switched the pair off.</summary>
+    public bool GetIgnoreCollision(Collider colliderA, Collider colliderB) => colliderA.Ignores(colliderB);
+
     /// <summary>Releases the simulation's unmanaged memory; the world is not stepped again.</summary>
     internal void Dispose()
     {

@@ -8,9 +8,6 @@ namespace Elemancer.Game.Util;
 /// <summary>Number formatting, vector helpers, fuzzy text comparison and list shuffling.</summary>
 public static class ExtensionMethods
 {
-    /// <summary>The generator behind <see cref="Shuffle{T}"/>, seeded from the clock once.</summary>
-    public static readonly Random rng = new();
-
     /// <summary>Suffixes of <see cref="ConvertFloat"/>: "", k, M, B, T, then aa..az and ba..bz.</summary>
     static readonly string[] Suffixes = BuildSuffixes();
 
@@ -127,10 +124,11 @@ public static class ExtensionMethods
         return s;
     }
 
-    /// <summary>Shuffles <paramref name="list"/> in place with <see cref="rng"/>.</summary>
-    public static void Shuffle<T>(this IList<T> list) => Shuffle(list, rng);
-
-    internal static void Shuffle<T>(IList<T> list, Random random)
+    /// <summary>
+    /// Shuffles <paramref name="list"/> in place with <paramref name="random"/>: pass the world's seeded source
+    /// (<c>World.Random</c>) so that a run replays the same way.
+    /// </summary>
+    public static void Shuffle<T>(this IList<T> list, Random random)
     {
         for (int n = list.Count; n > 1; n--)
         {

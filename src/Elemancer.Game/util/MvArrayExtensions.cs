@@ -5,19 +5,15 @@ namespace Elemancer.Game.Util;
 /// <summary>Shuffling and filtering of arrays.</summary>
 public static class MvArrayExtensions
 {
-    /// <summary>Shuffles <paramref name="that"/> in place with a fresh clock-seeded generator and returns it.</summary>
-    public static T[] RandomSelf<T>(this T[] that)
+    /// <summary>Shuffles <paramref name="that"/> in place with <paramref name="random"/> (the world's seeded source) and returns it.</summary>
+    public static T[] RandomSelf<T>(this T[] that, System.Random random)
     {
-        if (that.Length > 1)
-        {
-            ExtensionMethods.Shuffle(that, new System.Random());
-        }
-
+        that.Shuffle(random);
         return that;
     }
 
-    /// <summary>A shuffled copy; <paramref name="that"/> is left as it is.</summary>
-    public static T[] Random<T>(this T[] that) => ((T[])that.Clone()).RandomSelf();
+    /// <summary>A copy shuffled with <paramref name="random"/>; <paramref name="that"/> is left as it is.</summary>
+    public static T[] Random<T>(this T[] that, System.Random random) => ((T[])that.Clone()).RandomSelf(random);
 
     /// <summary>A new array without the element at <paramref name="index"/>, in the same order.</summary>
     public static T[] RemoveAt<T>(this T[] that, int index)

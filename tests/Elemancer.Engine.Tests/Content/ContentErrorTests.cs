@@ -24,6 +24,10 @@ public class ContentErrorTests
         { """{ "components": [{ "type": "Caster", "onCast": 1 }] }""", "components[0].onCast", "cannot be set from content" },
         { """{ "components": [{ "type": "Caster", "enabled": 0 }] }""", "components[0].enabled", "expected true or false" },
         { """{ "layer": "Lava" }""", "layer", "unknown layer 'Lava'" },
+        { """{ "components": [{ "type": "Striker", "targetMask": ["Ground", "Lava"] }] }""", "components[0].targetMask[1]", "unknown layer 'Lava'" },
+        { """{ "components": [{ "type": "Striker", "targetMask": 256 }] }""", "components[0].targetMask", "expected a list of layer names" },
+        { """{ "components": [{ "type": "Striker", "burnedMaterial": "@Materials/Nope" }] }""", "components[0].burnedMaterial", "no Material 'Materials/Nope'" },
+        { """{ "components": [{ "type": "Striker", "surface": { "friction": "low" } }] }""", "components[0].surface.friction", "expected a number" },
         { """{ "children": [{ "position": [0, 0, 0] }] }""", "children[0]", "needs a \"name\"" },
         { """{ "children": [{ "template": "@Templates/Staff", "tag": "x" }] }""", "children[0].tag", "unknown key" },
         { """{ "children": [{ "template": "Templates/Staff" }] }""", "children[0].template", "expected '@Path'" },
@@ -59,6 +63,8 @@ public class ContentErrorTests
             ("Mixed.json", "components[0].colour"),
             ("Mixed.json", "children[0].components[0].color"),
             ("Sounds/Buzz.json", "layers[0].wave"),
+            ("Materials/Wrong.json", "colour"),
+            ("Materials/Wrong.json", "unlit"),
         ];
         Assert.Equal(expected.Order(), errors.Select(e => (e.File, e.JsonPath)).Order());
         Assert.Contains(errors, e => e.Problem.Contains("including 'Loop/A' makes a cycle"));

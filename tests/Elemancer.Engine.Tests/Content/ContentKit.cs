@@ -103,6 +103,14 @@ public sealed class Spawner : Behaviour
     public Template? next;
 }
 
+/// <summary>A component naming layers and shared assets.</summary>
+public sealed class Striker : Behaviour
+{
+    public LayerMask targetMask;
+    public Engine.Rendering.Material? burnedMaterial;
+    public Engine.Physics.PhysicsMaterial? surface;
+}
+
 /// <summary>Worlds on the fixture content folders, with the fixture components allowed in templates.</summary>
 internal static class ContentKit
 {
@@ -114,7 +122,7 @@ internal static class ContentKit
             Log = new Log { WriteToConsole = false },
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content", "Fixtures", fixture),
         });
-        world.Content.RegisterComponentTypes(typeof(Caster), typeof(Glow), typeof(Link), typeof(Spawner));
+        world.Content.RegisterComponentTypes(typeof(Caster), typeof(Glow), typeof(Link), typeof(Spawner), typeof(Striker));
         return world;
     }
 

@@ -47,6 +47,23 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_hit_on_a_child_collider_names_the_body_it_belongs_to()
+    {
+        var s = new PhysicsScene();
+        Rigidbody enemy = s.Body<CapsuleCollider>("enemy", new Vector3(0f, 0f, 6f), kinematic: true);
+        SceneObject arm = s.World.CreateObject("arm", enemy.Transform);
+        arm.Transform.LocalPosition = new Vector3(0f, 0f, -2f);
+        arm.AddComponent<BoxCollider>();
+        s.Static<BoxCollider>("wall", new Vector3(0f, 0f, 12f));
+
+        var hits = new List<RaycastHit>();
+        s.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, hits);
+
+        Assert.Equal(["arm", "enemy", "wall"], hits.Select(h => h.Transform.SceneObject.Name));
+        Assert.Equal(["enemy", "enemy", "wall"], hits.Select(h => h.BodyTransform.SceneObject.Name));
+    }
+
+    [Fact]
     public void Ray_cast_all_lists_the_hits_nearest_first_within_the_distance()
     {
         PhysicsScene s = RayScene();
