@@ -27,9 +27,7 @@ public class MenuWin : AMenu
             return;
         }
 
-        SceneObject icon = ProgressTransform.GetChild(index).SceneObject;
-        icon.SetActive(true);
-        icon.GetComponent<ProgressIcon>()?.UpdateProgress();
+        ProgressTransform.GetChild(index).SceneObject.SetActive(true);
     }
 
     protected override void OnDisable()
