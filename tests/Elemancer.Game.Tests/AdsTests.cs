@@ -16,6 +16,13 @@ public sealed class AdsTests
 
     static AdScreen? Screen(GameFixture game) => game.Ads.sdk.Screen;
 
+    /// <summary>Interstitials at every request, for tests of what one does rather than when it comes.</summary>
+    static void Unpaced(MVConfig c)
+    {
+        c.interstitialFirstGame = 0;
+        c.interstitialInterval = 0f;
+    }
+
     [Fact]
     public void ShowRewarded_with_nothing_loaded_answers_false_at_once()
     {
@@ -78,7 +85,7 @@ public sealed class AdsTests
     [Fact]
     public void An_interstitial_between_screens_freezes_the_game_until_it_is_closed()
     {
-        using GameFixture game = Loaded();
+        using GameFixture game = Loaded(Unpaced);
         int ticks = 0;
         MVBehaviour.PLAYER!.InvokeCallback(1f, () => ticks++);
 
@@ -102,19 +109,52 @@ public sealed class AdsTests
     }
 
     [Fact]
-    public void Interstitials_are_paced()
+    public void A_newcomer_sees_no_interstitial_before_the_third_level_then_one_per_45_seconds_of_play_and_none_right_after_a_reward()
     {
-        using GameFixture game = Loaded(c => c.interstitialInterval = 45f);
+        using GameFixture game = Loaded();
+
+        // Two levels started and lost after 20 s each: not one interstitial, whatever the time played.
+        for (int level = 1; level <= 2; level++)
+        {
+            game.Press("bPlay");
+            Assert.Equal(Game.States.Playing, game.Game.state);
+            game.Seconds(20f);
+            game.Game.state = Game.States.Lose;
+            game.Press("bRetry");
+            Assert.Equal(Game.States.Home, game.Game.state);
+            Assert.Null(Screen(game));
+        }
+
+        // Once the third level has started, with 60 s of play behind, the next screen change shows one.
         game.Press("bPlay");
+        Assert.Null(Screen(game));
+        game.Seconds(20f);
+        game.Game.state = Game.States.Lose;
+        game.Press("bRetry");
+        Assert.NotNull(Screen(game));
         game.Seconds(5.5f);
         game.Press("bCloseAd");
-
-        game.Seconds(5f);
-        game.Press("bBack");
         Assert.Equal(Game.States.Home, game.Game.state);
-        Assert.Null(Screen(game));
+        game.Press("bPlay");
 
+        // Time in menus does not count; 40 s of play are not enough, 46 s are.
         game.Seconds(40f);
+        game.Game.state = Game.States.Lose;
+        game.Press("bRetry");
+        Assert.Null(Screen(game));
+        game.Seconds(60f);
+        game.Press("bPlay");
+        Assert.Null(Screen(game));
+        game.Seconds(6f);
+
+        // A rewarded advertisement just watched holds the next interstitial back for 30 s.
+        game.Ads.ShowRewarded(_ => { });
+        game.Seconds(16f);
+        game.Press("bCloseAd");
+        game.Seconds(20f);
+        game.Press("bBack");
+        Assert.Null(Screen(game));
+        game.Seconds(11f);
         game.Press("bPlay");
         Assert.NotNull(Screen(game));
     }
@@ -122,7 +162,7 @@ public sealed class AdsTests
     [Fact]
     public void A_display_failure_still_runs_the_pending_callbacks()
     {
-        using GameFixture game = Loaded();
+        using GameFixture game = Loaded(Unpaced);
         game.Ads.sdk.DisplayFailRate = 1f;
         var answers = new List<bool>();
         int closed = 0;
@@ -139,7 +179,7 @@ public sealed class AdsTests
     [Fact]
     public void With_ads_off_every_advertisement_closes_at_once()
     {
-        using GameFixture game = Loaded(adsOff: true);
+        using GameFixture game = Loaded(Unpaced, adsOff: true);
         var answers = new List<bool>();
 
         game.Press("bPlay");

@@ -75,8 +75,44 @@ internal sealed class GameFixture : IDisposable
     /// <summary>Runs frames for <paramref name="seconds"/> of real time, whatever the time scale.</summary>
     public void Seconds(float seconds) => _session.StepRealSeconds(seconds);
 
-    /// <summary>Clicks the active button named <paramref name="name"/> at its centre through the pointer; fails when something covers it.</summary>
-    public void Press(string name) => _session.Press(name);
+    /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed (scaled time: a frozen game waits).</summary>
+    public void GameSeconds(float seconds) => _session.StepSeconds(seconds);
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false when it still does not after <paramref name="maxRealSeconds"/>.</summary>
+    public bool StepUntil(Func<bool> condition, float maxRealSeconds = 30f) => _session.StepUntil(condition, maxRealSeconds);
+
+    /// <summary>
+    /// Clicks the active button named <paramref name="name"/> at its centre through the pointer; fails when something
+    /// covers it. Returns once the click has been delivered, with the game time of that frame.
+    /// </summary>
+    public double Press(string name) => _session.Press(name);
+
+    /// <summary>The centre of the named button in window pixels, where a press would reach it; fails when none would.</summary>
+    public Vector2 ButtonCentre(string name) => _session.ButtonCentre(name);
+
+    /// <summary>Where the scripted pointer is, in window pixels (y down).</summary>
+    public Vector2 PointerPosition => _session.PointerPosition;
+
+    /// <summary>Puts the pointer down at <paramref name="at"/> (window pixels, y down); the frame that sees it has run.</summary>
+    public void PointerDown(Vector2 at) => _session.PointerDown(at);
+
+    /// <summary>Puts the pointer down on the centre of the named button and keeps it there.</summary>
+    public void PointerDown(string button) => _session.PointerDown(_session.ButtonCentre(button));
+
+    /// <summary>Moves the held pointer by <paramref name="delta"/> window pixels (y down) over <paramref name="frames"/> frames.</summary>
+    public void PointerMove(Vector2 delta, int frames = 1) => _session.PointerMove(delta, frames);
+
+    public void PointerUp() => _session.PointerUp();
+
+    /// <summary>Drags from <paramref name="from"/> by <paramref name="delta"/> window pixels (y down) over <paramref name="steps"/> frames, then releases.</summary>
+    public void Drag(Vector2 from, Vector2 delta, int steps = 10) => _session.Drag(from, delta, steps);
+
+    public void KeyDown(Key key) => _session.KeyDown(key);
+
+    public void KeyUp(Key key) => _session.KeyUp(key);
+
+    /// <summary>Holds a key for <paramref name="seconds"/> of game time, then lets it go.</summary>
+    public void HoldKey(Key key, float seconds) => _session.HoldKey(key, seconds);
 
     /// <summary>Clicks at <paramref name="at"/> (fractions of the button's rectangle from its top-left): whatever covers that point gets the click.</summary>
     public void Press(string name, Vector2 at)

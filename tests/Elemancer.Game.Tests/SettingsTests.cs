@@ -11,7 +11,7 @@ public sealed class SettingsTests
     {
         var game = new GameFixture(configure: configure);
         game.Step();
-        game.Press("bSettings");
+        game.Press("bSetting");
         return game;
     }
 
@@ -30,7 +30,7 @@ public sealed class SettingsTests
 
         game.Press("bClose");
         Assert.False(settings.IsShown);
-        game.Press("bSettings");
+        game.Press("bSetting");
         Assert.Throws<InvalidOperationException>(() => game.Press("BlackBG"));
         game.Press("BlackBG", at: new System.Numerics.Vector2(0.5f, 0.05f));
         Assert.False(settings.IsShown);
@@ -50,7 +50,7 @@ public sealed class SettingsTests
 
         game.Restart();
         game.Step();
-        game.Press("bSettings");
+        game.Press("bSetting");
 
         Assert.False(game.Publisher.GetSoundEffect());
         Assert.False(game.Publisher.GetSoundMusic());

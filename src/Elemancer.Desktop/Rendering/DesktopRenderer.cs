@@ -147,5 +147,9 @@ internal sealed class DesktopRenderer(UiAtlas atlas, Log log) : IRenderer, IDisp
         return n;
     }
 
-    public void Dispose() => _scene.Dispose();
+    public void Dispose()
+    {
+        _scene.Dispose();
+        _ui.Dispose();
+    }
 }

@@ -379,7 +379,7 @@ internal sealed class SceneRenderer : IDisposable
                 Centre = position,
                 HalfWidth = sprite.Size.X * MathF.Abs(scale.X) / 2,
                 HalfHeight = sprite.Size.Y * MathF.Abs(scale.Y) / 2,
-                Color = sprite.Color.ToVector4(),
+                Color = (sprite.Color * sprite.SharedMaterial.Color).ToVector4(),
                 Uv = SpriteUv(sprite.Sprite),
             };
             AddQuad(quad, sprite.Additive, view);
@@ -395,6 +395,7 @@ internal sealed class SceneRenderer : IDisposable
             Matrix4x4 toWorld = system.ParticlesToWorld;
             Vector4 uv = SpriteUv(system.Sprite);
             bool additive = system.Additive;
+            Vector4 tint = system.SharedMaterial.Color.ToVector4();
             foreach (ref readonly Particle p in system.Particles)
             {
                 Vector3 position = Vector3.Transform(p.Position, toWorld);
@@ -404,7 +405,7 @@ internal sealed class SceneRenderer : IDisposable
                     HalfWidth = p.Size / 2,
                     HalfHeight = p.Size / 2,
                     Spin = p.Rotation * MathF.PI / 180f,
-                    Color = p.Color.ToVector4(),
+                    Color = p.Color.ToVector4() * tint,
                     Uv = uv,
                 };
                 AddQuad(quad, additive, view);
@@ -448,6 +449,7 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             InstanceList<SegmentInstance> target = line.Additive ? _additiveSegments : _blendedSegments;
+            Engine.Color tint = line.SharedMaterial.Color;
             float along = 0;
             for (int i = 1; i < points.Length; i++)
             {
@@ -458,8 +460,8 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     From = new Vector4(points[i - 1], line.WidthAt(t0)),
                     To = new Vector4(points[i], line.WidthAt(t1)),
-                    FromColor = line.ColorAt(t0).ToVector4(),
-                    ToColor = line.ColorAt(t1).ToVector4(),
+                    FromColor = (line.ColorAt(t0) * tint).ToVector4(),
+                    ToColor = (line.ColorAt(t1) * tint).ToVector4(),
                 });
             }
         }

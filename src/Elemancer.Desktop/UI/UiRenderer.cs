@@ -1,5 +1,6 @@
 using System.Numerics;
 using Elemancer.Engine;
+using Elemancer.Engine.Rendering;
 using Elemancer.Engine.UI;
 using Raylib_cs;
 using Image = Elemancer.Engine.UI.Image;
@@ -12,7 +13,7 @@ namespace Elemancer.Desktop.UI;
 /// images (plain, rounded, sprites, horizontal, vertical and radial fills) and texts, all from the atlas so that
 /// raylib batches them into very few draw calls.
 /// </summary>
-internal sealed class UiRenderer(UiAtlas atlas)
+internal sealed class UiRenderer(UiAtlas atlas) : IDisposable
 {
     /// <summary>A pressed button and what it holds shrink a little towards the button's centre.</summary>
     const float PressedScale = 0.94f;
@@ -21,6 +22,7 @@ internal sealed class UiRenderer(UiAtlas atlas)
     const float HoverLift = 0.12f;
 
     readonly TextDrawer _text = new(atlas);
+    readonly TextureSprites _textureSprites = new();
 
     public TextDrawer Text => _text;
 
@@ -88,6 +90,13 @@ internal sealed class UiRenderer(UiAtlas atlas)
         }
 
         RColor tint = color.ToRaylib();
+        if (image.Sprite is { Length: > 0 } own && Sprite.TryFind(own, out Sprite? textureSprite))
+        {
+            PixelRect fitted = image.PreserveAspect ? Fit(r, textureSprite.Rect.Width / textureSprite.Rect.Height) : r;
+            _textureSprites.Draw(textureSprite, new Rectangle(fitted.X, fitted.Y, fitted.Width, fitted.Height), tint);
+            return;
+        }
+
         Rectangle source = atlas.White;
         bool sprite = image.Sprite is { Length: > 0 } name && ResolveSprite(name, out source);
         if (sprite && image.PreserveAspect)
@@ -238,6 +247,8 @@ internal sealed class UiRenderer(UiAtlas atlas)
             ? c
             : new Engine.Color(c.R + ((1 - c.R) * Lift), c.G + ((1 - c.G) * Lift), c.B + ((1 - c.B) * Lift), c.A);
     }
+
+    public void Dispose() => _textureSprites.Dispose();
 
     static PixelRect Fit(PixelRect r, float aspect)
     {

@@ -28,6 +28,7 @@ public sealed class ContentLibrary
         RegisterLoader(LoadClip, "Sounds");
         RegisterAsset<Material>("Materials");
         RegisterAsset<PhysicsMaterial>("PhysicsMaterials");
+        RegisterLoader(TextureLoader.FromJson, "Textures");
     }
 
     /// <summary>The content folder; null when the world has none (nothing can be loaded).</summary>

@@ -101,63 +101,116 @@ public sealed class HeadlessSession : IDisposable
 
     /// <summary>
     /// Clicks the active button with this object name at its centre, as a player would: the press and the
-    /// release each take a frame. False when there is no such button, it cannot be pressed, or something covers it.
+    /// release each take a frame, and the click is delivered in the release frame. False when there is no such
+    /// button, it cannot be pressed, or something covers it.
     /// </summary>
     public bool TryPress(string objectName)
     {
-        StepFrames(); // lay out anything built since the last frame
-        Button? button = FindButton(objectName);
-        if (button is null || !button.IsInteractable)
+        if (ButtonPoint(objectName) is not { } centre)
         {
             return false;
         }
 
-        Vector2 centre = button.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
-        Graphic? hit = World.Input.Ui.Raycast(centre);
-        if (hit is null || hit.SceneObject.GetComponentInParent<InteractiveWidget>() != button)
-        {
-            return false;
-        }
-
-        World.Input.SetPointer(centre, true);
-        StepFrames();
-        World.Input.SetPointer(centre, false);
-        StepFrames();
+        PointerDown(centre);
+        PointerUp();
         return true;
     }
 
-    /// <summary>Clicks a button like <see cref="TryPress"/> and fails loudly, naming the buttons on screen, when it cannot.</summary>
-    public void Press(string objectName)
+    /// <summary>
+    /// Clicks a button like <see cref="TryPress"/> and fails loudly, naming the buttons on screen, when it cannot.
+    /// Returns once the click has been delivered, with the game time of the frame that delivered it, so that
+    /// timings can be measured from the press.
+    /// </summary>
+    public double Press(string objectName)
     {
         if (!TryPress(objectName))
         {
-            string onScreen = string.Join(", ", World.Scene.FindObjectsOfType<Button>().Where(b => b.IsActiveAndEnabled).Select(b => b.SceneObject.Name));
-            throw new InvalidOperationException($"cannot press '{objectName}'; active buttons: {onScreen}");
+            throw CannotPress(objectName);
         }
+
+        return World.Time.Time;
+    }
+
+    /// <summary>
+    /// The centre of the active, interactable button with this object name, as a pointer press would reach it;
+    /// throws, naming the buttons on screen, when there is none or something covers it. Lays out anything
+    /// built since the last frame first (one frame).
+    /// </summary>
+    public Vector2 ButtonCentre(string objectName) => ButtonPoint(objectName) ?? throw CannotPress(objectName);
+
+    /// <summary>Where the scripted pointer is, in window pixels (y down).</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Puts the pointer down at <paramref name="at"/> (window pixels, y down) and runs the frame that sees the press.</summary>
+    public void PointerDown(Vector2 at)
+    {
+        PointerPosition = at;
+        World.Input.SetPointer(at, true);
+        StepFrames();
+    }
+
+    /// <summary>Moves the held pointer by <paramref name="delta"/> window pixels (y down), evenly over <paramref name="frames"/> frames.</summary>
+    public void PointerMove(Vector2 delta, int frames = 1)
+    {
+        Vector2 from = PointerPosition;
+        for (int i = 1; i <= frames; i++)
+        {
+            PointerPosition = from + (delta * i / frames);
+            World.Input.SetPointer(PointerPosition, true);
+            StepFrames();
+        }
+    }
+
+    /// <summary>Releases the pointer where it is and runs the frame that sees the release.</summary>
+    public void PointerUp()
+    {
+        World.Input.SetPointer(PointerPosition, false);
+        StepFrames();
+    }
+
+    /// <summary>Holds the pointer down at <paramref name="at"/> for <paramref name="seconds"/> of game time, then releases it.</summary>
+    public void HoldPointer(Vector2 at, float seconds)
+    {
+        PointerDown(at);
+        StepSeconds(seconds);
+        PointerUp();
     }
 
     /// <summary>Drags the pointer from <paramref name="from"/> by <paramref name="delta"/> window pixels (y down) over <paramref name="steps"/> frames, then releases.</summary>
     public void Drag(Vector2 from, Vector2 delta, int steps = 10)
     {
-        World.Input.SetPointer(from, true);
-        StepFrames();
-        for (int i = 1; i <= steps; i++)
-        {
-            World.Input.SetPointer(from + (delta * i / steps), true);
-            StepFrames();
-        }
-
-        World.Input.SetPointer(from + delta, false);
-        StepFrames();
+        PointerDown(from);
+        PointerMove(delta, steps);
+        PointerUp();
     }
 
     /// <summary>Presses and releases a key, a frame each.</summary>
     public void PressKey(Key key)
     {
+        KeyDown(key);
+        KeyUp(key);
+    }
+
+    /// <summary>Puts a key down and runs the frame that sees it.</summary>
+    public void KeyDown(Key key)
+    {
         World.Input.SetKey(key, true);
         StepFrames();
+    }
+
+    /// <summary>Lets a key go and runs the frame that sees it.</summary>
+    public void KeyUp(Key key)
+    {
         World.Input.SetKey(key, false);
         StepFrames();
+    }
+
+    /// <summary>Holds a key for <paramref name="seconds"/> of game time, then lets it go.</summary>
+    public void HoldKey(Key key, float seconds)
+    {
+        KeyDown(key);
+        StepSeconds(seconds);
+        KeyUp(key);
     }
 
     /// <summary>Quits the world as a player closing the game would, and starts a new one on the same data folder.</summary>
@@ -165,6 +218,27 @@ public sealed class HeadlessSession : IDisposable
     {
         World.Shutdown();
         World = CreateWorld();
+    }
+
+    /// <summary>The centre of the named button when a press there would reach it; null otherwise.</summary>
+    Vector2? ButtonPoint(string objectName)
+    {
+        StepFrames(); // lay out anything built since the last frame
+        Button? button = FindButton(objectName);
+        if (button is null || !button.IsInteractable)
+        {
+            return null;
+        }
+
+        Vector2 centre = button.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Graphic? hit = World.Input.Ui.Raycast(centre);
+        return hit is not null && hit.SceneObject.GetComponentInParent<InteractiveWidget>() == button ? centre : null;
+    }
+
+    InvalidOperationException CannotPress(string objectName)
+    {
+        string onScreen = string.Join(", ", World.Scene.FindObjectsOfType<Button>().Where(b => b.IsActiveAndEnabled).Select(b => b.SceneObject.Name));
+        return new InvalidOperationException($"cannot press '{objectName}'; active buttons: {onScreen}");
     }
 
     World CreateWorld()

@@ -1,3 +1,5 @@
+using Elemancer.Engine.Storage;
+
 namespace Elemancer.Engine.Logging;
 
 public enum LogLevel
@@ -11,13 +13,16 @@ public readonly record struct LogEntry(LogLevel Level, string Message, double Ti
 
 /// <summary>
 /// The engine's log: info, warning and error lines to the console, to an optional log file and to any
-/// number of listeners (tests capture lines through <see cref="Capture"/>).
+/// number of listeners (tests capture lines through <see cref="Capture"/>). Writing a line never throws: a log
+/// file that cannot be opened or written is dropped with one line on standard error, which then takes every line.
 /// </summary>
 public sealed class Log : IDisposable
 {
     readonly List<Action<LogEntry>> _listeners = [];
     readonly System.Diagnostics.Stopwatch _since = System.Diagnostics.Stopwatch.StartNew();
     StreamWriter? _file;
+    string? _filePath;
+    bool _toStandardError;
 
     /// <summary>Whether lines are written to the console. Tests turn it off to keep their output clean.</summary>
     public bool WriteToConsole { get; set; } = true;
@@ -25,12 +30,41 @@ public sealed class Log : IDisposable
     /// <summary>Lowest level that is written anywhere.</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
-    /// <summary>Appends every line from now on to <paramref name="path"/> (the folder is created).</summary>
-    public void OpenFile(string path)
+    /// <summary>
+    /// Appends every line from now on to <paramref name="path"/> (the folder is created). A path that is not a
+    /// regular file, or cannot be opened, sends the lines to standard error instead.
+    /// </summary>
+    /// <returns>Whether the file is open.</returns>
+    public bool OpenFile(string path)
     {
-        _file?.Dispose();
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        CloseFile();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            FileKind kind = StoredFile.KindOf(full);
+            if (kind is not (FileKind.Missing or FileKind.Regular))
+            {
+                throw new IOException($"{full} is {StoredFile.Describe(kind)}");
+            }
+
+            Attach(new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), full);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            FallBack(path, e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Appends every line from now on to <paramref name="stream"/>, as to a log file named <paramref name="name"/>.</summary>
+    internal void Attach(Stream stream, string name)
+    {
+        CloseFile();
+        _file = new StreamWriter(stream) { AutoFlush = true };
+        _filePath = name;
+        _toStandardError = false;
     }
 
     public void Info(string message) => Write(LogLevel.Info, message);
@@ -53,16 +87,50 @@ public sealed class Log : IDisposable
             LogLevel.Error => "[error] " + message,
             _ => message,
         };
-        if (WriteToConsole)
+        if (WriteToConsole || _toStandardError)
         {
-            (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line);
+            WriteToStandardStream(level == LogLevel.Info && !_toStandardError ? Console.Out : Console.Error, line);
         }
 
-        _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
+        if (_file is not null)
+        {
+            try
+            {
+                _file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+            {
+                string name = _filePath!;
+                CloseFile();
+                FallBack(name, e.Message);
+                if (!WriteToConsole)
+                {
+                    WriteToStandardStream(Console.Error, line);
+                }
+            }
+        }
+
         for (int i = 0; i < _listeners.Count; i++)
         {
             _listeners[i](entry);
         }
+    }
+
+    /// <summary>
+    /// Text from outside (an argument, a stored value) as a message quotes it: at most 80 characters, with control
+    /// characters shown as '?', so that a hostile value cannot flood or garble the line.
+    /// </summary>
+    public static string Quote(string text)
+    {
+        const int Longest = 80;
+        string shown = string.Create(Math.Min(text.Length, Longest), text, static (span, t) =>
+        {
+            for (int i = 0; i < span.Length; i++)
+            {
+                span[i] = char.IsControl(t[i]) ? '?' : t[i];
+            }
+        });
+        return text.Length > Longest ? shown + "…" : shown;
     }
 
     /// <summary>Starts collecting lines into a list; dispose the result to stop.</summary>
@@ -72,10 +140,44 @@ public sealed class Log : IDisposable
 
     internal void RemoveListener(Action<LogEntry> listener) => _listeners.Remove(listener);
 
-    public void Dispose()
+    public void Dispose() => CloseFile();
+
+    /// <summary>Says once that the log file cannot be used, then writes every line to standard error.</summary>
+    void FallBack(string path, string reason)
     {
-        _file?.Dispose();
+        if (!_toStandardError)
+        {
+            WriteToStandardStream(Console.Error, $"[error] the log file {path} cannot be written ({reason}); log lines go to standard error instead");
+        }
+
+        _toStandardError = true;
+    }
+
+    void CloseFile()
+    {
+        StreamWriter? file = _file;
         _file = null;
+        _filePath = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Its last lines could not be flushed: they were already reported as a failing write.
+        }
+    }
+
+    static void WriteToStandardStream(TextWriter writer, string line)
+    {
+        try
+        {
+            writer.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // A closed or full terminal: the line has nowhere left to go.
+        }
     }
 }
 

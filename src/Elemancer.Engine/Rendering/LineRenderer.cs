@@ -10,7 +10,7 @@ namespace Elemancer.Engine.Rendering;
 /// end values at the last. Positions are in world space, or in the object's space when <see cref="UseWorldSpace"/> is off;
 /// the host reads <see cref="WorldPositions"/>, brought up to date each frame.
 /// </summary>
-public sealed class LineRenderer : Behaviour
+public sealed class LineRenderer : Renderer
 {
     Vector3[] _world = [];
     int _worldCount;
@@ -52,6 +52,30 @@ public sealed class LineRenderer : Behaviour
     public float WidthAt(float t) => Mathx.Lerp(StartWidth, EndWidth, t);
 
     public Color ColorAt(float t) => Color.Lerp(StartColor, EndColor, t);
+
+    /// <summary>The box around the world points, widened by half the larger width.</summary>
+    public override Bounds Bounds
+    {
+        get
+        {
+            ReadOnlySpan<Vector3> points = WorldPositions;
+            if (points.Length == 0)
+            {
+                return new Bounds(Transform.Position, Vector3.Zero);
+            }
+
+            Vector3 min = points[0];
+            Vector3 max = points[0];
+            foreach (Vector3 p in points)
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+
+            var half = new Vector3(MathF.Max(StartWidth, EndWidth) * 0.5f);
+            return Bounds.FromMinMax(min - half, max + half);
+        }
+    }
 
     internal void Refresh()
     {

@@ -11,7 +11,7 @@ namespace Elemancer.Engine.Rendering;
 /// A cycle lasts <see cref="Duration"/> seconds after <see cref="StartDelay"/>, emitting <see cref="RateOverTime"/>
 /// particles a second and the <see cref="Bursts"/>; a looping system starts the next cycle at once.
 /// </summary>
-public sealed class ParticleSystem : Behaviour
+public sealed class ParticleSystem : Renderer
 {
     const float Gravity = 9.81f;
 
@@ -104,6 +104,31 @@ public sealed class ParticleSystem : Behaviour
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
     /// <summary>Turns particle positions into world space: the object's matrix for local simulation, the identity for world.</summary>
+    /// <summary>The box around the live particles (each as big as its size); an empty box at the emitter when there are none.</summary>
+    public override Bounds Bounds
+    {
+        get
+        {
+            if (_count == 0)
+            {
+                return new Bounds(Transform.Position, Vector3.Zero);
+            }
+
+            Matrix4x4 toWorld = ParticlesToWorld;
+            Vector3 min = new(float.PositiveInfinity);
+            Vector3 max = new(float.NegativeInfinity);
+            foreach (ref readonly Particle p in Particles)
+            {
+                Vector3 at = Vector3.Transform(p.Position, toWorld);
+                var half = new Vector3(p.Size * 0.5f);
+                min = Vector3.Min(min, at - half);
+                max = Vector3.Max(max, at + half);
+            }
+
+            return Bounds.FromMinMax(min, max);
+        }
+    }
+
     public Matrix4x4 ParticlesToWorld => SimulationSpace == SimulationSpace.Local ? Transform.LocalToWorld : Matrix4x4.Identity;
 
     /// <summary>Starts a cycle from the beginning, unless already playing; live particles stay.</summary>

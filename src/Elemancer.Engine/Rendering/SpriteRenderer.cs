@@ -5,7 +5,7 @@ using Elemancer.Engine.Scenes;
 namespace Elemancer.Engine.Rendering;
 
 /// <summary>A flat picture at the object's position that always faces the camera (a billboard).</summary>
-public sealed class SpriteRenderer : Behaviour
+public sealed class SpriteRenderer : Renderer
 {
     /// <summary>The picture's name; the host decides how each name looks (empty: a plain soft dot).</summary>
     public string Sprite { get; set; } = "";
@@ -17,6 +17,17 @@ public sealed class SpriteRenderer : Behaviour
 
     /// <summary>Added to what lies behind instead of covering it (glows, flashes).</summary>
     public bool Additive { get; set; }
+
+    /// <summary>A cube as wide as the larger side: the picture turns to face the camera.</summary>
+    public override Bounds Bounds
+    {
+        get
+        {
+            Vector3 scale = Vector3.Abs(Transform.LossyScale);
+            float side = MathF.Max(Size.X * scale.X, Size.Y * scale.Y);
+            return new Bounds(Transform.Position, new Vector3(side));
+        }
+    }
 
     protected internal override void OnEnable() => World.Rendering.Add(this);
 

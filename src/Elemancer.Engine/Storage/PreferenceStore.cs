@@ -22,7 +22,10 @@ public sealed class PreferenceStore
     /// <summary>Shortest time between two saves made by <see cref="Tick"/>.</summary>
     public const double TickSaveInterval = 1.0;
 
-    const int FormatVersion = 1;
+    internal const int FormatVersion = 1;
+
+    /// <summary>Most bytes a preferences file may hold; a larger one is taken for damaged.</summary>
+    const long MaxFileBytes = 16L << 20;
 
     static readonly JsonSerializerOptions JsonOptions = new()
     {
@@ -34,9 +37,6 @@ public sealed class PreferenceStore
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
 
-    // Throws on unpaired surrogates, which the JSON writer would silently replace.
-    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     readonly Log _log;
     readonly TimeProvider _clock;
     readonly Dictionary<string, int> _ints = [];
@@ -45,7 +45,14 @@ public sealed class PreferenceStore
     double _nextTickSave = double.NegativeInfinity;
     bool _saveFailing;
 
-    /// <summary>Opens the store kept at <paramref name="filePath"/>, loading it when the file exists.</summary>
+    // Set when the file could not be read for a reason outside it: saving would overwrite the player's progress.
+    bool _keptOff;
+
+    /// <summary>
+    /// Opens the store kept at <paramref name="filePath"/>, loading it when the file exists. A value that cannot be
+    /// read is left out with a warning and the file as it was is copied aside; a file that is not a preference
+    /// file at all is moved aside. A file that cannot be opened is left alone, and then nothing is saved over it.
+    /// </summary>
     public PreferenceStore(string filePath, Log log)
         : this(filePath, log, TimeProvider.System)
     {
@@ -67,7 +74,7 @@ public sealed class PreferenceStore
     public bool HasUnsavedChanges { get; private set; }
 
     /// <summary>Where a save writes before it renames over <see cref="FilePath"/>.</summary>
-    internal string TempPath => FilePath + ".tmp";
+    internal string TempPath => StoredFile.TempPathOf(FilePath);
 
     /// <summary>The int under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
     public int GetInt(string key, int defaultValue = 0) => _ints.GetValueOrDefault(key, defaultValue);
@@ -156,6 +163,11 @@ public sealed class PreferenceStore
     /// <returns>Whether the file was written.</returns>
     public bool Save()
     {
+        if (_keptOff)
+        {
+            return false;
+        }
+
         try
         {
             WriteFile();
@@ -197,11 +209,8 @@ public sealed class PreferenceStore
 
     static void RequireValidText(string text, string paramName)
     {
-        try
-        {
-            StrictUtf8.GetByteCount(text);
-        }
-        catch (EncoderFallbackException)
+        // Unpaired surrogates would be silently replaced by the JSON writer.
+        if (!PreferenceReader.IsValidText(text))
         {
             throw new ArgumentException("Text with an unpaired surrogate cannot be stored.", paramName);
         }
@@ -210,90 +219,91 @@ public sealed class PreferenceStore
     void WriteFile()
     {
         byte[] json = JsonSerializer.SerializeToUtf8Bytes(new PreferenceFile(FormatVersion, _ints, _floats, _strings), JsonOptions);
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        try
-        {
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(json);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(TempPath, FilePath, overwrite: true);
-        }
-        finally
-        {
-            // Left behind only when the write or the rename failed.
-            if (File.Exists(TempPath))
-            {
-                File.Delete(TempPath);
-            }
-        }
+        StoredFile.WriteAtomically(FilePath, json);
     }
 
     void Load()
     {
-        if (!File.Exists(FilePath))
+        FileKind kind = StoredFile.KindOf(FilePath);
+        if (kind == FileKind.Missing)
         {
             return;
         }
 
+        byte[] bytes;
         try
         {
-            Read(File.ReadAllBytes(FilePath));
-            _log.Info($"Preferences loaded from {FilePath} ({_ints.Count + _floats.Count + _strings.Count} keys).");
+            bytes = StoredFile.ReadAll(FilePath, MaxFileBytes);
         }
         catch (FileNotFoundException)
         {
             // Deleted since the check: the same as no file.
+            return;
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (FileTooLargeException e)
         {
-            _ints.Clear();
-            _floats.Clear();
-            _strings.Clear();
             MoveAside(e.Message);
+            return;
         }
-    }
-
-    /// <exception cref="JsonException">Not JSON or values of the wrong type.</exception>
-    /// <exception cref="InvalidDataException">JSON that is not a preference file.</exception>
-    void Read(byte[] json)
-    {
-        var file = JsonSerializer.Deserialize<PreferenceFile>(json, JsonOptions)
-            ?? throw new InvalidDataException("The file holds null.");
-        if (file.Version != FormatVersion)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException($"Unsupported version {file.Version}.");
+            // The fault is not in the file: it is left as it is, and nothing is saved over it.
+            _keptOff = true;
+            _log.Error($"Preferences in {FilePath} cannot be read ({e.Message}). The file is left as it is; progress made in this run will not be kept.");
+            return;
         }
 
-        Fill(_ints, file.Ints);
-        Fill(_floats, file.Floats);
-        Fill(_strings, file.Strings);
-    }
-
-    void Fill<T>(Dictionary<string, T> section, Dictionary<string, T>? values)
-    {
-        foreach (var (key, value) in values ?? [])
+        PreferenceReader.Result read = PreferenceReader.Read(bytes);
+        if (read.Unreadable is { } reason)
         {
-            if (value is null || HasKey(key))
+            MoveAside(reason);
+            return;
+        }
+
+        foreach ((string key, object value) in read.Values)
+        {
+            switch (value)
             {
-                throw new InvalidDataException($"Key \"{key}\" holds null or more than one value.");
+                case int i:
+                    _ints[key] = i;
+                    break;
+                case float f:
+                    _floats[key] = f;
+                    break;
+                case string text:
+                    _strings[key] = text;
+                    break;
             }
-
-            section[key] = value;
         }
+
+        foreach (string problem in read.Problems)
+        {
+            _log.Warning($"Preferences in {FilePath}: {problem}");
+        }
+
+        if (read.Problems.Count > 0)
+        {
+            CopyAside();
+        }
+
+        _log.Info($"Preferences loaded from {FilePath} ({_ints.Count + _floats.Count + _strings.Count} keys).");
     }
 
-    void MoveAside(string reason)
+    string AsidePath()
     {
         string stamp = _clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = $"{FilePath}.damaged-{stamp}";
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+        for (int n = 2; StoredFile.KindOf(aside) != FileKind.Missing || File.Exists(aside); n++)
         {
             aside = $"{FilePath}.damaged-{stamp}-{n}";
         }
 
+        return aside;
+    }
+
+    void MoveAside(string reason)
+    {
+        string aside = AsidePath();
         try
         {
             File.Move(FilePath, aside);
@@ -301,7 +311,24 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Preferences in {FilePath} could not be read ({reason}) nor moved to {aside} ({e.Message}); starting with empty preferences.");
+            _keptOff = true;
+            _log.Error($"Preferences in {FilePath} could not be read ({reason}) nor moved to {aside} ({e.Message}); starting with empty preferences, which will not be saved over the file.");
+        }
+    }
+
+    /// <summary>Keeps the file as it was before values were dropped from it; the store goes on with the rest.</summary>
+    void CopyAside()
+    {
+        string aside = AsidePath();
+        try
+        {
+            File.Copy(FilePath, aside);
+            _log.Warning($"The preferences file as it was is kept in {aside}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _keptOff = true;
+            _log.Error($"The preferences file could not be copied to {aside} ({e.Message}); it is left as it is, and progress made in this run will not be kept.");
         }
     }
 

@@ -49,7 +49,10 @@ public sealed class AdsManager : BaseManager
     SdkConfiguration? _sdkConfiguration;
     float _onDisplayTimeScale = 1f;
     Dictionary<string, double> _tooSmallRevenuesRR = [];
-    double _lastInterstitialEnd = double.NegativeInfinity;
+    double _lastRewardedEnd = double.NegativeInfinity;
+
+    // Seconds of play (a level running, real time) since the last interstitial closed; a new player starts with none.
+    float _playSinceInterstitial;
     AdMediationSdk? _sdk;
     readonly Action<Uri> _openUrl = MVPlatform.OpenUrl;
 
@@ -113,6 +116,11 @@ public sealed class AdsManager : BaseManager
 
     protected override void Update()
     {
+        if (MVMANAGER?.HasGameStarted == true && !IsInterstitialOrRewardedVisible())
+        {
+            _playSinceInterstitial += Time.UnscaledDeltaTime;
+        }
+
         if (iLoader is { IsActiveAndEnabled: true })
         {
             iLoader.Transform.Rotate(new System.Numerics.Vector3(0f, 0f, -270f * Time.DeltaTime));
@@ -145,14 +153,13 @@ public sealed class AdsManager : BaseManager
     }
 
     /// <summary>
-    /// Shows an interstitial if one is ready and the pacing allows it (at most one per configured interval of
-    /// real time, unless <paramref name="force"/>); <paramref name="callback"/> runs when it closes, or at once
-    /// when none is shown. A <paramref name="delai"/> above 0 shows it after that many seconds of game time.
+    /// Shows an interstitial if one is ready and the pacing allows it (unless <paramref name="force"/>, see
+    /// <see cref="IsInterstitialDue"/>); <paramref name="callback"/> runs when it closes, or at once when none is
+    /// shown. A <paramref name="delai"/> above 0 shows it after that many seconds of game time.
     /// </summary>
     public bool ShowInterstitial(Action? callback = null, float delai = -1f, bool force = false)
     {
-        bool paced = force || Time.UnscaledTime - _lastInterstitialEnd >= Config.interstitialInterval;
-        if (!_isEnableInterstitial || IsInterstitialOrRewardedVisible() || !paced || !sdk.IsInterstitialReady(Config.AndroidInterstitial))
+        if (!_isEnableInterstitial || IsInterstitialOrRewardedVisible() || !(force || IsInterstitialDue()) || !sdk.IsInterstitialReady(Config.AndroidInterstitial))
         {
             callback?.Invoke();
             return false;
@@ -177,6 +184,15 @@ public sealed class AdsManager : BaseManager
 
         return true;
     }
+
+    /// <summary>
+    /// The pacing that respects a newcomer: nothing before the player has started the configured number of levels,
+    /// then at most one per configured interval of play, and none shortly after a rewarded advertisement.
+    /// </summary>
+    public bool IsInterstitialDue() =>
+        (MVMANAGER?.dataManager?.GetPlayerGameCount() ?? 0) >= Config.interstitialFirstGame
+        && _playSinceInterstitial >= Config.interstitialInterval
+        && Time.UnscaledTime - _lastRewardedEnd >= Config.interstitialAfterRewarded;
 
     /// <summary>The privacy button: the consent dialog in the consent region, the privacy-policy page elsewhere.</summary>
     public void DisplayGDPR()
@@ -273,6 +289,7 @@ public sealed class AdsManager : BaseManager
         {
             rewardedVisible = false;
             Time.TimeScale = _onDisplayTimeScale;
+            _lastRewardedEnd = Time.UnscaledTime;
             LoadRewardedAd();
             MVMANAGER?.soundManager?.UnPauseMusic();
             TakeRewarded()?.Invoke(_finishRewarded);
@@ -309,7 +326,7 @@ public sealed class AdsManager : BaseManager
         {
             interstitialVisible = false;
             Time.TimeScale = _onDisplayTimeScale;
-            _lastInterstitialEnd = Time.UnscaledTime;
+            _playSinceInterstitial = 0f;
             EndInterstitial();
         };
         events.OnAdDisplayFailedEvent += (_, _, _) => EndInterstitial();

@@ -45,8 +45,14 @@ public sealed class MVConfig : Component
     /// <summary>Debug log of the A/B-test sampler; cleared with the log categories outside developer builds.</summary>
     public bool abTestingDebugLog;
 
-    /// <summary>Shortest real time, in seconds, between the end of one interstitial and the start of the next.</summary>
+    /// <summary>Seconds of play (real time with a level running) between the end of one interstitial and the next.</summary>
     public float interstitialInterval = 45f;
+
+    /// <summary>Levels the player must have started before the first interstitial.</summary>
+    public int interstitialFirstGame = 3;
+
+    /// <summary>Real seconds after a rewarded advertisement during which no interstitial is shown.</summary>
+    public float interstitialAfterRewarded = 30f;
 
     /// <summary>Share of ad loads the simulated network fills, in [0, 1].</summary>
     public float adFillRate = 0.9f;

@@ -64,14 +64,8 @@ public static class MvSceneObjectExtensions
         }
     }
 
-    /// <summary>Gives every mesh renderer of <paramref name="that"/> and its descendants the shared material <paramref name="mat"/>.</summary>
-    public static void ChangeAllMaterial(this SceneObject that, Material mat)
-    {
-        foreach (MeshRenderer renderer in that.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-        {
-            renderer.SharedMaterial = mat;
-        }
-    }
+    /// <summary>Gives every renderer of <paramref name="that"/> and its descendants the shared material <paramref name="mat"/>.</summary>
+    public static void ChangeAllMaterial(this SceneObject that, Material mat) => new RendererGroup(that).SetMaterial(mat);
 
     /// <summary>Stops the running tweens of the images and texts of <paramref name="that"/> and its descendants and fades their opacity to <paramref name="fade"/> over <paramref name="time"/> seconds.</summary>
     public static void FadeAll(this SceneObject that, float fade, float time)

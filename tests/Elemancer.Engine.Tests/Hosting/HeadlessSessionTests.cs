@@ -1,5 +1,7 @@
 using System.Numerics;
 using Elemancer.Engine.Hosting;
+using Elemancer.Engine.Input;
+using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Storage;
 using Elemancer.Engine.UI;
 
@@ -55,6 +57,48 @@ public class HeadlessSessionTests
         var e = Assert.Throws<InvalidOperationException>(() => s.Press("bMissing"));
         Assert.Contains("bFront", e.Message);
         Assert.Equal((1, 1), (front, back));
+    }
+
+    /// <summary>Writes down, each frame, where the pointer is while held and whether Space is held.</summary>
+    sealed class InputRecorder : Behaviour
+    {
+        public List<(Vector2 At, bool Down, bool Space)> Frames { get; } = [];
+
+        protected internal override void Update() =>
+            Frames.Add((World.Input.PointerPosition, World.Input.PointerDown, World.Input.GetKey(Key.Space)));
+    }
+
+    [Fact]
+    public void A_press_returns_once_delivered_and_pointer_and_keys_can_be_held_and_moved()
+    {
+        double clickedAt = -1;
+        InputRecorder? recorder = null;
+        using var s = HeadlessSession.Start(c => MakeWorld(c, w =>
+        {
+            TwoButtons(w, () => clickedAt = w.Time.Time, () => { });
+            recorder = w.CreateObject("recorder").AddComponent<InputRecorder>();
+        }));
+        s.StepFrames();
+
+        double returned = s.Press("bFront");
+        Assert.Equal(clickedAt, returned);
+        Assert.Equal(returned, s.World.Time.Time);
+
+        recorder!.Frames.Clear();
+        s.PointerDown(new Vector2(100, 100));
+        s.PointerMove(new Vector2(30, -60), frames: 3);
+        s.StepSeconds(0.5f);
+        s.PointerUp();
+        Assert.Equal((new Vector2(100, 100), true), (recorder.Frames[0].At, recorder.Frames[0].Down));
+        Assert.Equal([new Vector2(110, 80), new Vector2(120, 60), new Vector2(130, 40)], recorder.Frames.Skip(1).Take(3).Select(f => f.At));
+        Assert.All(recorder.Frames.SkipLast(1), f => Assert.True(f.Down));
+        Assert.False(recorder.Frames[^1].Down);
+        Assert.Equal(new Vector2(130, 40), s.PointerPosition);
+
+        recorder.Frames.Clear();
+        s.HoldKey(Key.Space, 0.25f);
+        Assert.Equal(16, recorder.Frames.Count(f => f.Space));
+        Assert.False(recorder.Frames[^1].Space);
     }
 
     [Fact]

@@ -283,13 +283,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("not json at all")]
     [InlineData("[1, 2]")]
     [InlineData("null")]
-    [InlineData("{\"ints\":{\"a\":1}}")]
-    [InlineData("{\"version\":2,\"ints\":{\"a\":1}}")]
-    [InlineData("{\"version\":1,\"ints\":{\"a\":1.5}}")]
-    [InlineData("{\"version\":1,\"floats\":{\"a\":\"1.5\"}}")]
-    [InlineData("{\"version\":1,\"strings\":{\"a\":null}}")]
-    [InlineData("{\"version\":1,\"ints\":[1]}")]
-    [InlineData("{\"version\":1,\"ints\":{\"a\":1},\"strings\":{\"a\":\"1\"}}")]
+    [InlineData("\"text\"")]
     public void DamagedFileIsMovedAsideAndTheStoreStartsEmpty(string content)
     {
         byte[] bytes = Encoding.UTF8.GetBytes(content);
@@ -309,6 +303,137 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("a", 4);
         Assert.True(store.Save());
         Assert.Equal(4, Open().GetInt("a"));
+    }
+
+    // Each file holds "keep" (an int 7, a float 0.5 or a text "ok") beside values that cannot all be read.
+    [Theory]
+    [InlineData("{\"version\":1,\"ints\":{\"keep\":7,\"bad\":1.5}}", "bad", "1.5")]
+    [InlineData("{\"version\":1,\"ints\":{\"keep\":\"7\",\"bad\":\"seven\"}}", "bad", "\"seven\"")]
+    [InlineData("{\"version\":1,\"ints\":{\"keep\":7.0,\"bad\":99999999999}}", "bad", "99999999999")]
+    [InlineData("{\"version\":1,\"floats\":{\"keep\":\"0.5\",\"bad\":true}}", "bad", "true")]
+    [InlineData("{\"version\":1,\"floats\":{\"keep\":0.5,\"bad\":1e300}}", "bad", "1e300")]
+    [InlineData("{\"version\":1,\"strings\":{\"keep\":\"ok\",\"bad\":null}}", "bad", "null")]
+    [InlineData("{\"version\":1,\"strings\":{\"keep\":\"ok\",\"bad\":[1]}}", "bad", "a list")]
+    [InlineData("{\"version\":1,\"ints\":{\"keep\":7},\"strings\":{\"keep\":\"1\"}}", "keep", "\"1\"")]
+    [InlineData("{\"version\":1,\"ints\":{\"keep\":7,\"keep\":8}}", "keep", "8")]
+    [InlineData("{\"version\":1,\"ints\":[1],\"floats\":{\"keep\":0.5}}", "ints", "a list")]
+    [InlineData("{\"ints\":{\"keep\":7}}", "version", "")]
+    [InlineData("{\"version\":\"1\",\"ints\":{\"keep\":7}}", "version", "\"1\"")]
+    [InlineData("{\"version\":2,\"strings\":{\"keep\":\"ok\"}}", "version", "2")]
+    public void OneBadValueCostsOnlyItself(string content, string named, string quoted)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(content);
+        File.WriteAllBytes(FilePath, bytes);
+
+        var store = Open();
+
+        Assert.True(store.GetInt("keep") == 7 || store.GetFloat("keep") == 0.5f || store.GetString("keep") == "ok");
+        Assert.False(store.HasKey("bad"));
+        var warning = At(LogLevel.Warning).First();
+        Assert.Contains(named, warning.Message);
+        Assert.Contains(quoted, warning.Message);
+
+        // The file as it was is kept aside; the store goes on and saves the rest.
+        Assert.Equal(bytes, File.ReadAllBytes(FilePath + ".damaged-" + NowStamp));
+        store.SetInt("more", 1);
+        Assert.True(store.Save());
+        Assert.True(Open().HasKey("keep"));
+    }
+
+    [Fact]
+    public void ABadValueIsQuotedShort()
+    {
+        string huge = new('x', 5000);
+        File.WriteAllText(FilePath, $"{{\"version\":1,\"ints\":{{\"bad\":\"{huge}\",\"keep\":3}}}}");
+
+        var store = Open();
+
+        Assert.Equal(3, store.GetInt("keep"));
+        var warning = At(LogLevel.Warning).First();
+        Assert.Contains(new string('x', 79), warning.Message);
+        Assert.DoesNotContain(new string('x', 81), warning.Message);
+    }
+
+    public static TheoryData<string, byte[]> EditorFiles()
+    {
+        const string text = "{\n  // edited by hand\n  \"version\": 1,\n  \"ints\": { \"LEVEL1\": 4, },\n  \"strings\": { \"PSEUDO1\": \"Zoé\" },\n}\n";
+        return new()
+        {
+            { "UTF-8 with a byte-order mark", [.. Encoding.UTF8.GetPreamble(), .. Encoding.UTF8.GetBytes(text)] },
+            { "UTF-16 little-endian", [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes(text)] },
+            { "UTF-16 big-endian", [.. Encoding.BigEndianUnicode.GetPreamble(), .. Encoding.BigEndianUnicode.GetBytes(text)] },
+            { "Latin-1", Encoding.Latin1.GetBytes(text) },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(EditorFiles))]
+    public void AFileSavedByATextEditorReadsBack(string encoding, byte[] bytes)
+    {
+        File.WriteAllBytes(FilePath, bytes);
+
+        var store = Open();
+
+        Assert.True(4 == store.GetInt("LEVEL1"), encoding);
+        Assert.Equal("Zoé", store.GetString("PSEUDO1"));
+        Assert.Empty(At(LogLevel.Warning));
+        Assert.Equal([PreferenceStore.DefaultFileName], FolderEntries());
+    }
+
+    [Fact]
+    public void AFailingLogNeverCostsTheProgress()
+    {
+        File.WriteAllText(FilePath, "{\"version\":1,\"ints\":{\"LEVEL1\":5}}");
+        using var log = new Log { WriteToConsole = false };
+        log.Attach(new Logging.LogTests.FailingStream(), Path.Combine(_dir, "elemancer.log"));
+
+        var store = new PreferenceStore(FilePath, log);
+
+        Assert.Equal(5, store.GetInt("LEVEL1"));
+        Assert.Equal([PreferenceStore.DefaultFileName], FolderEntries());
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    [InlineData("link to /dev/zero")]
+    public void AStoreThatIsNotARegularFileIsLeftAloneAndNeverSavedOver(string kind)
+    {
+        SpecialFiles.Make(FilePath, kind);
+
+        var store = Open();
+        store.SetInt("LEVEL1", 2);
+
+        Assert.False(store.Save());
+        Assert.Equal(kind == "folder" ? FileKind.Directory : FileKind.Special, StoredFile.KindOf(FilePath));
+        var error = Assert.Single(At(LogLevel.Error));
+        Assert.Contains(FilePath, error.Message);
+        Assert.Contains("not be kept", error.Message);
+    }
+
+    [Theory]
+    [InlineData("link to a file of the player's")]
+    [InlineData("stale file")]
+    public void ASaveWritesOnlyItsOwnFiles(string left)
+    {
+        string victim = Path.Combine(_dir, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        var store = Open();
+        if (left == "stale file")
+        {
+            File.WriteAllText(store.TempPath, "half a save from a killed run");
+        }
+        else
+        {
+            File.CreateSymbolicLink(store.TempPath, victim);
+        }
+
+        store.SetInt("LEVEL1", 3);
+
+        Assert.True(store.Save());
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal(3, Open().GetInt("LEVEL1"));
+        Assert.Equal([PreferenceStore.DefaultFileName, "victim.txt"], FolderEntries());
     }
 
     [Fact]

@@ -1,0 +1,177 @@
+using System.Runtime.InteropServices;
+
+namespace Elemancer.Engine.Storage;
+
+/// <summary>What a path names, following symbolic links.</summary>
+public enum FileKind
+{
+    Missing,
+    Regular,
+    Directory,
+
+    /// <summary>A pipe, a device, a socket: something that may block or never end when read.</summary>
+    Special,
+}
+
+/// <summary>
+/// Careful reading and writing of the files the program keeps or loads: only regular files are read, never
+/// more than a size limit, and a save goes through a temporary file of its own renamed over the old one.
+/// </summary>
+public static class StoredFile
+{
+    /// <summary>Most bytes read from a stored or content file.</summary>
+    public const long DefaultMaxBytes = 16L << 20;
+
+    const int AtCurrentDirectory = -100;
+    const uint TypeField = 1;
+    const int TypeMask = 0xF000;
+    const int RegularType = 0x8000;
+    const int DirectoryType = 0x4000;
+    const int NoSuchFile = 2;
+    const int NotADirectory = 20;
+
+    /// <summary>What <paramref name="path"/> names; a symbolic link is followed (a dangling one is missing).</summary>
+    public static FileKind KindOf(string path)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            if (LinuxKindOf(path) is { } kind)
+            {
+                return kind;
+            }
+        }
+
+        return Directory.Exists(path) ? FileKind.Directory : File.Exists(path) ? FileKind.Regular : FileKind.Missing;
+    }
+
+    /// <summary>A short description of a kind, for messages.</summary>
+    public static string Describe(FileKind kind) => kind switch
+    {
+        FileKind.Directory => "a folder",
+        FileKind.Special => "not a regular file (a pipe, device or socket)",
+        FileKind.Missing => "missing",
+        _ => "a file",
+    };
+
+    /// <summary>The bytes of the regular file at <paramref name="path"/>.</summary>
+    /// <exception cref="FileNotFoundException">There is no such file.</exception>
+    /// <exception cref="IOException">It is not a regular file, is larger than <paramref name="maxBytes"/>, or cannot be read.</exception>
+    /// <exception cref="UnauthorizedAccessException">It may not be read.</exception>
+    public static byte[] ReadAll(string path, long maxBytes = DefaultMaxBytes)
+    {
+        FileKind kind = KindOf(path);
+        if (kind == FileKind.Missing)
+        {
+            throw new FileNotFoundException($"{path} does not exist", path);
+        }
+
+        if (kind != FileKind.Regular)
+        {
+            throw new IOException($"{path} is {Describe(kind)}");
+        }
+
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+        if (stream.Length > maxBytes)
+        {
+            throw new FileTooLargeException(path, maxBytes);
+        }
+
+        // The length is read again as the file is: a file that grows meanwhile still stops at the limit.
+        var buffer = new MemoryStream((int)stream.Length);
+        var chunk = new byte[81920];
+        int n;
+        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + n > maxBytes)
+            {
+                throw new FileTooLargeException(path, maxBytes);
+            }
+
+            buffer.Write(chunk, 0, n);
+        }
+
+        return buffer.ToArray();
+    }
+
+    /// <summary>The text of the regular file at <paramref name="path"/>, read as <see cref="ReadAll"/> does (UTF-8, a byte-order mark dropped).</summary>
+    public static string ReadAllText(string path, long maxBytes = DefaultMaxBytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(ReadAll(path, maxBytes)), detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to <paramref name="path"/> through <see cref="TempPathOf"/>, created fresh
+    /// (whatever had that name, a link included, is removed first and never written through), flushed to disk
+    /// and renamed over the old file, so a reader sees the old file or the new one, never a part of one.
+    /// </summary>
+    /// <exception cref="IOException">The file could not be written; the old one is left as it was.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder may not be written.</exception>
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
+    {
+        string temporary = TempPathOf(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+
+        // A left-over of a killed run, or a link someone put there: removed, never followed.
+        File.Delete(temporary);
+        bool created = false;
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                created = true;
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+            created = false;
+        }
+        finally
+        {
+            if (created)
+            {
+                File.Delete(temporary);
+            }
+        }
+    }
+
+    /// <summary>The temporary file a save of <paramref name="path"/> writes before its rename.</summary>
+    public static string TempPathOf(string path) => Path.GetFullPath(path) + ".tmp";
+
+    static FileKind? LinuxKindOf(string path)
+    {
+        var buffer = new byte[256];
+        int result;
+        try
+        {
+            result = Statx(AtCurrentDirectory, path, 0, TypeField, buffer);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+
+        if (result != 0)
+        {
+            int error = Marshal.GetLastPInvokeError();
+            return error is NoSuchFile or NotADirectory ? FileKind.Missing : null;
+        }
+
+        // The type bits of stx_mode, a 16-bit field at byte 28 on every architecture.
+        int mode = BitConverter.ToUInt16(buffer, 28);
+        return (mode & TypeMask) switch
+        {
+            RegularType => FileKind.Regular,
+            DirectoryType => FileKind.Directory,
+            _ => FileKind.Special,
+        };
+    }
+
+    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    static extern int Statx(int directory, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
+}
+
+/// <summary>A file larger than the program reads.</summary>
+public sealed class FileTooLargeException(string path, long maxBytes)
+    : IOException($"{path} is larger than {maxBytes >> 20} MiB, more than such a file can hold");

@@ -1,0 +1,6 @@
+namespace Elemancer.Game;
+
+/// <summary>The skin screen.</summary>
+public class MenuSkins : AMenu
+{
+}

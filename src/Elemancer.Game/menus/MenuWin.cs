@@ -1,0 +1,60 @@
+using Elemancer.Engine.Scenes;
+using Elemancer.Engine.UI;
+
+namespace Elemancer.Game;
+
+/// <summary>
+/// The win screen: the progress icon of the current stage of element unlocks animates from the level just won
+/// to the next, and next returns home, on the next level, through an interstitial.
+/// </summary>
+public class MenuWin : AMenu
+{
+    public Button? bNext;
+
+    /// <summary>Parent of the three progress icons, one per stage of element unlocks.</summary>
+    public Transform? ProgressTransform;
+
+    /// <summary>Parent of the panels that announce an unlocked element.</summary>
+    public Transform? UnlockedPanelTransform;
+
+    protected override void Start() => bNext?.OnClick.AddListener(() => MenuFlow.GoTo(Game.States.Home));
+
+    protected override void OnEnable()
+    {
+        if (ProgressTransform is null || ProgressIndex((DATAMANAGER?.GetLevel() ?? DataManager.DEFAULT_LEVEL) - 1) is not { } index
+            || index >= ProgressTransform.ChildCount)
+        {
+            return;
+        }
+
+        ProgressTransform.GetChild(index).SceneObject.SetActive(true);
+    }
+
+    protected override void OnDisable()
+    {
+        DeactivateChildren(UnlockedPanelTransform);
+        DeactivateChildren(ProgressTransform);
+    }
+
+    /// <summary>The progress icon shown after winning level <paramref name="won"/>, or null past the last stage.</summary>
+    public static int? ProgressIndex(int won) => won switch
+    {
+        <= 3 => 0,
+        <= 10 => 1,
+        <= 30 => 2,
+        _ => null,
+    };
+
+    static void DeactivateChildren(Transform? parent)
+    {
+        if (parent is null)
+        {
+            return;
+        }
+
+        foreach (Transform child in parent.Children)
+        {
+            child.SceneObject.SetActive(false);
+        }
+    }
+}
