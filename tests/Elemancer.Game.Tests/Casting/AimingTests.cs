@@ -15,7 +15,7 @@ public sealed class AimingTests
     static Ray CentreRay(GameFixture game)
     {
         Vector2 screen = game.World.Input.ScreenSize;
-        return MVBehaviour.CAM!.mvCamera!.ScreenPointToRay(screen * 0.5f, screen);
+        return MVBehaviour.CAM!.mvCamera!.ScreenPointToRay(screen * 0.5f);
     }
 
     static Vector3 Aim => Wizard.targeter!.ContainerWorldSpace!.Transform.Position;
