@@ -21,7 +21,9 @@ public class Coin : MVBehaviour
         if (CAM?.mvCamera is { } camera)
         {
             Vector2 screen = World.Input.ScreenSize;
-            targetPosition = camera.ScreenToWorldPoint(new Vector2(0.95f * screen.X, 0.9f * screen.Y), CornerDepth);
+            Ray ray = camera.ScreenPointToRay(new Vector2(0.95f * screen.X, 0.9f * screen.Y));
+            float along = Vector3.Dot(ray.Direction, camera.Transform.Forward);
+            targetPosition = ray.Origin + (ray.Direction * (CornerDepth / MathF.Max(along, 1e-3f)));
         }
     }
 
