@@ -47,6 +47,9 @@ public class Game : MVBehaviour
     public MenuWin? menuWin;
     public MenuSkins? menuSkins;
 
+    /// <summary>The bonus flags carried into the coming level.</summary>
+    public BonusManager? bonusManager;
+
     /// <summary>Parent of every transient object of a level; emptied on each entry into Home.</summary>
     public Transform? trash;
 
