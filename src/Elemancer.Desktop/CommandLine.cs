@@ -1,4 +1,5 @@
 using System.Globalization;
+using Elemancer.Engine.Logging;
 
 namespace Elemancer.Desktop;
 
@@ -112,11 +113,12 @@ internal sealed record CommandLine
                     result = result with { Size = ParseSize(Value(), ref error) };
                     break;
                 case "--ads":
-                    result = Value() switch
+                    string? ads = Value();
+                    result = ads switch
                     {
                         "on" => result with { AdsOff = false },
                         "off" => result with { AdsOff = true },
-                        _ => Invalid(arg, ref error, result),
+                        _ => Invalid(arg, ads, "on or off", ref error, result),
                     };
                     break;
                 case "--demo":
@@ -126,10 +128,11 @@ internal sealed record CommandLine
                     result = result with { Msaa = true };
                     break;
                 case "--seed":
-                    result = result with { Seed = int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed) ? seed : Invalid(arg, ref error, 0) };
+                    string? seedText = Value();
+                    result = result with { Seed = int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed) ? seed : Invalid(arg, seedText, "a whole number", ref error, 0) };
                     break;
                 default:
-                    error = $"unknown option '{arg}'";
+                    error = $"unknown option '{Log.Quote(arg)}'";
                     break;
             }
 
@@ -177,17 +180,19 @@ internal sealed record CommandLine
         return null;
     }
 
-    static T Invalid<T>(string option, ref string? error, T fallback)
+    static T Invalid<T>(string option, string? value, string wanted, ref string? error, T fallback)
     {
-        error ??= $"{option} needs a valid value";
+        error ??= value is null ? $"{option} needs a value: {wanted}" : $"{option} needs {wanted}, not '{Log.Quote(value)}'";
         return fallback;
     }
 
     static int PositiveInt(string option, string? value, ref string? error) =>
-        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : Invalid(option, ref error, 0);
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : Invalid(option, value, "a whole number above 0", ref error, 0);
 
     static double PositiveDouble(string option, string? value, ref string? error) =>
-        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 ? s : Invalid(option, ref error, 0.0);
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && double.IsFinite(s) && s > 0
+            ? s
+            : Invalid(option, value, "a finite number above 0", ref error, 0.0);
 
     static (int, int)? ParseSize(string? value, ref string? error)
     {
@@ -195,12 +200,14 @@ internal sealed record CommandLine
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w)
             && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int h)
-            && w >= 64 && h >= 64)
+            && w is >= 64 and <= Platform.WindowSettings.MaximumSide && h is >= 64 and <= Platform.WindowSettings.MaximumSide)
         {
             return (w, h);
         }
 
-        error = "--size needs a value like 720x1280";
+        error = value is null
+            ? "--size needs a value like 720x1280"
+            : $"--size needs a value like 720x1280, each side from 64 to {Platform.WindowSettings.MaximumSide}, not '{Log.Quote(value)}'";
         return null;
     }
 }

@@ -7,6 +7,7 @@ using Elemancer.Engine.Hosting;
 using Elemancer.Engine.Logging;
 using Elemancer.Engine.Storage;
 using Elemancer.Game;
+using Morvalen.VezaRezer;
 
 CommandLine? options = CommandLine.Parse(args, out string? error);
 if (options is null)
@@ -25,21 +26,53 @@ switch (options.Mode)
         return Picture.Check(options.ImagePath!, Console.Out);
 }
 
-string dataFolder = options.DataDir ?? DataFolder.Resolve();
+string dataFolder;
+try
+{
+    dataFolder = options.DataDir ?? DataFolder.Resolve();
+}
+catch (DataFolderException e)
+{
+    Console.Error.WriteLine($"Elemancer: {e.Message}");
+    return 1;
+}
+
+string[] ownFiles = [PreferenceStore.DefaultFileName, GameBoot.LogFileName, EventsFile.FileName, WindowSettings.FileName, DataFolderLock.FileName];
+if (DataFolder.Prepare(dataFolder, ownFiles) is { } problem)
+{
+    Console.Error.WriteLine($"Elemancer: {problem}");
+    return 1;
+}
+
+using DataFolderLock? folderLock = DataFolderLock.TryTake(dataFolder, out problem);
+if (folderLock is null)
+{
+    Console.Error.WriteLine($"Elemancer: {problem}");
+    return 1;
+}
+
 using var log = new Log();
+
+// From here on Ctrl+C and SIGTERM end the run as a quit does, even while the game is still starting.
+using var stop = new StopSignals();
 try
 {
     return options.Mode switch
     {
-        RunMode.Headless => RunHeadless(options, log, dataFolder),
+        RunMode.Headless => RunHeadless(options, log, dataFolder, stop),
         RunMode.ValidateContent => ValidateContent(options, log, dataFolder),
-        RunMode.BenchScene => new DesktopHost(options, log, dataFolder).Run(BenchScene.Create),
-        _ => new DesktopHost(options, log, dataFolder).Run(options.Demo ? DemoScene.Create : CreateGameWorld),
+        RunMode.BenchScene => new DesktopHost(options, log, dataFolder, stop).Run(BenchScene.Create),
+        _ => new DesktopHost(options, log, dataFolder, stop).Run(options.Demo ? DemoScene.Create : CreateGameWorld),
     };
 }
 catch (ContentException e)
 {
     log.Error($"the game's content cannot be loaded: {e.Message}");
+    return 1;
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    log.Error($"Elemancer stopped: {e.Message}");
     return 1;
 }
 
@@ -53,12 +86,12 @@ static World CreateGameWorld(GameSetup setup) => GameBoot.CreateWorld(new GameOp
     ScreenSize = setup.ScreenSize,
 });
 
-static int RunHeadless(CommandLine options, Log log, string dataFolder)
+static int RunHeadless(CommandLine options, Log log, string dataFolder, StopSignals stop)
 {
     World world = CreateGameWorld(new GameSetup(options.Seed ?? 1, dataFolder, log, options.AdsOff, null));
     world.Audio.Backend = new Elemancer.Engine.Audio.HeadlessAudioBackend(world.Time);
     var host = new HeadlessHost(world);
-    int frames = host.Run(options.Seconds > 0 ? options.Seconds : double.PositiveInfinity);
+    int frames = host.Run(options.Seconds > 0 ? options.Seconds : double.PositiveInfinity, () => stop.Requested);
     world.Shutdown();
     log.Info($"headless run: {frames} frames, {world.Time.UnscaledTime:0.##} s");
     return 0;

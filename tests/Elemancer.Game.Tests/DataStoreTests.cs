@@ -24,7 +24,7 @@ public sealed class DataStoreTests
         Assert.Equal(1, data.GetLevel());
         Assert.Equal("Player", data.GetPseudo());
         Assert.Equal(-1, data.GetNumCharacter());
-        Assert.Equal("", data.GetSkin());
+        Assert.Equal(MVBehaviour.RESOURCESMANAGER!.skins[0].name, data.GetSkin());
         Assert.Equal(0f, data.GetSkinUnlock());
         Assert.True(data.IsUnlockNumCharacter(0));
         Assert.False(data.IsUnlockNumCharacter(3));

@@ -22,6 +22,26 @@ public sealed class RegistryTests
     }
 
     [Fact]
+    public void A_stored_template_copy_of_the_catalogue_is_never_registered()
+    {
+        using var bare = new BareWorld(new Dictionary<string, string>
+        {
+            ["Skins/Fake"] = """{ "components": [{ "type": "Cam" }], "children": [{ "name": "Model", "components": [{ "type": "Player" }] }] }""",
+        });
+        var catalogue = bare.Add<ResourcesManager>("Catalogue");
+        Assert.NotNull(catalogue.Load<Cam>("Skins/Fake"));
+        Cam real = bare.Add<Cam>("RealCam");
+        Player player = bare.Add<Player>("RealPlayer");
+        MVBehaviour.ResetRegistry();
+
+        bare.Add<Probe>();
+
+        Assert.Same(real, MVBehaviour.CAM);
+        Assert.Same(player, MVBehaviour.PLAYER);
+        Assert.Same(catalogue, MVBehaviour.RESOURCESMANAGER);
+    }
+
+    [Fact]
     public void A_destroyed_registration_is_replaced_by_the_next_component_created()
     {
         using var bare = new BareWorld();

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Elemancer.Desktop.Rendering;
 using Elemancer.Desktop.UI;
 using Elemancer.Engine;
@@ -21,11 +20,14 @@ internal sealed class DesktopHost
     readonly CommandLine _options;
     readonly Log _log;
     readonly string _dataFolder;
+    readonly StopSignals _stop;
     WindowSettings _settings;
 
-    public DesktopHost(CommandLine options, Log log, string dataFolder)
+    /// <param name="stop">Ends the loop as the window's close button does.</param>
+    public DesktopHost(CommandLine options, Log log, string dataFolder, StopSignals stop)
     {
         _options = options;
+        _stop = stop;
         _log = log;
         _dataFolder = dataFolder;
         _settings = WindowSettings.Load(dataFolder, log);
@@ -37,7 +39,12 @@ internal sealed class DesktopHost
     /// <summary>Opens the window, runs the world <paramref name="createWorld"/> makes, and returns the exit code.</summary>
     public int Run(Func<GameSetup, World> createWorld)
     {
-        OpenWindow();
+        if ((Display.Problem() ?? (OpenWindow() ? null : "the window library could not start")) is { } problem)
+        {
+            _log.Error($"no window can be opened ({problem}); run it on a desktop, or with --headless to play without a window");
+            return 1;
+        }
+
         UiAtlas? atlas = null;
         DesktopRenderer? renderer = null;
         RaylibAudio? audio = null;
@@ -74,9 +81,10 @@ internal sealed class DesktopHost
         }
     }
 
-    void OpenWindow()
+    /// <summary>Opens the window, hidden until it has its size; false when there is no display to open it on.</summary>
+    bool OpenWindow()
     {
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         if (!Scripted)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -87,42 +95,43 @@ internal sealed class DesktopHost
             flags |= ConfigFlags.Msaa4xHint;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The library's own complaints about the display are replaced by the line the caller writes.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
-        (int width, int height) = _options.Size ?? (Scripted ? (WindowSettings.DefaultWidth, WindowSettings.DefaultHeight) : (_settings.Width, _settings.Height));
+        bool remembered = !Scripted && _options.Size is null;
+
+        // A remembered size opens small and grows to fit the monitor, which is only known once the window is up.
+        (int width, int height) = _options.Size
+            ?? (remembered ? (WindowSettings.MinimumWidth, WindowSettings.MinimumHeight) : (WindowSettings.DefaultWidth, WindowSettings.DefaultHeight));
         Raylib.InitWindow(width, height, "Elemancer");
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetWindowMinSize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (Scripted || _options.Size is not null)
+        if (remembered)
         {
-            return;
-        }
-
-        int monitor = Raylib.GetCurrentMonitor();
-        WindowSettings fitted = _settings.FittedTo(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        if (fitted.Width != width || fitted.Height != height)
-        {
+            int monitor = Raylib.GetCurrentMonitor();
+            (int screenWidth, int screenHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            WindowSettings fitted = _settings.FittedTo(screenWidth, screenHeight);
             Raylib.SetWindowSize(fitted.Width, fitted.Height);
+            System.Numerics.Vector2 corner = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)corner.X + Math.Max(0, (screenWidth - fitted.Width) / 2), (int)corner.Y + Math.Max(0, (screenHeight - fitted.Height) / 2));
+            if (_settings.FullScreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
         }
 
-        if (_settings.FullScreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        return true;
     }
 
     int Loop(World world, DesktopRenderer renderer, RaylibAudio? audio)
     {
-        // A terminal's Ctrl+C or the session's request to end closes the game as the window's close button does.
-        bool stopAsked = false;
-        void Stop(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            stopAsked = true;
-        }
-
-        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-        using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         bool bench = _options.Mode == RunMode.BenchScene;
         var samples = new List<double>(Math.Max(0, _options.Frames - BenchWarmUpFrames));
         var parts = new double[3];
@@ -130,7 +139,7 @@ internal sealed class DesktopHost
         long last = Stopwatch.GetTimestamp();
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         double targetSeconds = 1.0 / (refresh is > 20 and < 500 ? refresh : 60);
-        for (int frame = 1; !Raylib.WindowShouldClose() && !world.QuitRequested && !stopAsked; frame++)
+        for (int frame = 1; !Raylib.WindowShouldClose() && !world.QuitRequested && !_stop.Requested; frame = frame == int.MaxValue ? frame : frame + 1)
         {
             InputFeeder.ReadKeyPresses();
             HandleWindowKeys(renderer);

@@ -1,4 +1,5 @@
 using Elemancer.Engine.Logging;
+using Elemancer.Engine.Storage;
 using Raylib_cs;
 
 namespace Elemancer.Desktop.Platform;
@@ -6,6 +7,9 @@ namespace Elemancer.Desktop.Platform;
 /// <summary>Saving the window as a picture, and telling a picture that shows something from a blank one.</summary>
 internal static unsafe class Picture
 {
+    /// <summary>Largest picture file --check-image reads.</summary>
+    const long MaxBytes = 256L << 20;
+
     /// <summary>Saves what has been drawn so far this frame as a PNG file; also tells whether it is one flat colour.</summary>
     public static (bool Saved, bool Flat) SaveScreen(string path, Log log)
     {
@@ -40,9 +44,16 @@ internal static unsafe class Picture
     /// <summary>Exit code of --check-image: 0 when <paramref name="path"/> is a picture with more than one colour, 1 otherwise.</summary>
     public static int Check(string path, TextWriter output)
     {
-        if (!File.Exists(path))
+        FileKind kind = StoredFile.KindOf(path);
+        if (kind != FileKind.Regular)
         {
-            output.WriteLine($"{path}: no such file");
+            output.WriteLine(kind == FileKind.Missing ? $"{path}: no such file" : $"{path}: {StoredFile.Describe(kind)}, not a picture");
+            return 1;
+        }
+
+        if (new FileInfo(path).Length > MaxBytes)
+        {
+            output.WriteLine($"{path}: larger than {MaxBytes >> 20} MiB, more than a picture to check");
             return 1;
         }
 

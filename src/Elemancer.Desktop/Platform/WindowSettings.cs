@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Text.Json;
 using Elemancer.Engine.Logging;
+using Elemancer.Engine.Storage;
 
 namespace Elemancer.Desktop.Platform;
 
@@ -16,6 +18,12 @@ internal sealed record WindowSettings
 
     public const int MinimumHeight = 400;
 
+    /// <summary>Largest side a stored window may have; no screen is larger.</summary>
+    public const int MaximumSide = 16384;
+
+    /// <summary>Most bytes the settings file is read to; it holds a few numbers.</summary>
+    const long MaxFileBytes = 64 << 10;
+
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;
@@ -24,25 +32,52 @@ internal sealed record WindowSettings
 
     static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
-    /// <summary>The settings stored in <paramref name="folder"/>, or the defaults when there are none or they cannot be read.</summary>
-    public static WindowSettings Load(string folder, Log log)
+    /// <summary>
+    /// The settings stored in <paramref name="folder"/> with sizes no smaller than the minimum nor larger than any
+    /// screen, or the defaults when there are none. A file that cannot be read is moved aside with a time stamp, so
+    /// that the next save does not overwrite it unseen.
+    /// </summary>
+    public static WindowSettings Load(string folder, Log log, TimeProvider? clock = null)
     {
         string path = Path.Combine(folder, FileName);
-        if (!File.Exists(path))
+        if (StoredFile.KindOf(path) == FileKind.Missing)
         {
             return new WindowSettings();
         }
 
+        string reason;
         try
         {
-            WindowSettings? read = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path), Json);
+            WindowSettings? read = JsonSerializer.Deserialize<WindowSettings>(StoredFile.ReadAll(path, MaxFileBytes), Json);
             return read is null ? new WindowSettings() : read.Clamped();
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (FileNotFoundException)
         {
-            log.Warning($"window settings in {path} could not be read ({e.Message}); using the defaults");
             return new WindowSettings();
         }
+        catch (Exception e) when (e is JsonException or FileTooLargeException)
+        {
+            reason = e.Message;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"window settings in {path} cannot be read ({e.Message}); using the defaults");
+            return new WindowSettings();
+        }
+
+        string stamp = (clock ?? TimeProvider.System).GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = $"{path}.damaged-{stamp}";
+        try
+        {
+            File.Move(path, aside);
+            log.Warning($"window settings in {path} could not be read ({Log.Quote(reason)}); the file was moved to {aside}, using the defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"window settings in {path} could not be read ({Log.Quote(reason)}) nor moved aside ({e.Message}); using the defaults");
+        }
+
+        return new WindowSettings();
     }
 
     public void Save(string folder, Log log)
@@ -50,10 +85,7 @@ internal sealed record WindowSettings
         string path = Path.Combine(folder, FileName);
         try
         {
-            Directory.CreateDirectory(folder);
-            string temporary = path + ".tmp";
-            File.WriteAllText(temporary, JsonSerializer.Serialize(this, Json));
-            File.Move(temporary, path, overwrite: true);
+            StoredFile.WriteAtomically(path, JsonSerializer.SerializeToUtf8Bytes(this, Json));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -61,8 +93,12 @@ internal sealed record WindowSettings
         }
     }
 
-    /// <summary>The same settings with the size no smaller than the minimum.</summary>
-    public WindowSettings Clamped() => this with { Width = Math.Max(Width, MinimumWidth), Height = Math.Max(Height, MinimumHeight) };
+    /// <summary>The same settings with each side between the minimum and <see cref="MaximumSide"/>.</summary>
+    public WindowSettings Clamped() => this with
+    {
+        Width = Math.Clamp(Width, MinimumWidth, MaximumSide),
+        Height = Math.Clamp(Height, MinimumHeight, MaximumSide),
+    };
 
     /// <summary>The size scaled down, keeping its shape, to fit a monitor of <paramref name="monitorHeight"/> pixels with room for the task bar.</summary>
     public WindowSettings FittedTo(int monitorWidth, int monitorHeight)

@@ -10,7 +10,8 @@ public readonly record struct AnimatorPose(string State, float Time, string? Pre
 
 /// <summary>
 /// Runs an <see cref="AnimatorController"/> for one object: it plays one state at a time, advances it once a frame
-/// after Update (scaled by game time, <see cref="Speed"/> and the state's speed), fires the state's events and takes
+/// after Update (scaled by game time, <see cref="Speed"/> and the state's speed), fires the state's events (on its own
+/// object's behaviours, or on the nearest ancestor's that handle them, see <see cref="Fire"/>) and takes
 /// the transitions whose conditions hold. The host reads <see cref="Pose"/> to pose the model.
 /// The animator starts in the default state the first time it is used after being enabled.
 /// </summary>
@@ -289,10 +290,28 @@ public sealed class Animator : Behaviour
         }
     }
 
+    /// <summary>
+    /// Calls the event's method on every behaviour of the animator's object that has it; when none has, on the
+    /// behaviours of the nearest ancestor that has (a skin model's animator reaching its owner's components).
+    /// </summary>
     void Fire(AnimationEvent ev)
     {
+        for (Transform? t = Transform; t is not null; t = t.Parent)
+        {
+            if (Deliver(t.SceneObject, ev))
+            {
+                return;
+            }
+        }
+
+        WarnOnce("method " + ev.Method, $"no behaviour on the object or above it has a method '{ev.Method}' for the event of state '{_graph!.States[_state].Name}'");
+    }
+
+    /// <summary>Calls the event's method on the behaviours of <paramref name="target"/> that have it; false when none has.</summary>
+    bool Deliver(SceneObject target, AnimationEvent ev)
+    {
         bool found = false;
-        IReadOnlyList<Component> components = SceneObject.Components;
+        IReadOnlyList<Component> components = target.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Behaviour { IsDestroyed: false } b || EventMethods.Find(b.GetType(), ev.Method) is not { } call)
@@ -311,10 +330,7 @@ public sealed class Animator : Behaviour
             }
         }
 
-        if (!found)
-        {
-            WarnOnce("method " + ev.Method, $"no behaviour on the object has a method '{ev.Method}' for the event of state '{_graph!.States[_state].Name}'");
-        }
+        return found;
     }
 
     void SetFlag(string name, AnimatorParameterType type, bool value)

@@ -19,7 +19,7 @@ public sealed class HeadlessHost(World world)
         while (World.Time.UnscaledTime < end - 1e-9 && !World.QuitRequested && !(until?.Invoke() ?? false))
         {
             World.Frame(FrameTime);
-            frames++;
+            frames = frames == int.MaxValue ? frames : frames + 1;
         }
 
         return frames;

@@ -116,6 +116,23 @@ public sealed class Log : IDisposable
         }
     }
 
+    /// <summary>
+    /// Text from outside (an argument, a stored value) as a message quotes it: at most 80 characters, with control
+    /// characters shown as '?', so that a hostile value cannot flood or garble the line.
+    /// </summary>
+    public static string Quote(string text)
+    {
+        const int Longest = 80;
+        string shown = string.Create(Math.Min(text.Length, Longest), text, static (span, t) =>
+        {
+            for (int i = 0; i < span.Length; i++)
+            {
+                span[i] = char.IsControl(t[i]) ? '?' : t[i];
+            }
+        });
+        return text.Length > Longest ? shown + "…" : shown;
+    }
+
     /// <summary>Starts collecting lines into a list; dispose the result to stop.</summary>
     public LogCapture Capture() => new(this);
 

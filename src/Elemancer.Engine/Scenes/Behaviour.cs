@@ -126,7 +126,12 @@ public abstract class Behaviour : Component
         }
     }
 
-    /// <summary>Calls <paramref name="method"/> once after <paramref name="delay"/> seconds of game time (or real time).</summary>
+    /// <summary>
+    /// Calls <paramref name="method"/> once after <paramref name="delay"/> seconds of game time (or real time). A timed
+    /// call belongs to the behaviour, not to a routine: it still fires while the behaviour is disabled or its object
+    /// inactive, and dies only with the behaviour (destroyed) or by <see cref="CancelInvoke"/>. For a delay that ends
+    /// when the object is deactivated, run a routine instead (the game's <c>InvokeCallback</c>).
+    /// </summary>
     public void Invoke(Action method, float delay, bool unscaledTime = false) => World.TimedCalls.Add(this, method, delay, -1f, unscaledTime);
 
     /// <summary>Calls <paramref name="method"/> after <paramref name="delay"/> seconds and then every <paramref name="rate"/> seconds.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Elemancer.Engine.Logging;
 
 namespace Elemancer.Engine.Storage;
 
@@ -11,9 +12,6 @@ namespace Elemancer.Engine.Storage;
 /// </summary>
 internal static class PreferenceReader
 {
-    /// <summary>Longest part of a bad value or key quoted in a problem line.</summary>
-    const int QuoteLength = 80;
-
     static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -99,7 +97,7 @@ internal static class PreferenceReader
             }
             else if (seen.Contains(key))
             {
-                problems.Add($"\"{Cut(key)}\" appears again in \"{section.Name}\" with {Quote(p.Value)}; the first value is kept");
+                problems.Add($"\"{Log.Quote(key)}\" appears again in \"{section.Name}\" with {Quote(p.Value)}; the first value is kept");
             }
             else if (read(p.Value) is { } value)
             {
@@ -108,7 +106,7 @@ internal static class PreferenceReader
             }
             else
             {
-                problems.Add($"\"{Cut(key)}\" holds {Quote(p.Value)}, which is not {what}; it is left out");
+                problems.Add($"\"{Log.Quote(key)}\" holds {Quote(p.Value)}, which is not {what}; it is left out");
             }
         }
     }
@@ -207,8 +205,7 @@ internal static class PreferenceReader
         JsonValueKind.Null => "null",
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "a list",
-        _ => Cut(e.GetRawText()),
+        _ => Log.Quote(e.GetRawText()),
     };
 
-    static string Cut(string text) => text.Length <= QuoteLength ? text : text[..QuoteLength] + "…";
 }

@@ -25,7 +25,8 @@ public sealed class Clock
     /// <summary>Longest real frame time that is simulated; a longer stall is cut to this, so it does not fire a burst of physics steps.</summary>
     public float MaximumDeltaTime { get; set; } = 0.1f;
 
-    public int FrameCount { get; private set; }
+    /// <summary>Frames begun so far; it stops at <see cref="int.MaxValue"/> rather than wrapping.</summary>
+    public int FrameCount { get; internal set; }
 
     public bool InPhysicsStep { get; private set; }
 
@@ -40,7 +41,7 @@ public sealed class Clock
     internal void BeginFrame(float realDelta)
     {
         float dt = Math.Clamp(float.IsFinite(realDelta) ? realDelta : 0f, 0f, MaximumDeltaTime);
-        FrameCount++;
+        FrameCount = FrameCount == int.MaxValue ? FrameCount : FrameCount + 1;
         UnscaledDeltaTime = dt;
         UnscaledTime += dt;
         FrameDeltaTime = dt * _timeScale;

@@ -49,6 +49,10 @@ public sealed class Tween
 
     internal object Target { get; }
 
+    /// <summary>Whether the tween belongs to <paramref name="obj"/>: keyed by it, by one of its components (its transform and UI parts included), or owned by it.</summary>
+    internal bool BelongsTo(SceneObject obj) =>
+        ReferenceEquals(Target, obj) || ReferenceEquals(_owner, obj) || (Target is Component c && ReferenceEquals(c.SceneObject, obj));
+
     internal bool Unscaled { get; private set; }
 
     public Tween SetEase(Ease ease)

@@ -54,16 +54,32 @@ public sealed class TweenRunner
     public Tween To(object target, SceneObject? owner, Func<Color> get, Action<Color> set, Color to, float duration) =>
         Add(target, owner, new ValueTrack<Color, ColorMath>(get, set, to), duration);
 
-    /// <summary>Kills every tween of <paramref name="target"/>, completing each first with <paramref name="complete"/>; returns how many.</summary>
+    /// <summary>Kills every tween keyed by <paramref name="target"/>, completing each first with <paramref name="complete"/>; returns how many.</summary>
     public int Kill(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
+        return target is SceneObject obj ? Kill(obj, complete) : KillWhere(t => ReferenceEquals(t.Target, target), complete);
+    }
+
+    /// <summary>
+    /// Kills every tween of <paramref name="obj"/>, whatever key it was started with: tweens keyed by the object, by its
+    /// transform or any of its components (images, texts and other UI parts included), and tweens the object owns.
+    /// Tweens of its children are left alone. Completes each first with <paramref name="complete"/>; returns how many.
+    /// </summary>
+    public int Kill(SceneObject obj, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        return KillWhere(t => t.BelongsTo(obj), complete);
+    }
+
+    int KillWhere(Func<Tween, bool> match, bool complete)
+    {
         int killed = 0;
         int count = _tweens.Count;
         for (int i = 0; i < count; i++)
         {
             Tween t = _tweens[i];
-            if (t.IsActive && ReferenceEquals(t.Target, target))
+            if (t.IsActive && match(t))
             {
                 t.Kill(complete);
                 killed++;

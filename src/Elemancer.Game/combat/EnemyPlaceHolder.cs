@@ -1,7 +1,57 @@
+using Elemancer.Engine.Content;
+using Elemancer.Engine.Scenes;
+
 namespace Elemancer.Game;
 
-/// <summary>Stands where an enemy of set <see cref="set"/> will be created. Its creation step comes with the enemy kinds.</summary>
+/// <summary>
+/// Stands in a map where an enemy of set <see cref="set"/> will be. At its first enable it puts a copy of
+/// <see cref="prefab"/> in its place, facing the wizard, with its speed and shield, adds it to that set of the map
+/// above it (no set when there is no such map or set) and goes.
+/// </summary>
 public class EnemyPlaceHolder : MVBehaviour
 {
+    /// <summary>The enemy template to place.</summary>
+    public Template? prefab;
+
+    /// <summary>Index of the map's enemy set the enemy joins.</summary>
     public int set;
+
+    /// <summary>Copied into the enemy before its first enable (which doubles it).</summary>
+    public float moveSpeed = 0.75f;
+
+    /// <summary>Copied into the enemy before its first enable (which shows the shield).</summary>
+    public bool isShield;
+
+    protected override void Start()
+    {
+        if (prefab is null)
+        {
+            World.Log.Error(Name + " has no enemy template to place");
+            Destroy(SceneObject);
+            return;
+        }
+
+        SceneObject copy = World.Instantiate(prefab, Transform.Position, Transform.Rotation, Transform.Parent);
+        copy.Transform.LocalScale = Transform.LocalScale;
+        if (PLAYER is { } wizard)
+        {
+            copy.Transform.LookAt(wizard.Transform.Position);
+        }
+
+        if (copy.GetComponent<Enemy>() is { } enemy)
+        {
+            enemy.isShield = isShield;
+            enemy.moveSpeed = moveSpeed;
+            if (GetComponentInParent<Map>() is { } map && set >= 0 && set < map.enemiesSets.Length)
+            {
+                map.enemiesSets[set].enemySet.Add(enemy);
+            }
+        }
+        else
+        {
+            World.Log.Error(Name + ": template " + prefab.Path + " has no Enemy");
+        }
+
+        Destroy(SceneObject);
+    }
 }

@@ -12,7 +12,8 @@ namespace Elemancer.Game;
 /// Loads resources by path from the resource folders: one at a time, numbered series, whole folders by
 /// name and JSON text. A missing resource gives null; a damaged one is logged and gives null too. A
 /// component type loads the template at the path and answers that template's component, kept in an
-/// inactive holder under this object (the template's stored form, as other components read it).
+/// inactive holder under this object (the template's stored form, as other components read it); the service
+/// registry never takes a component from that holder.
 /// Diagnostics go to the log only when the publisher configuration enables resource-loader logs.
 /// </summary>
 public abstract class AResourcesManager : MVBehaviour
@@ -129,6 +130,7 @@ public abstract class AResourcesManager : MVBehaviour
             {
                 _holder = World.CreateObject("StoredTemplates", Transform);
                 _holder.SetActive(false);
+                _holder.AddComponent<StoredTemplateHolder>();
             }
 
             copy = World.Instantiate(template, _holder.Transform);
@@ -155,4 +157,9 @@ public abstract class AResourcesManager : MVBehaviour
     };
 
     static string NameOf(string path) => path[(path.LastIndexOf('/') + 1)..];
+}
+
+/// <summary>Marks the holder of the stored template copies, so that nothing takes them for live scene objects.</summary>
+internal sealed class StoredTemplateHolder : Component
+{
 }

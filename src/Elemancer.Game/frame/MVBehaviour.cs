@@ -11,7 +11,8 @@ namespace Elemancer.Game;
 /// <summary>
 /// Base of every game component. It gives three things: the static service registry (the scene's one
 /// <see cref="Game"/>, <see cref="DataManager"/>, <see cref="ResourcesManager"/>, <see cref="Player"/>,
-/// <see cref="Cam"/> and the publisher hub), filled by the first component created in a scene and read
+/// <see cref="Cam"/> and the publisher hub), filled by the first component created in a scene (never from the
+/// catalogue's stored template copies) and read
 /// each time rather than kept; <see cref="InvokeCallback"/>; and a destruction hook that is skipped while
 /// the application quits.
 /// </summary>
@@ -78,8 +79,9 @@ public abstract class MVBehaviour : Behaviour
 
     /// <summary>
     /// Calls <paramref name="lambda"/> once after <paramref name="delay"/> seconds of game time (real time when
-    /// <paramref name="unscaleTIme"/> is set), never inside this call. The wait belongs to this component: it is
-    /// lost if the component's object is destroyed or deactivated first.
+    /// <paramref name="unscaleTIme"/> is set), never inside this call. The wait is a routine of this component: it is
+    /// lost if the component's object is destroyed or deactivated first, and reactivating the object does not bring
+    /// it back. For a delay that keeps running while the object is inactive, use <see cref="Behaviour.Invoke"/>.
     /// </summary>
     public void InvokeCallback(float delay, Action lambda, bool unscaleTIme = false)
     {
@@ -171,8 +173,32 @@ public abstract class MVBehaviour : Behaviour
     {
         if (Live(slot) is null)
         {
-            slot = root.GetComponentInChildren<T>(includeInactive: true);
+            slot = FindOutsideStores<T>(root.Transform);
         }
+    }
+
+    /// <summary>The first <typeparamref name="T"/> depth first, inactive objects included, skipping stored template copies.</summary>
+    static T? FindOutsideStores<T>(Transform t) where T : Component
+    {
+        if (t.SceneObject.GetComponent<StoredTemplateHolder>() is not null)
+        {
+            return null;
+        }
+
+        if (t.SceneObject.GetComponent<T>() is { } found)
+        {
+            return found;
+        }
+
+        foreach (Transform child in t.Children)
+        {
+            if (FindOutsideStores<T>(child) is { } below)
+            {
+                return below;
+            }
+        }
+
+        return null;
     }
 
     static T? Live<T>(T? component) where T : Component => component is { IsAlive: true } ? component : null;

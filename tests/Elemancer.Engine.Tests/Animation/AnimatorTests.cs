@@ -158,6 +158,32 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Event_goes_to_its_own_object_first_and_else_to_the_nearest_ancestor_that_handles_it()
+    {
+        var t = new TestWorld();
+        SceneObject wizard = t.World.CreateObject("wizard");
+        Listener owner = wizard.AddComponent<Listener>();
+        SceneObject rig = t.World.CreateObject("rig", wizard.Transform);
+        Listener middle = rig.AddComponent<Listener>();
+        SceneObject skin = t.World.CreateObject("skin", rig.Transform);
+        Animator a = skin.AddComponent<Animator>();
+        a.Controller = Controller();
+
+        a.Play("Spin");
+        t.Step(1, 0.1f);
+        Assert.Equal((5, 0), (middle.Hits, owner.Hits));
+
+        t.World.DestroyImmediate(middle);
+        t.Step(1, 0.1f);
+        Assert.Equal(5, owner.Hits);
+
+        Listener own = skin.AddComponent<Listener>();
+        t.Step(1, 0.1f);
+        Assert.Equal((5, 5), (own.Hits, owner.Hits));
+        Assert.DoesNotContain(t.Log.Entries, e => e.Message.Contains("'Hit'"));
+    }
+
+    [Fact]
     public void Speed_zero_freezes_the_normalised_time_and_the_events()
     {
         var (t, a, l) = Make();

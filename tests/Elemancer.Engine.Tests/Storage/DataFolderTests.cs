@@ -2,8 +2,25 @@ using Elemancer.Engine.Storage;
 
 namespace Elemancer.Engine.Tests.Storage;
 
-public class DataFolderTests
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class DataFolderTests : IDisposable
 {
+    static readonly string[] GameFiles = ["prefs.json", "elemancer.log"];
+
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "elemancer-data-" + Guid.NewGuid().ToString("N"));
+
+    public DataFolderTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        foreach (string d in Directory.EnumerateDirectories(_dir, "*", SearchOption.AllDirectories))
+        {
+            File.SetUnixFileMode(d, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        Directory.Delete(_dir, recursive: true);
+    }
+
     [Theory]
     [InlineData("/custom/prefs", "/xdg", true, "/custom/prefs")]
     [InlineData("/custom/prefs", null, false, "/custom/prefs")]
@@ -27,8 +44,110 @@ public class DataFolderTests
             [Environment.SpecialFolder.UserProfile] = "/home/p",
         };
 
-        string folder = DataFolder.Resolve(name => variables.GetValueOrDefault(name), isLinux, f => folders[f]);
+        string folder = DataFolder.Resolve(name => variables.GetValueOrDefault(name), isLinux, f => folders[f], _ => true);
 
         Assert.Equal(expected, folder);
+    }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("relative/home", true)]
+    [InlineData("/no/such/home", false)]
+    public void WithoutAHomeThereIsNoDefaultFolderRatherThanOneInTheWorkingFolder(string home, bool exists)
+    {
+        var e = Assert.Throws<DataFolderException>(() => DataFolder.Resolve(_ => null, true, _ => home, _ => exists));
+
+        Assert.Contains("HOME", e.Message);
+        Assert.Contains("--data-dir", e.Message);
+    }
+
+    public static TheoryData<string, string> Unusable() => new()
+    {
+        { "empty text", "empty text" },
+        { "a file", "not a folder" },
+        { "a folder inside a file", "cannot be written" },
+        { "read-only", "cannot be written" },
+        { "under /proc", "system folder" },
+        { "too long", "cannot be written" },
+        { "a folder where the log goes", "elemancer.log" },
+        { "a pipe where the store goes", "prefs.json" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unusable))]
+    public void AnUnusableFolderIsOneClearLine(string fault, string said)
+    {
+        string path = Path.Combine(_dir, "data");
+        switch (fault)
+        {
+            case "empty text":
+                path = " ";
+                break;
+            case "a file":
+                File.WriteAllText(path, "");
+                break;
+            case "a folder inside a file":
+                File.WriteAllText(path, "");
+                path = Path.Combine(path, "inner");
+                break;
+            case "read-only":
+                Directory.CreateDirectory(path);
+                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+                break;
+            case "under /proc":
+                path = "/proc/self/elemancer";
+                break;
+            case "too long":
+                path = Path.Combine(_dir, new string('d', 300), "data");
+                break;
+            case "a folder where the log goes":
+                Directory.CreateDirectory(Path.Combine(path, "elemancer.log"));
+                break;
+            default:
+                Directory.CreateDirectory(path);
+                SpecialFiles.Make(Path.Combine(path, "prefs.json"), "fifo");
+                break;
+        }
+
+        if (fault == "read-only" && Environment.UserName == "root")
+        {
+            // The superuser writes anywhere; the folder is usable.
+            Assert.Null(DataFolder.Prepare(path, GameFiles));
+            return;
+        }
+
+        string? problem = DataFolder.Prepare(path, GameFiles);
+
+        Assert.NotNull(problem);
+        Assert.Contains(said, problem);
+        Assert.Contains("--data-dir", problem);
+        Assert.DoesNotContain('\n', problem);
+    }
+
+    [Fact]
+    public void AGoodFolderIsMadeAndLeftClean()
+    {
+        string path = Path.Combine(_dir, "new", "data");
+
+        Assert.Null(DataFolder.Prepare(path, GameFiles));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(path));
+    }
+
+    [Fact]
+    public void OneGameAtATimeOnAFolder()
+    {
+        using (DataFolderLock? first = DataFolderLock.TryTake(_dir, out string? none))
+        {
+            Assert.NotNull(first);
+            Assert.Null(none);
+
+            Assert.Null(DataFolderLock.TryTake(_dir, out string? problem));
+            Assert.Contains("already running", problem);
+        }
+
+        // A lock left as a file by an ended game does not block the next one.
+        Assert.True(File.Exists(Path.Combine(_dir, DataFolderLock.FileName)));
+        using DataFolderLock? next = DataFolderLock.TryTake(_dir, out _);
+        Assert.NotNull(next);
     }
 }

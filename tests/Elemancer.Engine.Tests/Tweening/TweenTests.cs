@@ -3,6 +3,7 @@ using System.Numerics;
 using Elemancer.Engine.Logging;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Tweening;
+using Elemancer.Engine.UI;
 
 namespace Elemancer.Engine.Tests.Tweening;
 
@@ -139,6 +140,33 @@ public sealed class TweenTests
         Assert.Equal(complete ? new Vector3(4f) : Vector3.One, t.LocalScale);
         Assert.Equal(complete ? 1 : 0, completed);
         Assert.True(survivor.IsActive);
+        Assert.Equal(1, _world.Tweens.ActiveCount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KillByObjectEndsTheTweensOfItsTransformComponentsAndUiPartsWhateverTheirKey(bool complete)
+    {
+        SceneObject panel = _world.Input.Ui.CreateObject("Panel").SceneObject;
+        var image = panel.AddComponent<Image>();
+        SceneObject child = _world.CreateObject("Child", panel.Transform);
+        var box = new Box();
+        var keyed = new Box();
+        panel.Transform.MoveTo(new Vector3(5f, 0f, 0f), 1f);
+        image.FillTo(0f, 1f);
+        TweenValue(box, 1f, 1f, owner: panel);
+        _world.Tweens.To(panel, null, () => keyed.Value, v => keyed.Value = v, 2f, 1f).SetEase(Ease.Linear);
+        Tween childTween = child.Transform.ScaleTo(2f, 1f);
+        Run(0.25f);
+
+        Assert.Equal(4, _world.Tweens.Kill(panel, complete));
+        Run(0.25f);
+
+        Assert.Equal(complete, image.FillAmount == 0f);
+        Assert.Equal(complete ? 1f : 0.25f, box.Value);
+        Assert.Equal(complete ? 2f : 0.5f, keyed.Value);
+        Assert.True(childTween.IsActive);
         Assert.Equal(1, _world.Tweens.ActiveCount);
     }
 

@@ -1,0 +1,139 @@
+using System.Numerics;
+
+using Elemancer.Engine;
+using Elemancer.Engine.Input;
+using Elemancer.Engine.Rendering;
+using Elemancer.Engine.Scenes;
+using Elemancer.Engine.Tweening;
+using Elemancer.Engine.UI;
+
+namespace Elemancer.Game;
+
+/// <summary>
+/// The camera rig, registered as <see cref="MVBehaviour.CAM"/>. A pan (or the arrow keys and WASD) turns the
+/// wizard's body: free yaw, pitch held within 40 degrees of level. The rig stands behind the body and turns with
+/// it; looking down it swings up over the wizard, looking up it tilts the camera where it stands, so the view
+/// never dips below the ground. <see cref="Shake"/> shakes the camera and puts it back where it was.
+/// </summary>
+public class Cam : MVBehaviour
+{
+    /// <summary>Pitch limit either side of level, in degrees.</summary>
+    public const float PITCH_LIMIT = 40f;
+
+    /// <summary>Degrees of turn per reference pixel of drag.</summary>
+    const float DegreesPerPixel = 0.1f;
+
+    /// <summary>The camera that renders the level; aiming rays and billboards use it.</summary>
+    public Camera? mvCamera;
+
+    /// <summary>The transform the pan turns; the wizard's own when left empty.</summary>
+    public Transform? playerBody;
+
+    /// <summary>A held turning key turns the view as a drag of this fraction of the screen height per second.</summary>
+    public float keyTurnSpeed = 0.35f;
+
+    Quaternion _cameraTilt = Quaternion.Identity;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (mvCamera is not null)
+        {
+            _cameraTilt = mvCamera.Transform.LocalRotation;
+        }
+    }
+
+    protected override void Start()
+    {
+        playerBody ??= PLAYER?.Transform;
+        PLAYER?._pan.StateUpdated += OnPan;
+        FollowBody();
+    }
+
+    protected override void OnDestroyNotQuitting()
+    {
+        if (PLAYER is { } wizard)
+        {
+            wizard._pan.StateUpdated -= OnPan;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (GAME?.state != Game.States.Playing || MVMANAGER?.adsManager?.IsInterstitialOrRewardedVisible() == true)
+        {
+            return;
+        }
+
+        InputSystem input = World.Input;
+        float x = Axis(input, Key.Right, Key.D, Key.Left, Key.A);
+        float y = Axis(input, Key.Up, Key.W, Key.Down, Key.S);
+        if (x != 0f || y != 0f)
+        {
+            float pixels = keyTurnSpeed * input.ScreenSize.Y * Time.DeltaTime;
+            Turn(x * pixels, y * pixels);
+        }
+    }
+
+    protected override void LateUpdate() => FollowBody();
+
+    /// <summary>Shakes the camera for <paramref name="duration"/> seconds and leaves it exactly where it was.</summary>
+    public void Shake(float duration, float strength)
+    {
+        if (mvCamera is null)
+        {
+            return;
+        }
+
+        Transform camera = mvCamera.Transform;
+        Vector3 rest = camera.LocalPosition;
+        camera.ShakePosition(duration, strength, 10, 90f, true).OnComplete(() => camera.LocalPosition = rest);
+    }
+
+    /// <summary>One aiming step: the body turns by a drag of (<paramref name="deltaX"/>, <paramref name="deltaY"/>) pixels, y up.</summary>
+    public void Turn(float deltaX, float deltaY)
+    {
+        if (playerBody is null)
+        {
+            return;
+        }
+
+        float a = World.Input.ScreenSize.Y / CanvasScaler.DefaultReferenceResolution.Y;
+        Vector3 e = playerBody.LocalEulerAngles;
+        float p = e.X - (deltaY / a * DegreesPerPixel);
+        if (p < 0f)
+        {
+            p += 360f;
+        }
+
+        p = p > 180f ? MathF.Max(p, 360f - PITCH_LIMIT) : MathF.Min(p, PITCH_LIMIT);
+        float yaw = e.Y + (deltaX / a * DegreesPerPixel);
+        playerBody.LocalEulerAngles = new Vector3(p, yaw, e.Z);
+        FollowBody();
+    }
+
+    void OnPan(PanGestureRecognizer pan)
+    {
+        if (pan.State == GestureState.Executing && PLAYER?._panDown == true)
+        {
+            Turn(pan.DeltaX, pan.DeltaY);
+        }
+    }
+
+    /// <summary>Puts the rig behind the body: its yaw and downward pitch swing the rig, an upward pitch tilts the camera.</summary>
+    void FollowBody()
+    {
+        if (playerBody is null)
+        {
+            return;
+        }
+
+        Vector3 e = playerBody.EulerAngles;
+        float pitch = e.X > 180f ? e.X - 360f : e.X;
+        Transform.SetPositionAndRotation(playerBody.Position, Mathx.Euler(MathF.Max(pitch, 0f), e.Y, 0f));
+        mvCamera?.Transform.LocalRotation = Mathx.Euler(MathF.Min(pitch, 0f), 0f, 0f) * _cameraTilt;
+    }
+
+    static float Axis(InputSystem input, Key plus, Key plusAlt, Key minus, Key minusAlt) =>
+        (input.GetKey(plus) || input.GetKey(plusAlt) ? 1f : 0f) - (input.GetKey(minus) || input.GetKey(minusAlt) ? 1f : 0f);
+}

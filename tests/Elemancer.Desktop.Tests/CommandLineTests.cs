@@ -1,0 +1,65 @@
+namespace Elemancer.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--seconds", "inf")]
+    [InlineData("--seconds", "Infinity")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--seconds", "1e999")]
+    [InlineData("--seconds", "0")]
+    [InlineData("--seconds", "-3")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "99999999999")]
+    [InlineData("--size", "65536x800")]
+    [InlineData("--size", "2147483647x2147483647")]
+    [InlineData("--size", "0x0")]
+    [InlineData("--size", "-720x1280")]
+    [InlineData("--seed", "12.5")]
+    [InlineData("--ads", "maybe")]
+    public void ABadValueIsRefusedAndQuoted(string option, string value)
+    {
+        Assert.Null(CommandLine.Parse([option, value], out string? error));
+
+        Assert.StartsWith(option, error);
+        Assert.Contains($"'{value}'", error);
+    }
+
+    [Theory]
+    [InlineData("--seconds")]
+    [InlineData("--size")]
+    [InlineData("--data-dir")]
+    public void AMissingValueIsRefused(string option)
+    {
+        Assert.Null(CommandLine.Parse([option], out string? error));
+        Assert.Contains("needs a value", error);
+    }
+
+    [Theory]
+    [InlineData("--size")]
+    [InlineData("--seed")]
+    [InlineData("--nonsense")]
+    public void AHugeBadValueIsQuotedShortAndPlain(string option)
+    {
+        string huge = "x\u001b[2J" + new string('y', 100_000);
+        string[] args = option == "--nonsense" ? [huge] : [option, huge];
+
+        Assert.Null(CommandLine.Parse(args, out string? error));
+
+        Assert.True(error!.Length < 300, error);
+        Assert.DoesNotContain('\u001b', error);
+    }
+
+    [Fact]
+    public void SensibleValuesAreRead()
+    {
+        CommandLine line = CommandLine.Parse(["--headless", "--seconds", "2.5", "--size", "720x1280", "--seed", "-4", "--ads", "off"], out string? error)!;
+
+        Assert.Null(error);
+        Assert.Equal(RunMode.Headless, line.Mode);
+        Assert.Equal(2.5, line.Seconds);
+        Assert.Equal((720, 1280), line.Size);
+        Assert.Equal(-4, line.Seed);
+        Assert.True(line.AdsOff);
+    }
+}

@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Elemancer.Engine.Storage;
+
+namespace Elemancer.Desktop.Tests;
+
+/// <summary>Runs the program itself, as a player's shell would, and looks at what it says and leaves behind.</summary>
+public sealed class ProgramRunTests : IDisposable
+{
+    const int Terminate = 15;
+
+    // A bound that only a hang reaches: a run here takes well under a second of real time.
+    static readonly TimeSpan Hung = TimeSpan.FromSeconds(120);
+
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "elemancer-run-" + Guid.NewGuid().ToString("N"));
+
+    public ProgramRunTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":97")]
+    public void WithoutADisplayTheWindowEndsWithOneLine(string? display)
+    {
+        (int code, string output, string errors) = Run(["--frames", "3", "--data-dir", _dir], p =>
+        {
+            p.Environment.Remove("WAYLAND_DISPLAY");
+            if (display is null)
+            {
+                p.Environment.Remove("DISPLAY");
+            }
+            else
+            {
+                p.Environment["DISPLAY"] = display;
+            }
+        });
+
+        Assert.Equal(1, code);
+        string line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("no window can be opened", line);
+        Assert.DoesNotContain("   at ", output + errors);
+    }
+
+    [Fact]
+    public void ASecondGameOnTheSameFolderIsTurnedAway()
+    {
+        using Process first = Start(["--headless", "--data-dir", _dir]);
+        WaitUntilPlaying(first);
+
+        (int code, _, string errors) = Run(["--headless", "--seconds", "1", "--data-dir", _dir]);
+
+        Assert.Equal(1, code);
+        Assert.Contains("already running", errors);
+        first.Kill();
+        first.WaitForExit();
+
+        // The lock of a killed game does not block the next one.
+        (int next, _, _) = Run(["--headless", "--seconds", "1", "--data-dir", _dir]);
+        Assert.Equal(0, next);
+    }
+
+    [Fact]
+    public void AnEndlessRunEndsCleanlyWhenAskedTo()
+    {
+        using Process run = Start(["--headless", "--data-dir", _dir]);
+        WaitUntilPlaying(run);
+
+        Assert.Equal(0, Kill(run.Id, Terminate));
+        Assert.True(run.WaitForExit(Hung));
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("headless run:", File.ReadAllText(Path.Combine(_dir, "elemancer.log")));
+        Assert.True(File.Exists(Path.Combine(_dir, PreferenceStore.DefaultFileName)));
+    }
+
+    [Theory]
+    [InlineData("a file")]
+    [InlineData("a folder where the store goes")]
+    [InlineData("a pipe where the events go")]
+    [InlineData("a pipe where the window settings go")]
+    public void AnUnusableDataFolderIsOneLineAndExitOne(string fault)
+    {
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        switch (fault)
+        {
+            case "a file":
+                Directory.Delete(data);
+                File.WriteAllText(data, "");
+                break;
+            case "a folder where the store goes":
+                Directory.CreateDirectory(Path.Combine(data, PreferenceStore.DefaultFileName));
+                break;
+            case "a pipe where the events go":
+                MakeFifo(Path.Combine(data, "events.jsonl"));
+                break;
+            default:
+                MakeFifo(Path.Combine(data, "window.json"));
+                break;
+        }
+
+        (int code, string output, string errors) = Run(["--headless", "--seconds", "1", "--data-dir", data]);
+
+        Assert.Equal(1, code);
+        string line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("--data-dir", line);
+        Assert.DoesNotContain("   at ", output + errors);
+    }
+
+    static void MakeFifo(string path)
+    {
+        using var mkfifo = Process.Start("mkfifo", path);
+        mkfifo.WaitForExit();
+    }
+
+    /// <summary>Reads the run's output until the game has started.</summary>
+    static void WaitUntilPlaying(Process run)
+    {
+        for (string? line = run.StandardOutput.ReadLine(); !(line?.Contains("MVManager", StringComparison.Ordinal) ?? true); line = run.StandardOutput.ReadLine())
+        {
+        }
+
+        // The rest of the output is drained so the run never blocks on a full pipe.
+        _ = run.StandardOutput.ReadToEndAsync();
+        _ = run.StandardError.ReadToEndAsync();
+    }
+
+    static Process Start(string[] args, Action<ProcessStartInfo>? adjust = null)
+    {
+        var info = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Elemancer"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (string a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        adjust?.Invoke(info);
+        return Process.Start(info)!;
+    }
+
+    static (int Code, string Output, string Errors) Run(string[] args, Action<ProcessStartInfo>? adjust = null)
+    {
+        using Process run = Start(args, adjust);
+        Task<string> output = run.StandardOutput.ReadToEndAsync();
+        Task<string> errors = run.StandardError.ReadToEndAsync();
+        if (!run.WaitForExit(Hung))
+        {
+            run.Kill();
+            Assert.Fail($"the run with {string.Join(' ', args)} hung");
+        }
+
+        return (run.ExitCode, output.Result, errors.Result);
+    }
+
+    [DllImport("libc", EntryPoint = "kill")]
+    static extern int Kill(int pid, int signal);
+}

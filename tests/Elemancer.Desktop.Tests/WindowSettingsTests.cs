@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using Elemancer.Desktop.Platform;
+using Elemancer.Engine.Logging;
+
+namespace Elemancer.Desktop.Tests;
+
+public sealed class WindowSettingsTests : IDisposable
+{
+    static readonly DateTimeOffset Now = new(2024, 3, 5, 7, 8, 9, TimeSpan.Zero);
+
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "elemancer-window-" + Guid.NewGuid().ToString("N"));
+    readonly Log _log = new() { WriteToConsole = false };
+
+    public WindowSettingsTests() => Directory.CreateDirectory(_dir);
+
+    string FilePath => Path.Combine(_dir, WindowSettings.FileName);
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(-600, -1040)]
+    [InlineData(65536, 65536)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(int.MinValue, int.MaxValue)]
+    [InlineData(600, 1040)]
+    public void AStoredSizeAlwaysFitsTheScreen(int width, int height)
+    {
+        File.WriteAllText(FilePath, $"{{\"width\":{width},\"height\":{height},\"fullScreen\":false}}");
+
+        WindowSettings read = WindowSettings.Load(_dir, _log);
+        WindowSettings fitted = read.FittedTo(1280, 1024);
+
+        Assert.InRange(read.Width, WindowSettings.MinimumWidth, WindowSettings.MaximumSide);
+        Assert.InRange(read.Height, WindowSettings.MinimumHeight, WindowSettings.MaximumSide);
+        Assert.InRange(fitted.Width, WindowSettings.MinimumWidth, 1280);
+        Assert.InRange(fitted.Height, WindowSettings.MinimumHeight, 1024);
+    }
+
+    [Theory]
+    [InlineData("{\"width\": 600, \"height\": ")]
+    [InlineData("{\"width\": \"wide\"}")]
+    [InlineData("{\"width\": 1e40}")]
+    [InlineData("[]")]
+    public void ADamagedFileIsSetAsideNotOverwritten(string content)
+    {
+        File.WriteAllText(FilePath, content);
+        using LogCapture capture = _log.Capture();
+
+        WindowSettings read = WindowSettings.Load(_dir, _log, new FixedClock(Now));
+        read.Save(_dir, _log);
+
+        Assert.Equal(new WindowSettings(), read);
+        Assert.Equal(content, File.ReadAllText(FilePath + ".damaged-20240305-070809"));
+        Assert.Contains(capture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(".damaged-", StringComparison.Ordinal));
+        Assert.Equal(new WindowSettings(), WindowSettings.Load(_dir, _log));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    public void ASpecialFileIsNeverRead(string kind)
+    {
+        if (kind == "fifo")
+        {
+            using var mkfifo = Process.Start("mkfifo", FilePath);
+            mkfifo.WaitForExit();
+        }
+        else
+        {
+            File.CreateSymbolicLink(FilePath, kind);
+        }
+
+        using LogCapture capture = _log.Capture();
+
+        Assert.Equal(new WindowSettings(), WindowSettings.Load(_dir, _log));
+        Assert.Contains(capture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(FilePath, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ASaveNeverWritesThroughALinkLeftInItsWay()
+    {
+        string victim = Path.Combine(_dir, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(FilePath + ".tmp", victim);
+
+        new WindowSettings { Width = 700, Height = 900 }.Save(_dir, _log);
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal(700, WindowSettings.Load(_dir, _log).Width);
+    }
+
+    sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+
+        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+    }
+}

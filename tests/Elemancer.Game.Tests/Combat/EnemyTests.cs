@@ -1,0 +1,246 @@
+using System.Numerics;
+
+using Elemancer.Engine.Physics;
+using Elemancer.Engine.Scenes;
+
+using Morvalen.VezaRezer;
+
+namespace Elemancer.Game.Tests.Combat;
+
+/// <summary>Enemies from the real templates on the first map: waking, walking, attacking, shields, death, riders and splitting.</summary>
+public sealed class EnemyTests
+{
+    const string Plain = "Enemies/Enemy";
+    const string Shielded = "Enemies/EnemyShield";
+    const string Cavalry = "Enemies/EnemyCavalry";
+    const string Splitting = "Enemies/EnemySplit";
+
+    [Theory]
+    [InlineData(Plain, 1.5f)]
+    [InlineData(Cavalry, 4.5f)]
+    [InlineData(Splitting, 1.5f)]
+    public void A_woken_enemy_placed_at_075_walks_straight_at_the_wizard(string template, float speed)
+    {
+        using var arena = new Arena();
+        Enemy enemy = arena.Place<Enemy>(template, new Vector3(0, 0, 40));
+        arena.Play();
+        Assert.True(enemy.isActivated);
+        Assert.Equal("Run", enemy.animator!.CurrentStateName);
+
+        Vector3 start = enemy.Transform.Position;
+        arena.PhysicsSteps(50);
+        Vector3 moved = enemy.Transform.Position - start;
+
+        Assert.Equal(speed, moved.Length(), 1);
+        Assert.True(moved.Z < 0 && MathF.Abs(moved.X) < 0.01f, $"moved {moved}");
+        Assert.True(Vector3.Dot(enemy.Transform.Forward, -Vector3.UnitZ) > 0.99f, "faces the wizard");
+    }
+
+    [Fact]
+    public void A_stationary_enemy_wakes_without_running_and_still_dies_on_a_kill_layer()
+    {
+        using var arena = new Arena();
+        Enemy enemy = arena.Place<Enemy>(Plain, new Vector3(4, 0, 10), speed: 0f);
+        arena.Play();
+        arena.PhysicsSteps(25);
+
+        Assert.True(enemy.isActivated);
+        Assert.Equal("Idle", enemy.animator!.CurrentStateName);
+        Assert.Equal(new Vector3(4, 0, 10), enemy.Transform.Position);
+
+        arena.KillZone(enemy.Transform.Position);
+        arena.PhysicsSteps(2);
+        Assert.True(enemy.isDead);
+        Assert.DoesNotContain(enemy, arena.Set(0));
+    }
+
+    [Fact]
+    public void An_enemy_of_a_later_set_neither_loses_the_level_on_contact_nor_dies_on_a_kill_layer()
+    {
+        using var arena = new Arena();
+        arena.Place<Enemy>(Plain, new Vector3(0, 0, 30));
+        Enemy later = arena.Place<Enemy>(Plain, new Vector3(0, 0, 0.5f), set: 1);
+        arena.Play();
+        arena.KillZone(later.Transform.Position);
+        arena.Game.Seconds(3f);
+
+        Assert.False(later.isActivated);
+        Assert.False(later.isDead);
+        Assert.Equal(Game.States.Playing, arena.Game.Game.state);
+        Assert.Contains(later, arena.Set(1));
+    }
+
+    [Theory]
+    [InlineData(1.0f, Game.States.Playing)]
+    [InlineData(1.7f, Game.States.Playing)]
+    [InlineData(null, Game.States.Lose)]
+    public void Touching_the_wizard_loses_the_level_175_seconds_later_unless_the_enemy_dies_first(float? killAfter, Game.States outcome)
+    {
+        using var arena = new Arena();
+        Enemy enemy = arena.Place<Enemy>(Plain, new Vector3(0, 0, 3));
+        arena.Play();
+        while (enemy.isActivated)
+        {
+            arena.Game.Step();
+        }
+
+        Assert.Equal(0f, enemy.moveSpeed);
+        arena.Game.Step(10);
+        Assert.Equal("Attack", enemy.animator!.CurrentStateName);
+        Vector3 stoppedAt = enemy.Transform.Position;
+
+        if (killAfter is { } wait)
+        {
+            arena.Game.Seconds(wait - 0.2f);
+            enemy.Die(1.5f);
+        }
+
+        arena.Game.Seconds(2f);
+        Assert.Equal(outcome, arena.Game.Game.state);
+        if (outcome == Game.States.Lose)
+        {
+            Assert.Equal(stoppedAt, enemy.Transform.Position);
+        }
+    }
+
+    [Fact]
+    public void A_shielded_enemy_survives_the_first_lethal_hit_throws_its_pieces_and_dies_on_the_second()
+    {
+        using var arena = new Arena();
+        Enemy enemy = arena.Place<Enemy>(Shielded, new Vector3(0, 0, 30), shield: true);
+        arena.Place<Enemy>(Plain, new Vector3(6, 0, 30));
+        arena.Play();
+        Assert.True(enemy.isShield);
+        Assert.True(enemy.shield!.ActiveSelf);
+        Assert.Equal("RunShield", enemy.animator!.CurrentStateName);
+        Rigidbody[] pieces = enemy.shield.GetComponentsInChildren<Rigidbody>();
+        Assert.True(pieces.Length >= 3);
+
+        enemy.Die(1.5f);
+        Assert.False(enemy.isDead);
+        Assert.False(enemy.isShield);
+        Assert.Equal(0, enemy.shield.Transform.ChildCount);
+        arena.PhysicsSteps(1);
+        foreach (Rigidbody piece in pieces)
+        {
+            Assert.Same(arena.Game.Game.trash, piece.Transform.Parent);
+            Assert.False(piece.IsKinematic);
+
+            // One step of gravity on top of the throw.
+            Vector3 v = piece.Velocity - (arena.World.Physics.Gravity * arena.World.Time.FixedDeltaTime);
+            Assert.True(v.Length() > 0.1f && MathF.Abs(v.X) <= 10f && MathF.Abs(v.Y) <= 10.01f && MathF.Abs(v.Z) <= 10f, $"velocity change {v}");
+        }
+
+        arena.Game.Step(20);
+        Assert.Equal("Run", enemy.animator.CurrentStateName);
+        Assert.True(enemy.isActivated);
+
+        int sounds = arena.Game.Audio.Played.Count;
+        enemy.Die(1.5f);
+        Assert.True(enemy.isDead);
+        Assert.False(enemy.isActivated);
+        Assert.DoesNotContain(enemy, arena.Set(0));
+        Assert.Contains(HapticPreset.MediumImpact, arena.Game.Haptics.Played);
+        Assert.Contains(arena.Game.Audio.Played.Skip(sounds), p => p.Clip is "EnemyDeath0" or "EnemyDeath1");
+        arena.Game.Step(10);
+        Assert.Equal("Die", enemy.animator.CurrentStateName);
+
+        arena.Game.Seconds(1.6f);
+        Assert.False(enemy.IsAlive);
+        arena.Game.Seconds(3.5f);
+        Assert.All(pieces, p => Assert.False(p.IsAlive));
+    }
+
+    public enum Hit
+    {
+        Freeze,
+        Poison,
+        Burn,
+    }
+
+    [Theory]
+    [InlineData(Hit.Freeze, false)]
+    [InlineData(Hit.Poison, false)]
+    [InlineData(Hit.Burn, true)]
+    public void Freeze_or_poison_on_a_shielded_enemy_only_break_the_shield_while_burn_keeps_it(Hit hit, bool keepsShield)
+    {
+        using var arena = new Arena();
+        Enemy enemy = arena.Place<Enemy>(Shielded, new Vector3(0, 0, 30), shield: true);
+        arena.Play();
+        switch (hit)
+        {
+            case Hit.Freeze:
+                enemy.Freeze();
+                break;
+            case Hit.Poison:
+                enemy.Poison();
+                break;
+            case Hit.Burn:
+                enemy.Burn(0);
+                break;
+        }
+
+        arena.Game.Seconds(4f);
+        Assert.Equal(keepsShield, enemy.isShield);
+        Assert.False(enemy.isFrozen);
+        Assert.False(enemy.isPoison);
+        Assert.False(enemy.isDead);
+        Assert.True(enemy.IsAlive);
+        Assert.Equal(hit == Hit.Burn, enemy.figure.All(r => r.SharedMaterial == enemy.burnedMaterial));
+    }
+
+    [Fact]
+    public void A_splitting_enemy_becomes_seven_bodies_and_its_set_never_empties_in_between()
+    {
+        using var arena = new Arena();
+        EnemySplit first = arena.Place<EnemySplit>(Splitting, new Vector3(0, 0, 30), scale: 4f);
+        arena.Play();
+
+        var killed = new HashSet<Enemy>();
+        var generations = new List<int>();
+        while (arena.Set(0).Count > 0)
+        {
+            Enemy next = arena.Set(0)[0];
+            Assert.True(next.isActivated);
+            generations.Add(((EnemySplit)next).currentSplit);
+            next.Die(1.5f);
+            Assert.True(killed.Add(next));
+            Assert.True(arena.Set(0).Count > 0 || killed.Count == 7, $"set empty after {killed.Count} kills");
+            Assert.Equal(0, arena.Map.currentSet);
+            arena.Game.Step(3);
+        }
+
+        Assert.Equal(7, killed.Count);
+        Assert.Equal([1, 2, 2, 3, 3, 3, 3], generations);
+        EnemySplit[] copies = [.. killed.Skip(1).Cast<EnemySplit>()];
+        Assert.Equal([3f, 3f], copies.Take(2).Select(c => c.scale));
+        Assert.All(copies.Skip(2), c => Assert.Equal(2.25f, c.scale));
+        Assert.False(first.mesh!.ActiveSelf);
+        Assert.True(first.fractureRoot!.ActiveInHierarchy);
+        Assert.Same(arena.Map.enemiesRoot, first.fractureRoot.Transform.Parent);
+
+        // Bodies and shattered pieces are all gone a few seconds later.
+        arena.Game.Seconds(5f);
+        Assert.Empty(arena.Map.enemiesRoot!.Children);
+    }
+
+    [Fact]
+    public void A_cavalry_mount_runs_dies_and_freezes_with_its_rider_and_every_part_shows_the_look()
+    {
+        using var arena = new Arena();
+        EnemyCavalry rider = arena.Place<EnemyCavalry>(Cavalry, new Vector3(0, 0, 40));
+        arena.Play();
+        arena.Game.Step(5);
+        Assert.Equal("Run", rider.mountAnimator!.CurrentStateName);
+
+        rider.Freeze();
+        Assert.Equal(0f, rider.mountAnimator.Speed);
+        Assert.All(rider.figure, r => Assert.Same(rider.frozenMaterial, r.SharedMaterial));
+        Assert.Contains(rider.figure, r => r.Transform.IsChildOf(rider.mountAnimator.Transform));
+
+        rider.Die(1.5f);
+        rider.mountAnimator.Speed = 1f;
+        arena.Game.Step(5);
+        Assert.Equal("Die", rider.mountAnimator.CurrentStateName);
+    }
+}
