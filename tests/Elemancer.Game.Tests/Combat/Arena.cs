@@ -17,6 +17,13 @@ internal sealed class Arena : IDisposable
         Game = new GameFixture();
         Game.Step();
         Map = Game.Game.map ?? throw new InvalidOperationException("no map");
+
+        // The arena fights only what a test places: the level's own enemies go.
+        foreach (Transform placed in Map.enemiesRoot!.Children.ToArray())
+        {
+            World.DestroyImmediate(placed.SceneObject);
+        }
+
         Map.enemiesSets = [.. Enumerable.Range(0, sets).Select(_ => new Map.EnemySet())];
         EnsureWizardHitbox();
     }
