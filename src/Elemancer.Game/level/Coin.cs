@@ -1,7 +1,6 @@
 using System.Numerics;
 
 using Elemancer.Engine.Physics;
-using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Tweening;
 
 namespace Elemancer.Game;
