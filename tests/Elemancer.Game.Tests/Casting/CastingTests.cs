@@ -61,7 +61,10 @@ public sealed class CastingTests
         Assert.Single(game.Audio.Played, p => p.Clip == "SpellCast");
         Assert.Single(game.Audio.Played, p => p.Clip.StartsWith("Action_", StringComparison.Ordinal));
         Assert.Contains(game.Audio.Played, p => p.Clip == action);
-        Assert.Contains("Power null Spell_" + power, game.Log.Messages);
+        // A power whose template is not written yet is named in the log; one that is lands as a spell.
+        bool written = File.Exists(Path.Combine(AppContext.BaseDirectory, "Resources", "Powers", "Spell_" + power + ".json"));
+        Assert.Equal(!written, game.Log.Messages.Contains("Power null Spell_" + power));
+        Assert.Equal(written ? 1 : 0, game.World.Scene.FindObjectsOfType<Spell>().Count);
         Assert.Equal("000000", Wizard.GetCurrentElementValues());
         Assert.True(Wizard.canClick);
     }
