@@ -3,6 +3,7 @@ using System.Reflection;
 using Elemancer.Engine.Audio;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Rendering;
+using Elemancer.Engine.Storage;
 
 namespace Elemancer.Engine.Content;
 
@@ -13,9 +14,15 @@ namespace Elemancer.Engine.Content;
 /// </summary>
 public sealed class ContentLibrary
 {
+    /// <summary>Longest chain of templates that include or refer to one another.</summary>
+    public const int MaxNesting = 64;
+
     readonly Dictionary<Type, Loader> _loaders = [];
     readonly Dictionary<(Type Type, string Path), Entry> _resources = [];
     readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
+
+    // The templates being parsed, outermost first: each one includes or refers to the next.
+    readonly List<string> _parsing = [];
     readonly HashSet<Type> _assetTypes = [];
     ResourceIndex? _index;
 
@@ -150,7 +157,7 @@ public sealed class ContentLibrary
         Entry entry;
         try
         {
-            string text = File.ReadAllText(System.IO.Path.Combine(Root!, file));
+            string text = ReadText(file);
             entry = new Entry(loader is null ? new TextAsset(NameOf(path), text) : loader.Load(path, text), null);
         }
         catch (ContentException e)
@@ -194,19 +201,39 @@ public sealed class ContentLibrary
             return;
         }
 
+        if (_parsing.Count >= MaxNesting)
+        {
+            string chain = string.Join(" > ", _parsing.Take(3)) + " > ... > " + string.Join(" > ", _parsing.TakeLast(3));
+            template.Fail([new ContentError(template.File, "$", $"includes and template references nest deeper than {MaxNesting} templates ({chain} > {template.Path})")]);
+            return;
+        }
+
         string text;
         try
         {
-            text = File.ReadAllText(System.IO.Path.Combine(Root!, template.File));
+            text = ReadText(template.File);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             template.Fail([new ContentError(template.File, "$", e.Message)]);
             return;
         }
 
-        TemplateParser.Parse(this, template, text);
+        _parsing.Add(template.Path);
+        try
+        {
+            TemplateParser.Parse(this, template, text);
+        }
+        finally
+        {
+            _parsing.RemoveAt(_parsing.Count - 1);
+        }
     }
+
+    /// <summary>The text of a content file (relative to the root): only a regular file, and no larger than a content file may be.</summary>
+    /// <exception cref="IOException">It is not a regular file, is too large or cannot be read.</exception>
+    /// <exception cref="UnauthorizedAccessException">It may not be read.</exception>
+    internal string ReadText(string file) => StoredFile.ReadAllText(System.IO.Path.Combine(Root!, file));
 
     /// <summary>The file a resource of <paramref name="type"/> at <paramref name="path"/> is read from, or null when none is.</summary>
     /// <exception cref="ContentException">Several files could be meant.</exception>
