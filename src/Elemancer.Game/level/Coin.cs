@@ -21,7 +21,7 @@ public class Coin : MVBehaviour
         if (CAM?.mvCamera is { } camera)
         {
             Vector2 screen = World.Input.ScreenSize;
-            Ray ray = camera.ScreenPointToRay(new Vector2(0.95f * screen.X, (1f - 0.9f) * screen.Y), screen);
+            Ray ray = camera.ScreenPointToRay(new Vector2(0.95f * screen.X, 0.9f * screen.Y));
             float along = Vector3.Dot(ray.Direction, camera.Transform.Forward);
             targetPosition = ray.Origin + (ray.Direction * (CornerDepth / MathF.Max(along, 1e-3f)));
         }
