@@ -8,8 +8,8 @@ namespace Elemancer.Game;
 
 /// <summary>
 /// Lines up a group of each enemy kind in front of the wizard on the current map and starts the level at once, then,
-/// as the groups walk in, sets one enemy burning, freezes another in place and kills the splitting one so that it
-/// shatters: every enemy look on screen together, for checking the content by eye (the "--scene Scenes/EnemyShowcase"
+/// as the groups walk in, sets one enemy burning, freezes another in place, breaks a shield and kills the splitting one
+/// so that it shatters: every enemy look on screen together, for checking the content by eye (the "--scene Scenes/EnemyShowcase"
 /// of the desktop program).
 /// </summary>
 public sealed class EnemyShowcase : MVBehaviour
@@ -32,14 +32,17 @@ public sealed class EnemyShowcase : MVBehaviour
 
     public float spacing = 2.4f;
 
-    /// <summary>Seconds after the start at which the nearest enemy of the first row burns.</summary>
-    public float burnAt = 0.5f;
+    /// <summary>Rows whose last enemy (on the wizard's right) burns, whose middle one freezes in place, whose last one takes a lethal hit (a shielded one only loses its shield) and whose last one dies (a splitting one shatters).</summary>
+    public int burnRow;
 
-    /// <summary>Seconds after the start at which an enemy of the second row freezes in place.</summary>
-    public float freezeAt = 0.8f;
+    public int freezeRow = 2;
 
-    /// <summary>Seconds after the start at which the last row's first enemy dies (a splitting one shatters).</summary>
-    public float shatterAt = 1.2f;
+    public int hitRow = 1;
+
+    public int shatterRow = 3;
+
+    /// <summary>Seconds after the start at which the four happen, in that order.</summary>
+    public float[] at = [0.5f, 0.8f, 1f, 1.2f];
 
     readonly List<List<Enemy>> _rows = [];
 
@@ -79,17 +82,22 @@ public sealed class EnemyShowcase : MVBehaviour
         }
 
         GAME.state = Game.States.Playing;
-        InvokeCallback(burnAt, () => Row(0)?.Burn(0));
-        InvokeCallback(freezeAt, () =>
+        InvokeCallback(At(0), () => Row(burnRow)?.Burn(0));
+        InvokeCallback(At(1), () =>
         {
-            if (Row(1) is { } frozen)
+            // As the freezing spells do: frozen and stopped.
+            if (Row(freezeRow, middle: true) is { } frozen)
             {
                 frozen.Freeze();
                 frozen.isActivated = false;
             }
         });
-        InvokeCallback(shatterAt, () => Row(kinds.Length - 1)?.Die(1.5f));
+        InvokeCallback(At(2), () => Row(hitRow)?.Die(1.5f));
+        InvokeCallback(At(3), () => Row(shatterRow)?.Die(1.5f));
     }
 
-    Enemy? Row(int index) => index >= 0 && index < _rows.Count && _rows[index].Count > 0 ? _rows[index][0] : null;
+    float At(int step) => step < at.Length ? at[step] : 0f;
+
+    Enemy? Row(int index, bool middle = false) =>
+        index >= 0 && index < _rows.Count && _rows[index].Count > 0 ? _rows[index][middle ? _rows[index].Count / 2 : ^1] : null;
 }
