@@ -30,7 +30,7 @@ public sealed record WorldOptions
 
 /// <summary>
 /// One running game: the scene, the clock, the systems, and the frame that drives them in a fixed order
-/// (input; physics steps; Update; routines; timed calls; animators; tweens; LateUpdate; particles and
+/// (input; physics steps; Update; routines; timed calls; animators; tweens; LateUpdate; look-at constraints; particles and
 /// audio; drawing; end-of-frame routines; deferred destruction).
 /// </summary>
 public sealed class World
@@ -160,6 +160,7 @@ public sealed class World
         Animators.Update();
         Tweens.Update();
         _lateUpdate.ForEach(LateUpdateStep, this);
+        Animators.ApplyConstraints();
         Rendering.Update();
         Audio.Update();
         Renderer?.Draw(this);

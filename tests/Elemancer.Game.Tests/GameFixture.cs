@@ -25,12 +25,14 @@ internal sealed class GameFixture : IDisposable
     readonly GameOptions _options;
 
     /// <param name="configure">Adjusts the publisher configuration; by default every ad load fills and every show displays.</param>
-    public GameFixture(int seed = 1, Action<MVConfig>? configure = null, bool adsOff = false, bool developerBuild = true)
+    /// <param name="contentRoot">A resource folder to play instead of the game's own.</param>
+    public GameFixture(int seed = 1, Action<MVConfig>? configure = null, bool adsOff = false, bool developerBuild = true, string? contentRoot = null)
     {
         Haptics = new HapticsStandIn(() => World?.Time.UnscaledTime ?? 0);
         _options = new GameOptions
         {
             AdsOff = adsOff,
+            ContentRoot = contentRoot,
             DeveloperBuild = developerBuild,
             Haptics = Haptics,
             OpenUrl = OpenedPages.Add,
@@ -106,6 +108,19 @@ internal sealed class GameFixture : IDisposable
 
     /// <summary>Drags from <paramref name="from"/> by <paramref name="delta"/> window pixels (y down) over <paramref name="steps"/> frames, then releases.</summary>
     public void Drag(Vector2 from, Vector2 delta, int steps = 10) => _session.Drag(from, delta, steps);
+
+    /// <summary>
+    /// The window pixel (y down, as the pointer takes it) where the main camera shows <paramref name="world"/>; for
+    /// pressing or dragging onto a thing in the scene. Fails when there is no camera or the point is behind it.
+    /// </summary>
+    public Vector2 WindowPixelOf(Vector3 world)
+    {
+        Engine.Rendering.Camera camera = World.Rendering.MainCamera ?? throw new InvalidOperationException("no camera");
+        Vector3 screen = camera.WorldToScreenPoint(world);
+        return screen.Z >= camera.Near
+            ? World.Input.ToWindowPixel(new Vector2(screen.X, screen.Y))
+            : throw new InvalidOperationException($"{world} is behind the camera");
+    }
 
     public void KeyDown(Key key) => _session.KeyDown(key);
 

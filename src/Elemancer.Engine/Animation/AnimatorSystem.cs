@@ -2,11 +2,15 @@ using System.Runtime.InteropServices;
 
 namespace Elemancer.Engine.Animation;
 
-/// <summary>Advances every enabled animator once a frame, after Update; loads controllers from <c>Animators/&lt;Name&gt;.json</c>.</summary>
+/// <summary>
+/// Advances every enabled animator once a frame, after Update, and applies the enabled look-at constraints after
+/// LateUpdate; loads controllers from <c>Animators/&lt;Name&gt;.json</c>.
+/// </summary>
 public sealed class AnimatorSystem
 {
     readonly World _world;
     readonly List<Animator> _animators = [];
+    readonly List<LookAtConstraint> _constraints = [];
     int _cursor = -1;
 
     internal AnimatorSystem(World world)
@@ -55,4 +59,25 @@ public sealed class AnimatorSystem
             _cursor--;
         }
     }
+
+    /// <summary>Turns the objects of the enabled constraints, in the order they were enabled.</summary>
+    internal void ApplyConstraints()
+    {
+        // A constraint is plain arithmetic on transforms: nothing it does can enable or disable another.
+        foreach (LookAtConstraint c in _constraints)
+        {
+            try
+            {
+                c.Apply();
+            }
+            catch (Exception e)
+            {
+                _world.ReportException(c, e);
+            }
+        }
+    }
+
+    internal void Add(LookAtConstraint c) => _constraints.Add(c);
+
+    internal void Remove(LookAtConstraint c) => _constraints.Remove(c);
 }

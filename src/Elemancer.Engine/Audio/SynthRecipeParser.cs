@@ -44,6 +44,14 @@ internal static class SynthRecipeParser
 {
     const float MaxSeconds = 120;
     const int MaxFilters = 4;
+    const int MaxSampleRate = 96000;
+    const int MaxLayers = 64;
+    const int MaxTracks = 16;
+    const int MaxSteps = 4096;
+
+    // What one recipe may ask the synthesizer to render, all layers and notes together: sound is made when the
+    // game starts, so a recipe is kept to a few seconds of work.
+    const double MaxLayerSeconds = 1200;
 
     static readonly JsonDocumentOptions Options = new()
     {
@@ -74,7 +82,7 @@ internal static class SynthRecipeParser
     static SynthRecipe ReadRecipe(Node root)
     {
         root.AllowOnly("length", "gain", "normalize", "loop", "seed", "sampleRate", "layers", "sequence");
-        int sampleRate = root.Get("sampleRate")?.Int(8000, 192000) ?? AudioClip.DefaultSampleRate;
+        int sampleRate = root.Get("sampleRate")?.Int(8000, MaxSampleRate) ?? AudioClip.DefaultSampleRate;
         var context = new Context(sampleRate, root.Get("seed")?.Int(int.MinValue, int.MaxValue) ?? 1);
         bool loop = root.Get("loop")?.Bool() ?? false;
         float gain = root.Get("gain")?.Float(0, 4, exclusiveMin: true) ?? 0.8f;
@@ -83,6 +91,11 @@ internal static class SynthRecipeParser
         var layers = new List<SynthLayer>();
         if (root.Get("layers") is { } layerArray)
         {
+            if (layerArray.Count() > MaxLayers)
+            {
+                throw layerArray.Error($"has {layerArray.Count()} layers, more than {MaxLayers}");
+            }
+
             for (int i = 0; i < layerArray.Count(); i++)
             {
                 layers.Add(ReadLayer(layerArray.Item(i), context));
@@ -98,6 +111,12 @@ internal static class SynthRecipeParser
         if (layers.Count == 0)
         {
             throw root.Error("a recipe needs at least one layer or sequenced note");
+        }
+
+        double rendered = layers.Sum(l => (double)l.Duration);
+        if (rendered > MaxLayerSeconds)
+        {
+            throw root.Error($"its layers and notes add up to {rendered:0} s of sound to render, more than {MaxLayerSeconds:0} s");
         }
 
         float length = root.Get("length")?.Float(0, MaxSeconds, exclusiveMin: true)
@@ -287,6 +306,11 @@ internal static class SynthRecipeParser
             throw trackArray.Error("needs at least one track");
         }
 
+        if (trackCount > MaxTracks)
+        {
+            throw trackArray.Error($"has {trackCount} tracks, more than {MaxTracks}");
+        }
+
         var tracks = new (SynthLayer Instrument, float Gain, List<Step> Steps)[trackCount];
         for (int t = 0; t < trackCount; t++)
         {
@@ -375,7 +399,12 @@ internal static class SynthRecipeParser
         bool tonal = instrument.Wave <= Waveform.Saw;
         foreach (string token in line.String().Split((char[])[' ', '\t', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries))
         {
-            string where = $"step {steps.Count + 1} '{token}'";
+            if (steps.Count == MaxSteps && token != "|")
+            {
+                throw line.Error($"a track has at most {MaxSteps} steps");
+            }
+
+            string where = $"step {steps.Count + 1} '{Logging.Log.Quote(token)}'";
             switch (token)
             {
                 case "|":

@@ -3,6 +3,7 @@ using System.Reflection;
 using Elemancer.Engine.Audio;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Rendering;
+using Elemancer.Engine.Storage;
 
 namespace Elemancer.Engine.Content;
 
@@ -13,17 +14,24 @@ namespace Elemancer.Engine.Content;
 /// </summary>
 public sealed class ContentLibrary
 {
+    /// <summary>Longest chain of templates that include or refer to one another.</summary>
+    public const int MaxNesting = 64;
+
     readonly Dictionary<Type, Loader> _loaders = [];
     readonly Dictionary<(Type Type, string Path), Entry> _resources = [];
     readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
+
+    // The templates being parsed, outermost first: each one includes or refers to the next.
+    readonly List<string> _parsing = [];
     readonly HashSet<Type> _assetTypes = [];
+    readonly HashSet<object> _namedAssets = new(ReferenceEqualityComparer.Instance);
     ResourceIndex? _index;
 
     internal ContentLibrary(string? root)
     {
         Root = root;
         Shapes = new ValueShapes(IsResourceType);
-        Copies = new CopyPlans(Shapes);
+        Copies = new CopyPlans(Shapes, IsAssetType, _namedAssets.Contains);
         RegisterComponentAssembly(typeof(ContentLibrary).Assembly);
         RegisterLoader(LoadClip, "Sounds");
         RegisterAsset<Material>("Materials");
@@ -77,11 +85,19 @@ public sealed class ContentLibrary
     /// Adds a kind of shared asset: a plain data class read from the <c>.json</c> files under <paramref name="folder"/>,
     /// one object whose keys are its members (<c>{ "color": "#7a3b1f", "unlit": true }</c>). A field of that type
     /// takes "@Folder/Name" (the one shared instance) or the same object written out in place (an instance of its own).
+    /// Copies of an object share the named instances and get copies of their own of the others.
     /// </summary>
     public void RegisterAsset<T>(string folder)
         where T : class, new()
     {
-        RegisterLoader((path, text) => (T)TemplateParser.ParseAsset(this, typeof(T), FileFor(typeof(T), path) ?? path, text), folder);
+        RegisterLoader(
+            (path, text) =>
+            {
+                var asset = (T)TemplateParser.ParseAsset(this, typeof(T), FileFor(typeof(T), path) ?? path, text);
+                _namedAssets.Add(asset);
+                return asset;
+            },
+            folder);
         _assetTypes.Add(typeof(T));
     }
 
@@ -150,7 +166,7 @@ public sealed class ContentLibrary
         Entry entry;
         try
         {
-            string text = File.ReadAllText(System.IO.Path.Combine(Root!, file));
+            string text = ReadText(file);
             entry = new Entry(loader is null ? new TextAsset(NameOf(path), text) : loader.Load(path, text), null);
         }
         catch (ContentException e)
@@ -194,19 +210,39 @@ public sealed class ContentLibrary
             return;
         }
 
+        if (_parsing.Count >= MaxNesting)
+        {
+            string chain = string.Join(" > ", _parsing.Take(3)) + " > ... > " + string.Join(" > ", _parsing.TakeLast(3));
+            template.Fail([new ContentError(template.File, "$", $"includes and template references nest deeper than {MaxNesting} templates ({chain} > {template.Path})")]);
+            return;
+        }
+
         string text;
         try
         {
-            text = File.ReadAllText(System.IO.Path.Combine(Root!, template.File));
+            text = ReadText(template.File);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             template.Fail([new ContentError(template.File, "$", e.Message)]);
             return;
         }
 
-        TemplateParser.Parse(this, template, text);
+        _parsing.Add(template.Path);
+        try
+        {
+            TemplateParser.Parse(this, template, text);
+        }
+        finally
+        {
+            _parsing.RemoveAt(_parsing.Count - 1);
+        }
     }
+
+    /// <summary>The text of a content file (relative to the root): only a regular file, and no larger than a content file may be.</summary>
+    /// <exception cref="IOException">It is not a regular file, is too large or cannot be read.</exception>
+    /// <exception cref="UnauthorizedAccessException">It may not be read.</exception>
+    internal string ReadText(string file) => StoredFile.ReadAllText(System.IO.Path.Combine(Root!, file));
 
     /// <summary>The file a resource of <paramref name="type"/> at <paramref name="path"/> is read from, or null when none is.</summary>
     /// <exception cref="ContentException">Several files could be meant.</exception>

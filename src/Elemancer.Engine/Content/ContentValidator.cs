@@ -15,8 +15,8 @@ public static class ContentValidator
     /// </summary>
     public static IReadOnlyList<ContentError> ValidateAll(ContentLibrary library)
     {
-        var errors = new List<ContentError>();
-        var seen = new HashSet<ContentError>();
+        var errors = new List<ContentError>(library.Index.Refused);
+        var seen = new HashSet<ContentError>(errors);
         foreach (string path in library.Index.Paths)
         {
             foreach (string file in library.Index.FilesOf(path))
@@ -47,7 +47,16 @@ public static class ContentValidator
             return kind;
         }
 
-        string text = File.ReadAllText(Path.Combine(library.Root!, file));
+        string text;
+        try
+        {
+            text = library.ReadText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(new ContentError(file, "$", e.Message));
+        }
+
         try
         {
             using JsonDocument document = JsonDocument.Parse(text, Options);

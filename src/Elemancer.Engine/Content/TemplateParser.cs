@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Elemancer.Engine.Scenes;
 
@@ -116,6 +117,13 @@ internal sealed class TemplateParser
     {
         if (!Expect(e, JsonValueKind.Object, path))
         {
+            return null;
+        }
+
+        // Deep children inside deep includes: an error rather than the end of the process.
+        if (!RuntimeHelpers.TryEnsureSufficientExecutionStack())
+        {
+            Error(path, "objects, includes and references nest too deeply to be read");
             return null;
         }
 

@@ -52,6 +52,15 @@ public sealed class InputSystem
     /// <summary>The pointer position in window pixels (y down) as of this frame.</summary>
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>The pointer position as a screen point: pixels from the bottom-left, y up (the camera's convention).</summary>
+    public Vector2 PointerScreenPoint => ToScreenPoint(PointerPosition);
+
+    /// <summary>A window pixel (from the top-left, y down) as a screen point (from the bottom-left, y up).</summary>
+    public Vector2 ToScreenPoint(Vector2 windowPixel) => new(windowPixel.X, ScreenSize.Y - windowPixel.Y);
+
+    /// <summary>A screen point (from the bottom-left, y up) as a window pixel (from the top-left, y down).</summary>
+    public Vector2 ToWindowPixel(Vector2 screenPoint) => new(screenPoint.X, ScreenSize.Y - screenPoint.Y);
+
     /// <summary>The pointer's movement this frame, in window pixels (y down).</summary>
     public Vector2 PointerDelta { get; private set; }
 
@@ -88,8 +97,9 @@ public sealed class InputSystem
 
     /// <summary>
     /// Host: the pointer's position in window pixels (y down) and whether the primary button is held.
-    /// May be called several times between frames; each call is replayed in order, so a press and release
-    /// within one frame still clicks.
+    /// May be called several times between frames; each call is replayed in order. However short a press is, it
+    /// is seen: a press and its release reported between the same two frames are delivered as the press in the
+    /// next frame and the release (with what followed it) in the frame after.
     /// </summary>
     public void SetPointer(Vector2 position, bool down)
     {
@@ -104,7 +114,10 @@ public sealed class InputSystem
     /// <summary>Host: adds wheel movement in notches since the last frame.</summary>
     public void AddWheel(float notches) => _pendingWheel += notches;
 
-    /// <summary>Host: a key went down or up. A press and release between two frames still counts as a press.</summary>
+    /// <summary>
+    /// Host: a key went down or up. However short a press is, it is seen: a key pressed and released between the
+    /// same two frames is held in the next frame and released in the frame after.
+    /// </summary>
     public void SetKey(Key key, bool down)
     {
         int i = (int)key;
@@ -173,12 +186,23 @@ public sealed class InputSystem
             Route(PointerPosition, PointerDown);
         }
 
-        for (int i = 0; i < _sampleCount; i++)
+        int routed = 0;
+        while (routed < _sampleCount)
         {
-            Route(_samples[i].Position, _samples[i].Down);
+            (Vector2 position, bool down) = _samples[routed];
+
+            // A release right after a press of this frame waits for the next frame, so the press is seen.
+            if (!down && PointerDown && PointerPressedThisFrame)
+            {
+                break;
+            }
+
+            Route(position, down);
+            routed++;
         }
 
-        _sampleCount = 0;
+        _sampleCount -= routed;
+        Array.Copy(_samples, routed, _samples, 0, _sampleCount);
         PointerDelta = PointerPosition - before;
     }
 
@@ -241,9 +265,11 @@ public sealed class InputSystem
         for (int i = 0; i < KeyCount; i++)
         {
             bool was = _keys[i];
-            bool now = _hostKeys[i];
+
+            // A key that went down and up again since the last frame is held for this frame and let go in the next.
+            bool now = _hostKeys[i] || (_pressedSinceFrame[i] && !was);
             _keysDown[i] = _pressedSinceFrame[i] || (now && !was);
-            _keysUp[i] = _releasedSinceFrame[i] || (!now && was);
+            _keysUp[i] = !now && (was || _releasedSinceFrame[i]);
             _keys[i] = now;
             _pressedSinceFrame[i] = false;
             _releasedSinceFrame[i] = false;

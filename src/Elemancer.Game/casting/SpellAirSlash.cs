@@ -37,7 +37,7 @@ public class SpellAirSlash : Spell
     protected override void Awake()
     {
         base.Awake();
-        Destroy(SceneObject, _lifeTime);
+        SpellSteps.Place(this, _lifeTime);
     }
 
     protected override void FixedUpdate()

@@ -27,7 +27,7 @@ public abstract class SpellBeam : Spell
     {
         base.Awake();
         lifeTime = LIFETIME;
-        Destroy(SceneObject, lifeTime);
+        SpellSteps.Place(this, lifeTime);
         laserObject?.SetActive(true);
         TurnWithWizard();
     }

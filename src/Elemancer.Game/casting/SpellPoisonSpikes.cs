@@ -58,11 +58,7 @@ public class SpellPoisonSpikes : Spell
         }
     }
 
-    protected override void EffectOnUpdate(HittableComponent hc)
-    {
-        hc.Die(1.5f);
-        hc.RemoveEffectOnUpdateCallback(this);
-    }
+    protected override void EffectOnUpdate(HittableComponent hc) => SpellSteps.KillOnce(this, hc, 1.5f);
 
     protected override void EffectOnDie(HittableComponent hc)
     {

@@ -15,16 +15,16 @@ namespace Elemancer.Game;
 public class Skin : MVBehaviour
 {
     /// <summary>
-    /// The model parts the icon shows, by object name, with the key colour that stands for each in the picture and
-    /// the colour it gets when the model has no such part.
+    /// The model parts the icon shows, by object name (the first name the model has), with the key colour that
+    /// stands for each in the picture and the colour it gets when the model has none of the names.
     /// </summary>
-    public static readonly (string Part, Color Key, Color Missing)[] IconParts =
+    public static readonly (string[] Parts, Color Key, Color Missing)[] IconParts =
     [
-        ("Robe", new Color(1f, 0f, 0f), Color.FromHex("#5b3fa8")),
-        ("Hat", new Color(0f, 1f, 0f), Color.FromHex("#3b2a7a")),
-        ("Staff", new Color(0f, 0f, 1f), Color.FromHex("#7a5230")),
-        ("Orb", new Color(1f, 1f, 0f), Color.FromHex("#8fe3ff")),
-        ("Trim", new Color(1f, 0f, 1f), Color.FromHex("#e8c15a")),
+        (["Robe"], new Color(1f, 0f, 0f), Color.FromHex("#5b3fa8")),
+        (["Hat"], new Color(0f, 1f, 0f), Color.FromHex("#3b2a7a")),
+        (["Staff"], new Color(0f, 0f, 1f), Color.FromHex("#7a5230")),
+        (["Orb"], new Color(1f, 1f, 0f), Color.FromHex("#8fe3ff")),
+        (["Trim", "Hem", "HatBand"], new Color(1f, 0f, 1f), Color.FromHex("#e8c15a")),
     ];
 
     public string name = "";
@@ -38,6 +38,9 @@ public class Skin : MVBehaviour
     /// <summary>The skin's icon, made at first use; null without <see cref="icon"/>.</summary>
     public Sprite? sprite => _sprite ??= MakeSprite();
 
+    /// <summary>The release event of the skin's quick-cast animation, passed on to the wizard's special skills.</summary>
+    public void AnimEventSkill() => PLAYER?.GetComponent<SpecialSkills>()?.AnimEventSkill();
+
     Sprite? MakeSprite()
     {
         if (icon is null)
@@ -47,9 +50,10 @@ public class Skin : MVBehaviour
 
         Texture picture = icon.DuplicateReadable();
         picture.Name = "Skin" + name;
-        foreach ((string part, Color key, Color missing) in IconParts)
+        foreach ((string[] parts, Color key, Color missing) in IconParts)
         {
-            picture.ReplaceColor(key, (PartColor(part) ?? missing) with { A = 1f });
+            Color? color = parts.Select(PartColor).FirstOrDefault(c => c is not null);
+            picture.ReplaceColor(key, (color ?? missing) with { A = 1f });
         }
 
         return new Sprite(picture);

@@ -11,6 +11,12 @@ public class SynthRecipeParserTests
     static string Track(string instrument, string notes) =>
         $$"""{ "sequence": { "tempo": 120, "tracks": [ { "instrument": {{instrument}}, "notes": {{notes}} } ] } }""";
 
+    static string Tracks(int count)
+    {
+        const string track = """{ "instrument": { "wave": "sine" }, "notes": "C4" }""";
+        return $$"""{ "sequence": { "tempo": 120, "tracks": [ {{string.Join(", ", Enumerable.Repeat(track, count))}} ] } }""";
+    }
+
     public static TheoryData<string, string, string> BadRecipes => new()
     {
         { "{ \"layers\": [ ", "$", "not valid JSON" },
@@ -45,6 +51,14 @@ public class SynthRecipeParserTests
         { Track("""{ "wave": "sine" }""", "[\"C4 - E4 -\", \"G4 . - .\"]"), "sequence.tracks[0].notes[1]", "step 7 '-' holds no note" },
         { Track("""{ "wave": "sine" }""", "\"x .\""), "sequence.tracks[0].notes", "needs the instrument to have a pitch" },
         { Track("""{ "wave": "sine", "pitch": { "start": 100, "end": 400 } }""", "\"C9\""), "sequence.tracks[0].notes", "above 22050 Hz" },
+
+        // Limits that keep the synthesis at start-up short.
+        { """{ "sampleRate": 192000, "layers": [] }""", "sampleRate", "between 8000 and 96000" },
+        { Layers([.. Enumerable.Repeat(Sine, 65)]), "layers", "more than 64" },
+        { Layers([.. Enumerable.Repeat("""{ "wave": "white", "duration": 120 }""", 11)]), "$", "more than 1200 s" },
+        { Track("""{ "wave": "sine" }""", $"\"{string.Join(' ', Enumerable.Repeat("C4", 5000))}\""), "sequence.tracks[0].notes", "at most 4096 steps" },
+        { Tracks(17), "sequence.tracks", "more than 16" },
+        { Track("""{ "wave": "sine" }""", $"\"C4 {new string('Q', 10_000)}\""), "sequence.tracks[0].notes", "is not a note" },
     };
 
     [Theory]

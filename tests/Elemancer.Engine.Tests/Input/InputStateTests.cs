@@ -7,7 +7,7 @@ namespace Elemancer.Engine.Tests.Input;
 public class InputStateTests
 {
     [Fact]
-    public void Key_edges_last_one_frame_and_a_tap_between_frames_still_counts()
+    public void Key_edges_last_one_frame_and_a_tap_between_frames_is_held_for_a_frame()
     {
         var test = new TestWorld();
         InputSystem input = test.World.Input;
@@ -28,8 +28,11 @@ public class InputStateTests
         input.SetKey(Key.Escape, true);
         input.SetKey(Key.Escape, false);
         test.Step();
-        Assert.Equal((false, true, true), Escape());
+        Assert.Equal((true, true, false), Escape());
         Assert.False(input.GetKey(Key.D1));
+
+        test.Step();
+        Assert.Equal((false, false, true), Escape());
 
         test.Step();
         Assert.Equal((false, false, false), Escape());
@@ -71,6 +74,40 @@ public class InputStateTests
         input.SetPointer(new Vector2(15f, 18f), false);
         test.Step();
         Assert.Equal((false, false, true), (input.PointerDown, input.PointerPressedThisFrame, input.PointerReleasedThisFrame));
+    }
+
+    [Fact]
+    public void A_click_within_one_frame_is_a_press_then_a_release_in_the_next_frame()
+    {
+        var test = new TestWorld();
+        InputSystem input = test.World.Input;
+        input.SetPointer(new Vector2(10f, 10f), false);
+        test.Step();
+
+        input.SetPointer(new Vector2(40f, 50f), true);
+        input.SetPointer(new Vector2(40f, 50f), false);
+        input.SetPointer(new Vector2(60f, 50f), false);
+        test.Step();
+        Assert.Equal((true, true, false, new Vector2(40f, 50f)), (input.PointerDown, input.PointerPressedThisFrame, input.PointerReleasedThisFrame, input.PointerPosition));
+
+        test.Step();
+        Assert.Equal((false, false, true, new Vector2(60f, 50f)), (input.PointerDown, input.PointerPressedThisFrame, input.PointerReleasedThisFrame, input.PointerPosition));
+
+        // Two clicks between the same frames are both seen, one frame after the other.
+        input.SetPointer(new Vector2(1f, 1f), true);
+        input.SetPointer(new Vector2(1f, 1f), false);
+        input.SetPointer(new Vector2(2f, 2f), true);
+        input.SetPointer(new Vector2(2f, 2f), false);
+        int presses = 0, releases = 0;
+        for (int i = 0; i < 5; i++)
+        {
+            test.Step();
+            presses += input.PointerPressedThisFrame ? 1 : 0;
+            releases += input.PointerReleasedThisFrame ? 1 : 0;
+        }
+
+        Assert.Equal((2, 2), (presses, releases));
+        Assert.False(input.PointerDown);
     }
 
     [Fact]

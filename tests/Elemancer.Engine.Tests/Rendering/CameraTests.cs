@@ -35,19 +35,22 @@ public class CameraTests
 
     [Theory]
     [MemberData(nameof(Points))]
-    public void Right_of_the_camera_is_right_on_screen_and_the_ray_goes_back_through_the_point(float width, float height, float right, float up, float ahead)
+    public void Right_and_up_of_the_camera_are_right_and_up_on_screen_and_screen_points_lead_back_to_the_point(float width, float height, float right, float up, float ahead)
     {
         var t = new TestWorld();
         Camera cam = Make(t);
-        var screen = new Vector2(width, height);
+        t.World.Input.SetScreenSize((int)width, (int)height);
         Vector3 world = cam.Transform.Position + (cam.Transform.Right * right) + (cam.Transform.Up * up) + (cam.Transform.Forward * ahead);
 
-        Vector2 px = cam.WorldToScreen(world, screen);
+        Vector3 point = cam.WorldToScreenPoint(world);
         Assert.True(cam.IsInFront(world));
-        Assert.Equal(MathF.Sign(right), Side(px.X - (width / 2f)));
-        Assert.Equal(-MathF.Sign(up), Side(px.Y - (height / 2f)));
+        Assert.Equal(ahead, point.Z, 1e-3f);
+        Assert.Equal(MathF.Sign(right), Side(point.X - (width / 2f)));
+        Assert.Equal(MathF.Sign(up), Side(point.Y - (height / 2f)));
 
-        Ray ray = cam.ScreenPointToRay(px, screen);
+        var screenPoint = new Vector2(point.X, point.Y);
+        Assert.True(Vector3.Distance(cam.ScreenToWorldPoint(screenPoint, point.Z), world) < 1e-3f * ahead);
+        Ray ray = cam.ScreenPointToRay(screenPoint);
         Vector3 toPoint = world - ray.Origin;
         float along = Vector3.Dot(toPoint, ray.Direction);
         Assert.True(along > 0f);
@@ -60,13 +63,21 @@ public class CameraTests
         var t = new TestWorld();
         Camera cam = t.World.CreateObject("cam").AddComponent<Camera>();
         cam.FieldOfView = 90f;
-        var screen = new Vector2(800f, 400f);
+        t.World.Input.SetScreenSize(800, 400);
 
-        // With a 90 degree vertical view, a point as far up as ahead sits on the top edge; the width follows the aspect.
-        Assert.Equal(new Vector2(400f, 0f), cam.WorldToScreen(new Vector3(0f, 5f, 5f), screen));
-        Assert.Equal(new Vector2(800f, 200f), cam.WorldToScreen(new Vector3(10f, 0f, 5f), screen));
+        // With a 90 degree vertical view, a point as far up as ahead sits on the top edge (y = height: screen points
+        // are from the bottom-left); the width follows the aspect.
+        Assert.Equal(new Vector3(400f, 400f, 5f), cam.WorldToScreenPoint(new Vector3(0f, 5f, 5f)));
+        Assert.Equal(new Vector3(800f, 200f, 5f), cam.WorldToScreenPoint(new Vector3(10f, 0f, 5f)));
+        Assert.Equal(new Vector3(-20f, -10f, 10f), cam.ScreenToWorldPoint(Vector2.Zero, 10f));
         Assert.False(cam.IsInFront(new Vector3(0f, 0f, -1f)));
-        Assert.Equal(Vector3.UnitZ, cam.ScreenPointToRay(new Vector2(400f, 200f), screen).Direction);
+        Assert.Equal(Vector3.UnitZ, cam.ScreenPointToRay(new Vector2(400f, 200f)).Direction);
+
+        // The pointer's window pixels (from the top-left) turn into the same convention.
+        t.World.Input.SetPointer(new Vector2(800f, 0f), false);
+        t.Step();
+        Assert.Equal(new Vector2(800f, 400f), t.World.Input.PointerScreenPoint);
+        Assert.Equal(new Vector2(10f, 390f), t.World.Input.ToWindowPixel(new Vector2(10f, 10f)));
     }
 
     [Fact]

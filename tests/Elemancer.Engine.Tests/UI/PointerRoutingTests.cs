@@ -145,8 +145,11 @@ public class PointerRoutingTests
                 ui.Release(inside);
                 break;
             case Path.PressAndReleaseBetweenFrames:
+                // The press is seen in the first frame and the release, which clicks, in the second.
                 ui.World.Input.SetPointer(inside, true);
                 ui.World.Input.SetPointer(inside, false);
+                ui.Test.Step();
+                Assert.Equal(0, clicks());
                 ui.Test.Step();
                 break;
         }

@@ -17,6 +17,19 @@ internal sealed class Arena : IDisposable
         Game = new GameFixture();
         Game.Step();
         Map = Game.Game.map ?? throw new InvalidOperationException("no map");
+
+        // The arena fights only what a test places: the level's own enemies go, and so does its kill plane, so that
+        // a body thrown off the ground keeps falling where a test can see it.
+        foreach (Transform placed in Map.enemiesRoot!.Children.ToArray())
+        {
+            World.DestroyImmediate(placed.SceneObject);
+        }
+
+        foreach (PlaneKiller plane in Map.GetComponentsInChildren<PlaneKiller>())
+        {
+            World.DestroyImmediate(plane.SceneObject);
+        }
+
         Map.enemiesSets = [.. Enumerable.Range(0, sets).Select(_ => new Map.EnemySet())];
         EnsureWizardHitbox();
     }
@@ -32,13 +45,12 @@ internal sealed class Arena : IDisposable
     public List<Enemy> Set(int index) => Map.enemiesSets[index].enemySet;
 
     /// <summary>Places <paramref name="template"/> at <paramref name="at"/> through a placeholder of set <paramref name="set"/>; returns the enemy after its first frame.</summary>
-    public T Place<T>(string template, Vector3 at, int set = 0, bool shield = false, float speed = 0.75f, float scale = 1f)
+    public T Place<T>(string template, Vector3 at, int set = 0, bool shield = false, float speed = 0.75f)
         where T : Enemy
     {
         Transform root = Map.enemiesRoot!;
         SceneObject o = World.CreateObject("Placeholder", root);
         o.Transform.Position = at;
-        o.Transform.LocalScale = new Vector3(scale);
         EnemyPlaceHolder placeholder = o.AddComponent<EnemyPlaceHolder>();
         placeholder.prefab = World.Content.Load<Template>(template);
         placeholder.set = set;

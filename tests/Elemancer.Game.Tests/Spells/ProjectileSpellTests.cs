@@ -5,7 +5,6 @@ using Elemancer.Engine.Content;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
 
-using Elemancer.Game.Tests.Casting;
 using Elemancer.Game.Tests.Combat;
 
 namespace Elemancer.Game.Tests.Spells;
@@ -19,6 +18,14 @@ public sealed class ProjectileSpellTests
     static Player Wizard => MVBehaviour.PLAYER!;
 
     static Vector3 Aim => Wizard.targeter!.ContainerWorldSpace!.Transform.Position;
+
+    /// <summary>The arena with the wizard standing on the ground: its pivot, where its eyes are, 1.75 above it.</summary>
+    static Arena NewArena()
+    {
+        var arena = new Arena();
+        Wizard.Transform.Position = new Vector3(0, Player.GROUND_BELOW, 0);
+        return arena;
+    }
 
     /// <summary>Places the spell of <paramref name="power"/> as its action does, on the ground below <paramref name="at"/> (the wizard by default).</summary>
     static T Cast<T>(Arena arena, string power, Vector3? at = null)
@@ -51,12 +58,16 @@ public sealed class ProjectileSpellTests
         }
     }
 
+    /// <summary>Turns the wizard by dragging <paramref name="dx"/> window pixels to the right on the open ground.</summary>
+    static void Turn(Arena arena, float dx, int steps) =>
+        arena.Game.Drag(arena.World.Input.ScreenSize * new Vector2(0.5f, 0.45f), new Vector2(dx, 0f), steps);
+
     static Vector3 Ground(Vector3 p) => p with { Y = Wizard.Transform.Position.Y - Player.GROUND_BELOW };
 
     [Fact]
     public void A_rock_rolls_away_kills_its_first_victim_and_bursts_into_flying_pieces()
     {
-        using var arena = new Arena();
+        using Arena arena = NewArena();
         Enemy victim = arena.Place<Enemy>(Plain, Wizard.Transform.Position + new Vector3(0, -1.75f, 9), speed: 0f);
         arena.Play();
         SpellRock rock = Cast<SpellRock>(arena, "Rock");
@@ -94,7 +105,7 @@ public sealed class ProjectileSpellTests
     [InlineData("ElectricLaser", typeof(SpellElecLaser))]
     public void A_beam_turns_with_the_wizard_and_kills_the_still_enemy_it_sweeps_over(string power, Type kind)
     {
-        using var arena = new Arena();
+        using Arena arena = NewArena();
         Vector3 wizard = Wizard.Transform.Position;
 
         // Thirty degrees to the right of the wizard's facing, ten units away.
@@ -112,7 +123,7 @@ public sealed class ProjectileSpellTests
 
         // Sweep right over the side enemy with the mouse.
         float before = Wizard.Transform.EulerAngles.Y;
-        CastingTests.Drag(arena.Game, 240f, 0f, steps: 12);
+        Turn(arena, 240f, 12);
         arena.PhysicsSteps(2);
         float turned = Mathx.DeltaAngle(before, Wizard.Transform.EulerAngles.Y);
         Assert.True(turned > 35f, $"turned {turned}");
@@ -127,7 +138,7 @@ public sealed class ProjectileSpellTests
     [Fact]
     public void The_poison_spikes_rise_one_a_second_each_where_the_aim_point_is_at_its_moment()
     {
-        using var arena = new Arena();
+        using Arena arena = NewArena();
 
         // An enemy far behind keeps the set going, or the map would clear the spells two seconds in.
         arena.Place<Enemy>(Plain, Ground(Wizard.Transform.Position + new Vector3(-30, 0, -30)), speed: 0f);
@@ -148,7 +159,7 @@ public sealed class ProjectileSpellTests
             Assert.Equal(Aim, spike.Position);
 
             // Aim elsewhere before the next one.
-            CastingTests.Drag(arena.Game, 70f, 0f, steps: 4);
+            Turn(arena, 70f, 4);
         }
 
         Until(arena, cast + 6);
@@ -160,7 +171,7 @@ public sealed class ProjectileSpellTests
     [Fact]
     public void A_risen_spike_kills_and_freezes_the_enemy_standing_on_it()
     {
-        using var arena = new Arena();
+        using Arena arena = NewArena();
         Enemy enemy = arena.Place<Enemy>(Plain, Ground(Aim), speed: 0f);
         arena.Play();
         Cast<SpellPoisonSpikes>(arena, "PoisonSpikes");
@@ -175,7 +186,7 @@ public sealed class ProjectileSpellTests
     [Fact]
     public void The_golem_rises_walks_to_the_first_enemy_strikes_it_down_and_goes()
     {
-        using var arena = new Arena();
+        using Arena arena = NewArena();
         Vector3 at = Ground(Wizard.Transform.Position + new Vector3(0, 0, 6));
         Enemy enemy = arena.Place<Enemy>(Plain, at + new Vector3(3, 0, 8), speed: 0f);
         arena.Play();
@@ -228,7 +239,7 @@ public sealed class ProjectileSpellTests
     [Fact]
     public void The_volley_throws_ten_balls_over_135_seconds_each_along_the_facing_of_its_moment()
     {
-        using var arena = new Arena();
+        using Arena arena = NewArena();
         arena.Place<Enemy>(Plain, Ground(Wizard.Transform.Position + new Vector3(-30, 0, -30)), speed: 0f);
         arena.Play();
         SpellPoisonBall volley = Cast<SpellPoisonBall>(arena, "PoisonBall");
@@ -237,7 +248,7 @@ public sealed class ProjectileSpellTests
 
         // Turn right after the fifth ball: the rest fly off to the right.
         StepUntil(arena, () => volley.Transform.ChildCount == 5, 1f, "five balls");
-        CastingTests.Drag(arena.Game, 200f, 0f, steps: 2);
+        Turn(arena, 200f, 2);
         StepUntil(arena, () => volley.ballsLeft == 0, 1.5f, "ten balls");
         Assert.Equal(9 * SpellPoisonBall.SPAWN_INTERVAL, arena.World.Time.Time - cast, 0.1);
         Assert.Equal(10, volley.Transform.ChildCount);
@@ -251,7 +262,7 @@ public sealed class ProjectileSpellTests
     [Fact]
     public void Air_blades_leave_every_half_second_from_half_a_second_on_and_fling_back_what_they_cross()
     {
-        using var arena = new Arena();
+        using Arena arena = NewArena();
         Enemy enemy = arena.Place<Enemy>(Plain, Ground(Wizard.Transform.Position + new Vector3(0, 0, 10)), speed: 0f);
         arena.Place<Enemy>(Plain, Ground(Wizard.Transform.Position + new Vector3(-30, 0, -30)), speed: 0f);
         arena.Play();
@@ -289,7 +300,7 @@ public sealed class ProjectileSpellTests
     [InlineData("Golem", true)]
     public void A_spell_destroyed_amid_shielded_enemies_or_with_its_level_leaves_no_callback_and_nothing_behind(string power, bool leaveLevel)
     {
-        using var arena = new Arena();
+        using Arena arena = NewArena();
         Vector3 wizard = Wizard.Transform.Position;
         Enemy[] enemies = [.. new[] { new Vector3(0, 0, 6), new Vector3(0.8f, 0, 9), Ground(Aim) - Ground(wizard), new Vector3(2, 0, 12) }
             .Select(d => arena.Place<Enemy>(Shielded, Ground(wizard + d) with { Y = Ground(wizard).Y }, shield: true, speed: 0f))];
@@ -318,7 +329,9 @@ public sealed class ProjectileSpellTests
         Assert.DoesNotContain(arena.Game.Log.Entries, e => e.Level >= Elemancer.Engine.Logging.LogLevel.Error);
         if (leaveLevel)
         {
-            Assert.Empty(arena.Game.Game.trash!.Children);
+            Assert.Empty(arena.World.Scene.FindObjectsOfType<Spell>());
+            Assert.Empty(arena.World.Scene.FindObjectsOfType<GolemBehaviour>());
+            Assert.DoesNotContain(arena.Game.Game.trash!.Children, c => c.Name.StartsWith("GolemPuff", StringComparison.Ordinal));
         }
     }
 }

@@ -1,0 +1,43 @@
+namespace Elemancer.Game;
+
+/// <summary>The home screen's side of the bonus offer: whether to offer at all, or to carry taken bonuses over.</summary>
+public partial class MenuHome
+{
+    /// <summary>The bonus offer panel inside the home screen.</summary>
+    public Bonuses? bonuses;
+
+    int _bonusAgainCounter;
+
+    /// <summary>How many entries into Home in a row have gone without an offer (the first level never offers).</summary>
+    public int bonusAgainCounter => _bonusAgainCounter;
+
+    partial void InitBonusOffer(ref bool offerShown)
+    {
+        bonuses ??= SceneObject.GetComponentInChildren<Bonuses>(includeInactive: true);
+        if (bonuses is null || GAME?.bonusManager is not { } manager)
+        {
+            return;
+        }
+
+        bonuses.Reset();
+        BonusManager.Bonus prevBonus = BonusManager.Bonus.None;
+        BonusManager.Bonus prevBonus2 = BonusManager.Bonus.None;
+        bool firstLevel = (DATAMANAGER?.GetLevel() ?? DataManager.DEFAULT_LEVEL) == DataManager.DEFAULT_LEVEL;
+        if (firstLevel || (_bonusAgainCounter <= 0 && manager.HasBonus(ref prevBonus, ref prevBonus2)))
+        {
+            _bonusAgainCounter++;
+            bonuses.ActivateLastBonus(prevBonus);
+            bonuses.ActivateLastBonus(prevBonus2);
+            bonuses.SceneObject.SetActive(false);
+            return;
+        }
+
+        bonuses.SceneObject.SetActive(true);
+        _bonusAgainCounter = 0;
+        offerShown = bonuses.Activate();
+        if (!offerShown)
+        {
+            bonuses.SceneObject.SetActive(false);
+        }
+    }
+}

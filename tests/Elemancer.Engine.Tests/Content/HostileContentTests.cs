@@ -1,0 +1,92 @@
+using Elemancer.Engine.Content;
+using Elemancer.Engine.Logging;
+using Elemancer.Engine.Tests.Storage;
+
+namespace Elemancer.Engine.Tests.Content;
+
+/// <summary>Content folders made to hurt: chains without end, files that are no files, links that lead out.</summary>
+public sealed class HostileContentTests : IDisposable
+{
+    readonly string _root = Path.Combine(Path.GetTempPath(), "elemancer-content-" + Guid.NewGuid().ToString("N"));
+    readonly string _outside = Path.Combine(Path.GetTempPath(), "elemancer-outside-" + Guid.NewGuid().ToString("N"));
+
+    public HostileContentTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "Chain"));
+        Directory.CreateDirectory(_outside);
+    }
+
+    public void Dispose()
+    {
+        Directory.Delete(_root, recursive: true);
+        Directory.Delete(_outside, recursive: true);
+    }
+
+    World NewWorld()
+    {
+        var world = new World(new WorldOptions { Seed = 1, Log = new Log { WriteToConsole = false }, ContentRoot = _root });
+        world.Content.RegisterComponentTypes(typeof(Spawner));
+        return world;
+    }
+
+    void Write(string file, string text) => File.WriteAllText(Path.Combine(_root, file), text);
+
+    // Each link of the chain includes the next one, or names it in a template field; the last one is plain.
+    [Theory]
+    [InlineData("includes", 65)]
+    [InlineData("includes", 3000)]
+    [InlineData("template fields", 65)]
+    [InlineData("template fields", 3000)]
+    public void AChainDeeperThanTheLimitIsAnErrorNamingIt(string how, int length)
+    {
+        for (int i = 0; i < length; i++)
+        {
+            string next = i + 1 < length ? $"@Chain/T{i + 1}" : null!;
+            Write($"Chain/T{i}.json", next is null
+                ? """{ "name": "End" }"""
+                : how == "includes"
+                    ? $$"""{ "children": [ { "template": "{{next}}" } ] }"""
+                    : $$"""{ "components": [ { "type": "Spawner", "next": "{{next}}" } ] }""");
+        }
+
+        var e = Assert.Throws<ContentException>(() => NewWorld().Content.Load<Template>("Chain/T0"));
+
+        Assert.Equal("Chain/T0.json", e.File);
+        Assert.Contains("nest deeper than 64", e.Message);
+        Assert.Contains("Chain/T0 > Chain/T1", e.Message);
+    }
+
+    [Fact]
+    public void AChainWithinTheLimitLoads()
+    {
+        for (int i = 0; i < ContentLibrary.MaxNesting; i++)
+        {
+            Write($"Chain/T{i}.json", i + 1 < ContentLibrary.MaxNesting ? $$"""{ "children": [ { "template": "@Chain/T{{i + 1}}" } ] }""" : """{ "name": "End" }""");
+        }
+
+        Assert.NotNull(NewWorld().Content.Load<Template>("Chain/T0"));
+    }
+
+    [Fact]
+    public void FilesThatCannotBeReadAreErrorsInTheListNeverAHang()
+    {
+        Write("Good.json", """{ "name": "Good" }""");
+        File.WriteAllText(Path.Combine(_outside, "Secret.json"), """{ "name": "Secret" }""");
+        SpecialFiles.Make(Path.Combine(_root, "Pipe.json"), "fifo");
+        SpecialFiles.Make(Path.Combine(_root, "Endless.txt"), "link to /dev/zero");
+        File.CreateSymbolicLink(Path.Combine(_root, "Leak.json"), Path.Combine(_outside, "Secret.json"));
+        File.CreateSymbolicLink(Path.Combine(_root, "Away"), _outside);
+        File.CreateSymbolicLink(Path.Combine(_root, "Chain", "Up"), _root);
+        File.CreateSymbolicLink(Path.Combine(_root, "Same.json"), Path.Combine(_root, "Good.json"));
+
+        World world = NewWorld();
+        IReadOnlyList<ContentError> errors = ContentValidator.ValidateAll(world.Content);
+
+        Assert.Equal(["Away", "Endless.txt", "Leak.json", "Pipe.json"], errors.Select(e => e.File).Order(StringComparer.Ordinal));
+        Assert.Contains(errors, e => e.File == "Pipe.json" && e.Problem.Contains("not a regular file", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.File == "Leak.json" && e.Problem.Contains("outside the content folder", StringComparison.Ordinal));
+        Assert.Equal("Good", world.Content.Load<Template>("Same").Nodes[0].Name);
+        Assert.False(world.Content.Exists("Leak"));
+        Assert.Throws<ContentException>(() => world.Content.Load<Template>("Pipe"));
+    }
+}

@@ -1,0 +1,214 @@
+using Elemancer.Engine.UI;
+
+using Bonus = Elemancer.Game.BonusManager.Bonus;
+
+namespace Elemancer.Game.Tests;
+
+public sealed class BonusOfferTests
+{
+    /// <summary>Time for the SDK to start and the first advertisements to load.</summary>
+    const float LoadTime = 2.5f;
+
+    /// <summary>A game on <paramref name="level"/>, at home, with advertisements loaded and interstitials at every request.</summary>
+    static GameFixture AtHome(int level, int seed = 1)
+    {
+        var game = new GameFixture(seed, configure: c =>
+        {
+            c.interstitialFirstGame = 0;
+            c.interstitialInterval = 0f;
+        });
+        game.Step();
+        MVBehaviour.DATAMANAGER!.SetInt(DataManager.LEVEL, level);
+        ReturnHome(game);
+        game.Seconds(LoadTime);
+        return game;
+    }
+
+    /// <summary>Plays the level and comes back home (after a loss: same level).</summary>
+    static void ReturnHome(GameFixture game)
+    {
+        game.Game.state = Game.States.Playing;
+        game.Game.state = Game.States.Lose;
+        game.Game.state = Game.States.Home;
+        game.Step();
+    }
+
+    static Bonuses Offer(GameFixture game) => game.Game.menuHome!.bonuses!;
+
+    static bool OfferShown(GameFixture game) => Offer(game).SceneObject.ActiveInHierarchy;
+
+    static Bonus[] Offered(GameFixture game) =>
+        [.. Offer(game).offerButtons.Where(b => b.SceneObject.ActiveSelf).Select(b => b.GetComponent<BonusActivation>()!.bonus)];
+
+    static bool HomePlayShown(GameFixture game) => game.Game.menuHome!.bPlay!.SceneObject.ActiveSelf;
+
+    static void WatchRewarded(GameFixture game)
+    {
+        game.Seconds(16f);
+        game.Press("bCloseAd");
+    }
+
+    static void Take(GameFixture game, Bonus bonus)
+    {
+        Button button = Offer(game).offerButtons.Single(b => b.GetComponent<BonusActivation>()!.bonus == bonus);
+        game.Press(button.SceneObject.Name);
+        WatchRewarded(game);
+    }
+
+    [Fact]
+    public void The_first_level_never_offers_and_counts_every_entry()
+    {
+        using GameFixture game = AtHome(DataManager.DEFAULT_LEVEL);
+
+        for (int entry = 2; entry <= 4; entry++)
+        {
+            Assert.False(OfferShown(game));
+            Assert.True(HomePlayShown(game));
+            Assert.Equal(entry, game.Game.menuHome!.bonusAgainCounter);
+            ReturnHome(game);
+        }
+
+        // The first entry on a later level offers at once.
+        MVBehaviour.DATAMANAGER!.SetInt(DataManager.LEVEL, 2);
+        ReturnHome(game);
+        Assert.True(OfferShown(game));
+        Assert.False(HomePlayShown(game));
+        Assert.Equal(0, game.Game.menuHome!.bonusAgainCounter);
+    }
+
+    [Fact]
+    public void Offers_show_two_different_bonuses_and_never_one_the_map_excludes()
+    {
+        using GameFixture game = AtHome(2);
+        var seen = new HashSet<Bonus>();
+        for (int entry = 0; entry < 40; entry++)
+        {
+            game.Game.map!.excludedBonus = [Bonus.Dog, Bonus.MonkeyGang];
+            game.Game.menuHome!.Init();
+
+            Bonus[] offered = Offered(game);
+            Assert.Equal(2, offered.Length);
+            Assert.NotEqual(offered[0], offered[1]);
+            Assert.DoesNotContain(Bonus.Dog, offered);
+            Assert.DoesNotContain(Bonus.MonkeyGang, offered);
+            seen.UnionWith(offered);
+        }
+
+        Assert.Equal([Bonus.Meteor, Bonus.IceBall, Bonus.Bear, Bonus.EdoTensei, Bonus.TNTurkey], seen.Order());
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(10, 0)]
+    [InlineData(11, 1)]
+    [InlineData(20, 1)]
+    [InlineData(21, 2)]
+    [InlineData(29, 2)]
+    public void The_weighted_pick_gives_the_first_button_one_extra_value(int r, int expected) =>
+        Assert.Equal(expected, Bonuses.PickIndex([10, 10, 10], r));
+
+    [Theory]
+    [InlineData(new[] { 0, 10 }, 0, 0)]
+    [InlineData(new[] { 0, 10 }, 1, 1)]
+    [InlineData(new[] { 10, 0, 10 }, 10, 0)]
+    [InlineData(new int[0], 0, 0)]
+    public void A_button_of_chance_zero_is_only_picked_as_the_first(int[] chances, int r, int expected) =>
+        Assert.Equal(expected, Bonuses.PickIndex(chances, r));
+
+    [Fact]
+    public void A_taken_bonus_lasts_the_level_after_the_offer_and_the_one_after_that()
+    {
+        using GameFixture game = AtHome(2);
+        Bonus taken = Offered(game)[0];
+        Take(game, taken);
+        BonusManager flags = game.Game.bonusManager!;
+
+        Assert.True(flags.GetBonus(taken));
+        Assert.True(game.FindButton("bPlay") is { } play && play.SceneObject.GetComponentInParent<Bonuses>() is not null);
+        Assert.False(Offer(game).bNo!.SceneObject.ActiveSelf);
+
+        ReturnHome(game);
+        Assert.False(OfferShown(game));
+        Assert.True(flags.GetBonus(taken));
+
+        ReturnHome(game);
+        Assert.True(OfferShown(game));
+        Assert.False(flags.GetBonus(taken));
+    }
+
+    [Fact]
+    public void Both_taken_bonuses_carry_over()
+    {
+        using GameFixture game = AtHome(2);
+        Bonus[] offered = Offered(game);
+        Take(game, offered[0]);
+        game.Seconds(LoadTime);
+        Take(game, offered[1]);
+
+        ReturnHome(game);
+
+        Assert.False(OfferShown(game));
+        Assert.All(offered, b => Assert.True(game.Game.bonusManager!.GetBonus(b)));
+    }
+
+    [Fact]
+    public void A_skipped_advertisement_grants_nothing()
+    {
+        using GameFixture game = AtHome(2);
+        Bonus bonus = Offered(game)[0];
+        Button button = Offer(game).offerButtons.Single(b => b.GetComponent<BonusActivation>()!.bonus == bonus);
+        game.Press(button.SceneObject.Name);
+        game.Seconds(3f);
+        game.Press("bSkipAd");
+
+        Assert.False(game.Game.bonusManager!.GetBonus(bonus));
+        Assert.Equal(2, Offered(game).Length);
+    }
+
+    [Fact]
+    public void The_decline_button_comes_after_a_pause_and_requests_one_interstitial_however_often_pressed()
+    {
+        using GameFixture game = AtHome(2);
+        ReturnHome(game);
+        Button no = Offer(game).bNo!;
+        Assert.False(no.SceneObject.ActiveSelf);
+
+        game.Seconds(Bonuses.DECLINE_DELAY + 0.1f);
+        Assert.True(no.SceneObject.ActiveSelf);
+        int before = game.Publisher.GetInterstitialsNb();
+        no.OnClick.Invoke();
+        no.OnClick.Invoke();
+        game.Seconds(6f);
+        game.Press("bCloseAd");
+
+        Assert.Equal(before + 1, game.Publisher.GetInterstitialsNb());
+        Assert.Equal(Game.States.Playing, game.Game.state);
+    }
+
+    [Fact]
+    public void Taking_a_bonus_before_the_pause_keeps_the_decline_button_hidden()
+    {
+        using GameFixture game = AtHome(2);
+        ReturnHome(game);
+        Button button = Offer(game).offerButtons.First(b => b.SceneObject.ActiveSelf);
+        game.Press(button.SceneObject.Name);
+        WatchRewarded(game);
+        game.Seconds(Bonuses.DECLINE_DELAY);
+
+        Assert.False(Offer(game).bNo!.SceneObject.ActiveSelf);
+        Assert.True(Offer(game).bPlay!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_map_that_leaves_one_bonus_gets_no_offer_and_the_home_play_button()
+    {
+        using GameFixture game = AtHome(2);
+        game.Game.map!.excludedBonus = [Bonus.Meteor, Bonus.IceBall, Bonus.Dog, Bonus.Bear, Bonus.EdoTensei, Bonus.TNTurkey];
+
+        game.Game.menuHome!.Init();
+
+        Assert.False(OfferShown(game));
+        Assert.True(HomePlayShown(game));
+        Assert.True(game.Log.Contains("fewer than two bonuses"));
+    }
+}
