@@ -55,11 +55,6 @@ public class EnemyBenchmarks
             float z = Far - (i / 12 * 4f);
             Template kind = _world.Content.Load<Template>(Kinds[i % Kinds.Length]);
             SceneObject o = _world.Instantiate(kind, new Vector3(x, 0f, z), Quaternion.Identity, map.enemiesRoot);
-            if (o.GetComponent<EnemySplit>() is not null)
-            {
-                o.Transform.LocalScale = new Vector3(4f);
-            }
-
             Enemy enemy = o.GetComponent<Enemy>()!;
             map.enemiesSets[0].enemySet.Add(enemy);
             _enemies.Add(enemy);

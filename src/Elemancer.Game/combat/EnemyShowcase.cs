@@ -17,9 +17,6 @@ public sealed class EnemyShowcase : MVBehaviour
     /// <summary>One group per entry, one row each, the first row nearest.</summary>
     public Template[] kinds = [];
 
-    /// <summary>Scale of each kind's placeholders, by index (1 where missing).</summary>
-    public float[] scales = [];
-
     /// <summary>Whether each kind's placeholders give a shield, by index.</summary>
     public bool[] shields = [];
 
@@ -70,7 +67,6 @@ public sealed class EnemyShowcase : MVBehaviour
             {
                 SceneObject o = World.CreateObject("Placeholder", root);
                 o.Transform.Position = origin + (forward * (distance + (row * rowSpacing))) + (right * ((i - ((perGroup - 1) / 2f)) * spacing));
-                o.Transform.LocalScale = new Vector3(row < scales.Length ? scales[row] : 1f);
                 EnemyPlaceHolder placeholder = o.AddComponent<EnemyPlaceHolder>();
                 placeholder.prefab = kinds[row];
                 placeholder.isShield = row < shields.Length && shields[row];
