@@ -27,13 +27,6 @@ public sealed class CastingTests
         game.Press("bPlay");
         game.Step(2);
         Assert.Equal(Game.States.Playing, game.Game.state);
-        if (game.FindButton("Fire") is null)
-        {
-            // Until the level map rebuilds the wizard when it starts, the test does it in its place.
-            Wizard.ResetPlayer();
-            game.Step();
-        }
-
         Assert.NotNull(game.FindButton("Fire"));
     }
 
