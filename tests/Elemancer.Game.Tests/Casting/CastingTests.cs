@@ -113,7 +113,7 @@ public sealed class CastingTests
         Assert.True(firstIcon!.IsDestroyed);
         Assert.All(Wizard.iconsInstances, icon => Assert.Equal("IconPlaceholder", icon!.Name));
         Assert.True(Wizard.canClick);
-        Assert.Contains(game.Log.Messages, m => m.Contains("Spell_Rock", StringComparison.Ordinal));
+        Assert.True(Wizard.spellBuffered, "the rock of the two earths is on its way");
     }
 
     [Fact]
