@@ -39,10 +39,12 @@ internal sealed class DesktopHost
     /// <summary>Opens the window, runs the world <paramref name="createWorld"/> makes, and returns the exit code.</summary>
     public int Run(Func<GameSetup, World> createWorld)
     {
-        if ((Display.Problem() ?? (OpenWindow() ? null : "the window library could not start")) is { } problem)
+        string? problem = Display.Problem() ?? (OpenWindow() ? null : "the window library could not start");
+        Display.CloseProbe();
+        if (problem is not null)
         {
-            _log.Error($"no window can be opened ({problem}); run it on a desktop, or with --headless to play without a window");
-            return 1;
+            ReportNoWindow(problem);
+            return WindowOpening.FailedExitCode;
         }
 
         UiAtlas? atlas = null;
@@ -81,6 +83,9 @@ internal sealed class DesktopHost
         }
     }
 
+    void ReportNoWindow(string problem) =>
+        _log.Error($"no window can be opened ({problem}); run it on a desktop, or with --headless to play without a window");
+
     /// <summary>Opens the window, hidden until it has its size; false when there is no display to open it on.</summary>
     bool OpenWindow()
     {
@@ -103,7 +108,7 @@ internal sealed class DesktopHost
         // A remembered size opens small and grows to fit the monitor, which is only known once the window is up.
         (int width, int height) = _options.Size
             ?? (remembered ? (WindowSettings.MinimumWidth, WindowSettings.MinimumHeight) : (WindowSettings.DefaultWidth, WindowSettings.DefaultHeight));
-        Raylib.InitWindow(width, height, "Elemancer");
+        WindowOpening.Open(width, height, "Elemancer", ReportNoWindow);
         if (!Raylib.IsWindowReady())
         {
             return false;
