@@ -25,12 +25,14 @@ internal sealed class GameFixture : IDisposable
     readonly GameOptions _options;
 
     /// <param name="configure">Adjusts the publisher configuration; by default every ad load fills and every show displays.</param>
-    public GameFixture(int seed = 1, Action<MVConfig>? configure = null, bool adsOff = false, bool developerBuild = true)
+    /// <param name="contentRoot">A resource folder to play instead of the game's own.</param>
+    public GameFixture(int seed = 1, Action<MVConfig>? configure = null, bool adsOff = false, bool developerBuild = true, string? contentRoot = null)
     {
         Haptics = new HapticsStandIn(() => World?.Time.UnscaledTime ?? 0);
         _options = new GameOptions
         {
             AdsOff = adsOff,
+            ContentRoot = contentRoot,
             DeveloperBuild = developerBuild,
             Haptics = Haptics,
             OpenUrl = OpenedPages.Add,

@@ -135,7 +135,8 @@ public sealed class ResourcesTests
         Assert.DoesNotContain(quiet.Log.Messages, m => m.StartsWith("[VezaRezer - Ressource Loader]", StringComparison.Ordinal));
 
         using var verbose = new GameFixture(configure: c => c.activeLogs.Add(Morvalen.VezaRezer.MVLogCategories.GUResourceLoad));
-        Assert.Contains("[VezaRezer - Ressource Loader] [Skins/Skin] : 1 Skin load !", verbose.Log.Messages);
+        int skins = Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "Resources", "Skins"), "Skin*.json").Count();
+        Assert.Contains($"[VezaRezer - Ressource Loader] [Skins/Skin] : {skins} Skin load !", verbose.Log.Messages);
         Assert.Contains(verbose.Log.Messages, m => m.StartsWith("[VezaRezer - Ressource Loader] [Sounds/Effects] : ", StringComparison.Ordinal));
 
         using var released = new GameFixture(developerBuild: false, configure: c => c.activeLogs.Add(Morvalen.VezaRezer.MVLogCategories.GUResourceLoad));

@@ -16,12 +16,22 @@ namespace Elemancer.Desktop.Rendering;
 /// The host's renderer, called by the engine in the drawing phase of each frame: the 3D view, the UI over
 /// it, the optional statistics panel, and a picture of the finished frame when one was asked for.
 /// </summary>
-internal sealed class DesktopRenderer(UiAtlas atlas, Log log) : IRenderer, IDisposable
+internal sealed class DesktopRenderer : IRenderer, IDisposable
 {
-    readonly SceneRenderer _scene = new(atlas);
-    readonly UiRenderer _ui = new(atlas);
+    readonly SceneRenderer _scene;
+    readonly UiRenderer _ui;
+    readonly WorldCanvasTextures _worldCanvases;
+    readonly Log _log;
     readonly char[] _line = new char[96];
     string? _capturePath;
+
+    public DesktopRenderer(UiAtlas atlas, Log log)
+    {
+        _scene = new SceneRenderer(atlas);
+        _ui = new UiRenderer(atlas);
+        _worldCanvases = new WorldCanvasTextures(_ui);
+        _log = log;
+    }
 
     /// <summary>Draw nothing (the window is minimised).</summary>
     public bool Paused { get; set; }
@@ -62,8 +72,10 @@ internal sealed class DesktopRenderer(UiAtlas atlas, Log log) : IRenderer, IDisp
         long start = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
-        _scene.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        _ui.Draw(world);
+        IReadOnlyList<Graphic> overlays = world.Input.Ui.CollectDrawList();
+        _worldCanvases.Render(world.Input.Ui);
+        _scene.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), _worldCanvases);
+        _ui.Draw(world, overlays);
         if (ShowStats)
         {
             DrawStats(world);
@@ -72,7 +84,7 @@ internal sealed class DesktopRenderer(UiAtlas atlas, Log log) : IRenderer, IDisp
         if (_capturePath is { } path)
         {
             _capturePath = null;
-            LastCapture = Picture.SaveScreen(path, log);
+            LastCapture = Picture.SaveScreen(path, _log);
         }
 
         AllocatedWhileDrawing += GC.GetAllocatedBytesForCurrentThread() - allocated;
@@ -150,6 +162,7 @@ internal sealed class DesktopRenderer(UiAtlas atlas, Log log) : IRenderer, IDisp
     public void Dispose()
     {
         _scene.Dispose();
+        _worldCanvases.Dispose();
         _ui.Dispose();
     }
 }

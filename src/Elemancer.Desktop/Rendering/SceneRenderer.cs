@@ -10,7 +10,8 @@ namespace Elemancer.Desktop.Rendering;
 /// <summary>
 /// Draws the engine's rendering data from the main camera: a sky, the sun's shadow map, opaque meshes
 /// nearest first (instanced: one call per mesh kind, coarse beyond a distance), see-through meshes farthest
-/// first, camera-facing sprites, particles and glows, and lines as camera-facing strips. Meshes out of view
+/// first, camera-facing sprites, particles and glows, lines as camera-facing strips, and world-space canvases as
+/// textured panels (painted beforehand by <see cref="WorldCanvasTextures"/>). Meshes out of view
 /// (and out of the shadow map) are skipped; animated models are posed by <see cref="ProceduralPoses"/>.
 /// Lighting is one directional light, up to four point lights, a sky-and-ground ambient and distance fog in
 /// the camera's clear colour. Every per-frame list keeps its storage, so a steady scene allocates nothing.
@@ -54,6 +55,7 @@ internal sealed class SceneRenderer : IDisposable
     readonly ShadowMap _shadowMap = new(ShadowMapSize);
     readonly QuadStream _blendedStream = new();
     readonly QuadStream _additiveStream = new();
+    readonly QuadStream _canvasStream = new();
     readonly GpuGeometry<SegmentInstance> _segmentGeometry = new(UnitQuad.Span, 2 * sizeof(float), [new(0, 2, 0)], UnitQuadIndices.Span, SegmentInstance.InstanceLayout, 2);
     readonly List<MeshSlot> _opaqueSlots = [];
     readonly List<MeshSlot> _transparentSlots = [];
@@ -72,7 +74,7 @@ internal sealed class SceneRenderer : IDisposable
     public RenderCounts Counts { get; private set; }
 
     /// <summary>Draws the scene into the current frame buffer of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
-    public void Draw(World world, int width, int height)
+    public void Draw(World world, int width, int height, WorldCanvasTextures canvases)
     {
         _frame++;
         RenderingSystem rendering = world.Rendering;
@@ -122,6 +124,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         DrawQuads(view, camera.ClearColor, ref counts);
         DrawSegments(view, camera.ClearColor, ref counts);
+        DrawWorldCanvases(world.Input.Ui, canvases, view, camera.ClearColor, ref counts);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
@@ -483,6 +486,38 @@ internal sealed class SceneRenderer : IDisposable
         counts.Quads = _blendedStream.Count + _additiveStream.Count;
     }
 
+    /// <summary>Each world-space canvas as one quad of its texture, hidden by what stands in front of it.</summary>
+    void DrawWorldCanvases(Engine.UI.UiSystem ui, WorldCanvasTextures canvases, in FrameView view, Engine.Color fog, ref RenderCounts counts)
+    {
+        IReadOnlyList<Engine.UI.Canvas> list = ui.WorldCanvases;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Engine.UI.Canvas canvas = list[i];
+            if (!canvases.TryGet(canvas, out Texture2D texture))
+            {
+                continue;
+            }
+
+            Engine.UI.WorldQuad quad = canvas.GetWorldQuad();
+            float halfWidth = quad.Width * 0.5f;
+            float halfHeight = quad.Height * 0.5f;
+            if (halfWidth <= 0f || halfHeight <= 0f)
+            {
+                continue;
+            }
+
+            // A camera-facing panel faces the eye as drawn (which camera poses may have moved).
+            Vector3 right = canvas.FaceCamera ? view.Right : quad.HalfRight / halfWidth;
+            Vector3 up = canvas.FaceCamera ? view.Up : quad.HalfUp / halfHeight;
+            _canvasStream.Clear();
+            _canvasStream.Add(quad.Center, right, up, halfWidth, halfHeight, 0f, Vector4.One, new Vector4(0f, 1f, 1f, 0f));
+            UseQuads(view, fog, BlendMode.Alpha);
+            ShaderProgram.SetTexture(_quads.Location("uTexture"), 0, texture.Id);
+            counts.DrawCalls += _canvasStream.Draw();
+            counts.Quads++;
+        }
+    }
+
     void DrawSegments(in FrameView view, Engine.Color fog, ref RenderCounts counts)
     {
         UseSegments(view, fog, BlendMode.Alpha);
@@ -535,6 +570,7 @@ internal sealed class SceneRenderer : IDisposable
         _shadowMap.Dispose();
         _blendedStream.Dispose();
         _additiveStream.Dispose();
+        _canvasStream.Dispose();
         _segmentGeometry.Dispose();
         _lit.Dispose();
         _depth.Dispose();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Elemancer.Engine;
 using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
+using Elemancer.Engine.Tweening;
 using Elemancer.Engine.UI;
 using static Elemancer.Desktop.Scenes.SceneKit;
 
@@ -9,8 +10,9 @@ namespace Elemancer.Desktop.Scenes;
 
 /// <summary>
 /// A small lit scene built in code (--demo): a meadow with a few toy shapes, a breathing wizard with a glowing
-/// orb, a spark fountain, a lightning bolt, and a UI with a title, the element panel and a play button. It shows
-/// what the host draws without the game.
+/// orb and a charging bar floating over its head (a world-space canvas), a goblin frozen as a whole (its renderers
+/// tinted and glowing together), a spark fountain, a lightning bolt, and a UI with a title, the element panel and
+/// a play button. It shows what the host draws without the game.
 /// </summary>
 internal static class DemoScene
 {
@@ -34,6 +36,9 @@ internal static class DemoScene
         glow.Color = Color.FromHex("#ff9a3c");
         glow.Intensity = 1.6f;
         glow.Range = 4.5f;
+
+        AddChargeBar(world, wizard);
+        AddFrozenGoblin(world, new Vector3(-2.4f, 0, 1.2f));
 
         AddMesh(world, PrimitiveMesh.Cube, new Vector3(-4, 0.75f, 4), new Vector3(1.5f), Paint("#e46b4f")).Transform.LocalEulerAngles = new Vector3(0, 25, 0);
         AddMesh(world, PrimitiveMesh.Cube, new Vector3(-3.6f, 1.9f, 4.2f), new Vector3(0.8f), Paint("#f3c14b")).Transform.LocalEulerAngles = new Vector3(0, -10, 0);
@@ -60,6 +65,44 @@ internal static class DemoScene
         AddElementPanel(world, canvas.Transform);
         AddButton(world, canvas.Transform, "PLAY", new Vector2(0.5f, 0), new Vector2(0, 520), new Vector2(560, 190), Color.FromHex("#ff8a2a"));
         return world;
+    }
+
+    /// <summary>A bar over the wizard's hat, facing the camera: a dark frame, an orange fill that charges again and again, a label.</summary>
+    static void AddChargeBar(World world, Transform wizard)
+    {
+        RectTransform bar = world.Input.Ui.CreateObject("ChargeBar", wizard);
+        bar.Transform.LocalPosition = new Vector3(0, 4.05f, 0);
+        bar.Transform.LocalScale = new Vector3(0.01f);
+        bar.SizeDelta = new Vector2(200, 40);
+        Canvas canvas = bar.SceneObject.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.FaceCamera = true;
+        RectTransform frame = AddRect(world, "Frame", bar.Transform, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        frame.Stretch();
+        AddImage(frame, Color.FromHex("#1d2440e0"), cornerRadius: 12);
+        RectTransform fillRect = AddRect(world, "Fill", bar.Transform, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        fillRect.Stretch();
+        fillRect.OffsetMin = new Vector2(5, 5);
+        fillRect.OffsetMax = new Vector2(-5, -5);
+        Image fill = AddImage(fillRect, Color.FromHex("#ff8a2a"));
+        fill.FillMethod = ImageFillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        fill.FillTo(1f, 2.5f).SetEase(Ease.Linear).SetLoops(-1);
+        AddText(world, bar.Transform, "Charging", 26, Color.White, bold: true, outline: Color.FromHex("#2b2f6b")).OutlineWidth = 3;
+    }
+
+    /// <summary>A goblin of four primitives, tinted ice-blue and glowing as one figure by a renderer group.</summary>
+    static void AddFrozenGoblin(World world, Vector3 position)
+    {
+        Transform goblin = world.CreateObject("Goblin").Transform;
+        goblin.Position = position;
+        AddMesh(world, PrimitiveMesh.Capsule, new Vector3(0, 0.9f, 0), new Vector3(0.8f, 0.75f, 0.8f), Paint("#4f8a3a"), goblin);
+        AddMesh(world, PrimitiveMesh.Sphere, new Vector3(0, 1.95f, 0), new Vector3(0.7f), Paint("#8fc25a"), goblin);
+        AddMesh(world, PrimitiveMesh.Cone, new Vector3(0, 2.5f, 0), new Vector3(0.7f, 0.6f, 0.7f), Paint("#8a3b2a"), goblin);
+        AddMesh(world, PrimitiveMesh.Cylinder, new Vector3(0.55f, 0.9f, 0), new Vector3(0.12f, 0.8f, 0.12f), Paint("#6b4a2a"), goblin);
+        var frozen = new RendererGroup(goblin.SceneObject);
+        frozen.Tint(Color.FromHex("#9fe6ff"));
+        frozen.SetEmission(Color.FromHex("#1f5a80"));
     }
 
     /// <summary>A faceted boulder: an octahedron split twice, its corners pushed in and out, grey with mossy tops.</summary>

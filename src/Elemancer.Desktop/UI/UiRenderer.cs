@@ -11,7 +11,8 @@ namespace Elemancer.Desktop.UI;
 /// <summary>
 /// Draws the world's UI over the 3D view: the graphics of <see cref="UiSystem.CollectDrawList"/> in order,
 /// images (plain, rounded, sprites, horizontal, vertical and radial fills) and texts, all from the atlas so that
-/// raylib batches them into very few draw calls.
+/// raylib batches them into very few draw calls. The same drawing paints world-space canvases into their
+/// textures (<see cref="WorldCanvasTextures"/>).
 /// </summary>
 internal sealed class UiRenderer(UiAtlas atlas) : IDisposable
 {
@@ -26,14 +27,26 @@ internal sealed class UiRenderer(UiAtlas atlas) : IDisposable
 
     public TextDrawer Text => _text;
 
-    public void Draw(World world)
+    /// <summary>Draws the overlays, as laid out by the last <see cref="UiSystem.CollectDrawList"/>.</summary>
+    public void Draw(World world, IReadOnlyList<Graphic> list)
     {
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         UiSystem ui = world.Input.Ui;
-        IReadOnlyList<Graphic> list = ui.CollectDrawList();
         Button? pressed = ui.PressedWidget is Button { State: ButtonState.Pressed } down ? down : null;
         Button? hovered = ui.HoveredWidget is Button { State: ButtonState.Highlighted } over ? over : null;
+        DrawGraphics(list, pressed, hovered);
+        if (world.Input.ShowTouchMarkers && world.Input.PointerOnGestureLayer)
+        {
+            Vector2 p = world.Input.PointerPosition;
+            float r = Math.Max(18f, world.Input.ScreenHeight * 0.028f);
+            Raylib.DrawTexturePro(atlas.Texture, atlas.SoftDisc, new Rectangle(p.X - r, p.Y - r, 2 * r, 2 * r), Vector2.Zero, 0, new RColor(255, 255, 255, 120));
+        }
+    }
+
+    /// <summary>Draws graphics at their screen rectangles, bottom first; those of the pressed or hovered button show it.</summary>
+    public void DrawGraphics(IReadOnlyList<Graphic> list, Button? pressed, Button? hovered)
+    {
         for (int i = 0; i < list.Count; i++)
         {
             Graphic graphic = list[i];
@@ -56,13 +69,6 @@ internal sealed class UiRenderer(UiAtlas atlas) : IDisposable
                     DrawText(text, look);
                     break;
             }
-        }
-
-        if (world.Input.ShowTouchMarkers && world.Input.PointerOnGestureLayer)
-        {
-            Vector2 p = world.Input.PointerPosition;
-            float r = Math.Max(18f, world.Input.ScreenHeight * 0.028f);
-            Raylib.DrawTexturePro(atlas.Texture, atlas.SoftDisc, new Rectangle(p.X - r, p.Y - r, 2 * r, 2 * r), Vector2.Zero, 0, new RColor(255, 255, 255, 120));
         }
     }
 

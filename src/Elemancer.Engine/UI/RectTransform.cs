@@ -12,6 +12,9 @@ namespace Elemancer.Engine.UI;
 /// <see cref="AnchoredPosition"/>.Y moves the widget up. The result, <see cref="ScreenRect"/>, is in window
 /// pixels with y down, as the host draws. The object's <see cref="Transform.LocalScale"/> (x, y) scales the
 /// rectangle and its children about the pivot; the transform's position and rotation are not used.
+/// Under a world-space <see cref="Canvas"/>, the root rectangle is the canvas's <see cref="SizeDelta"/> in canvas
+/// pixels, <see cref="ScreenRect"/> is in canvas pixels from the canvas's top-left corner (y down), and
+/// <see cref="GetWorldQuad"/> says where a rectangle stands in the world.
 /// Results are cached and recomputed only when a value, an ancestor or the screen changed.
 /// </summary>
 public sealed class RectTransform : Component
@@ -40,6 +43,9 @@ public sealed class RectTransform : Component
     Vector2 _origin;
     Vector2 _scale;
     PixelRect _screenRect;
+    Canvas? _worldCanvas;
+    Vector2 _rootSize;
+    Vector2 _worldPivot;
 
     /// <summary>The lower-left corner relative to the anchors (AnchoredPosition - SizeDelta * Pivot).</summary>
     public Vector2 OffsetMin
@@ -112,6 +118,25 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>
+    /// Where the rectangle stands in the world, when it belongs to a world-space canvas (see <see cref="Canvas"/>);
+    /// otherwise a quad of no size at the transform's position.
+    /// </summary>
+    public WorldQuad GetWorldQuad()
+    {
+        EnsureLayout();
+        if (_worldCanvas is not { IsAlive: true } canvas)
+        {
+            return new WorldQuad(Transform.Position, Vector3.Zero, Vector3.Zero);
+        }
+
+        Vector3 a = canvas.CanvasToWorld(_origin, _rootSize, _worldPivot);
+        Vector3 b = canvas.CanvasToWorld(_origin + (_scale * _size), _rootSize, _worldPivot);
+        (Vector3 right, Vector3 up) = canvas.Axes();
+        Vector3 diagonal = (b - a) * 0.5f;
+        return new WorldQuad(a + diagonal, right * Vector3.Dot(diagonal, right), up * Vector3.Dot(diagonal, up));
+    }
+
+    /// <summary>
     /// A window position (pixels, y down) in this rectangle's own space: reference pixels from the pivot, y up.
     /// </summary>
     public Vector2 ScreenToLocal(Vector2 windowPosition)
@@ -137,15 +162,36 @@ public sealed class RectTransform : Component
         Vector3 localScale = Transform.LocalScale;
         if (_parentRect is null)
         {
+            if (GetComponent<Canvas>() is { IsWorldSpace: true } canvas)
+            {
+                // A world panel: its own size, in canvas pixels, whatever the screen.
+                var worldInputs = new Inputs(default, default, Pivot, default, SizeDelta, Vector2.One, World: true);
+                if (_stamp == 0 || _inputs != worldInputs || _worldCanvas != canvas)
+                {
+                    _inputs = worldInputs;
+                    _worldCanvas = canvas;
+                    _size = Vector2.Max(SizeDelta, Vector2.Zero);
+                    _origin = Vector2.Zero;
+                    _scale = Vector2.One;
+                    _rootSize = _size;
+                    _worldPivot = Pivot;
+                    Finish(ui);
+                }
+
+                return _stamp;
+            }
+
             float k = GetComponent<CanvasScaler>()?.ScaleFor(ui.ScreenSize) ?? 1f;
-            var rootInputs = new Inputs(default, default, default, default, default, new Vector2(k, k));
+            var rootInputs = new Inputs(default, default, default, default, default, new Vector2(k, k), World: false);
             if (_stamp == 0 || _inputParentStamp != ui.ScreenStamp || _inputs != rootInputs)
             {
                 _inputParentStamp = ui.ScreenStamp;
                 _inputs = rootInputs;
+                _worldCanvas = null;
                 _size = ui.ScreenSize / k;
                 _origin = Vector2.Zero;
                 _scale = new Vector2(k, k);
+                _rootSize = ui.ScreenSize;
                 Finish(ui);
             }
 
@@ -154,7 +200,7 @@ public sealed class RectTransform : Component
 
         RectTransform parent = _parentRect;
         int parentStamp = parent.EnsureLayout();
-        var inputs = new Inputs(AnchorMin, AnchorMax, Pivot, AnchoredPosition, SizeDelta, new Vector2(localScale.X, localScale.Y));
+        var inputs = new Inputs(AnchorMin, AnchorMax, Pivot, AnchoredPosition, SizeDelta, new Vector2(localScale.X, localScale.Y), World: false);
         if (_stamp != 0 && parentStamp == _inputParentStamp && inputs == _inputs)
         {
             return _stamp;
@@ -168,6 +214,9 @@ public sealed class RectTransform : Component
         Vector2 pivotPoint = anchorMin + (anchorSpan * Pivot) + AnchoredPosition;
         _scale = parent._scale * inputs.Scale;
         _origin = parent._origin + (parent._scale * (pivotPoint - (inputs.Scale * _size * Pivot)));
+        _worldCanvas = parent._worldCanvas;
+        _rootSize = parent._rootSize;
+        _worldPivot = parent._worldPivot;
         Finish(ui);
         return _stamp;
     }
@@ -176,7 +225,7 @@ public sealed class RectTransform : Component
     {
         Vector2 a = _origin;
         Vector2 b = _origin + (_scale * _size);
-        float screenHeight = ui.ScreenSize.Y;
+        float screenHeight = _rootSize.Y;
         _screenRect = new PixelRect(MathF.Min(a.X, b.X), screenHeight - MathF.Max(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
         _stamp = ui.NextStamp();
     }
@@ -197,5 +246,5 @@ public sealed class RectTransform : Component
 
     static Vector2 Safe(Vector2 v) => new(v.X == 0f ? 1f : v.X, v.Y == 0f ? 1f : v.Y);
 
-    readonly record struct Inputs(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 SizeDelta, Vector2 Scale);
+    readonly record struct Inputs(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 SizeDelta, Vector2 Scale, bool World);
 }

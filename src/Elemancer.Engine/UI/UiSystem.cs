@@ -10,7 +10,8 @@ namespace Elemancer.Engine.UI;
 /// children, later siblings over earlier ones). The pointer goes to the topmost graphic under it that is a
 /// raycast target; the nearest <see cref="InteractiveWidget"/> at or above that graphic takes the press if it
 /// is interactable, otherwise the press is swallowed. Only presses on no graphic reach the gesture layer.
-/// Reached through <c>world.Input.Ui</c>.
+/// World-space canvases are kept apart: their graphics, in the same order, are listed per canvas
+/// (<see cref="WorldDrawList"/>) and never take the pointer. Reached through <c>world.Input.Ui</c>.
 /// </summary>
 public sealed class UiSystem
 {
@@ -18,6 +19,8 @@ public sealed class UiSystem
     readonly List<Canvas> _canvases = [];
     readonly List<Canvas> _sorted = [];
     readonly List<Graphic> _drawList = [];
+    readonly List<Canvas> _worldCanvases = [];
+    readonly Dictionary<Canvas, List<Graphic>> _worldDrawLists = [];
     readonly List<Button> _buttons = [];
     int _stampCounter;
     bool _stale = true;
@@ -26,6 +29,9 @@ public sealed class UiSystem
 
     /// <summary>The enabled top-level canvases, bottom first, as of the last refresh.</summary>
     public IReadOnlyList<Canvas> Canvases => _sorted;
+
+    /// <summary>The enabled top-level world-space canvases, in the order they were enabled, as of the last refresh.</summary>
+    public IReadOnlyList<Canvas> WorldCanvases => _worldCanvases;
 
     /// <summary>The widget holding the current press, if any.</summary>
     public InteractiveWidget? PressedWidget { get; private set; }
@@ -50,6 +56,10 @@ public sealed class UiSystem
         Refresh();
         return _drawList;
     }
+
+    /// <summary>The graphics of world-space canvas <paramref name="canvas"/> to draw, bottom first, as of the last <see cref="CollectDrawList"/>.</summary>
+    public IReadOnlyList<Graphic> WorldDrawList(Canvas canvas) =>
+        _worldDrawLists.TryGetValue(canvas, out List<Graphic>? list) ? list : [];
 
     /// <summary>The topmost graphic catching the pointer at <paramref name="windowPosition"/> (pixels, y down), or null.</summary>
     public Graphic? Raycast(Vector2 windowPosition)
@@ -92,8 +102,11 @@ public sealed class UiSystem
     internal void Unregister(Canvas canvas)
     {
         _canvases.Remove(canvas);
+        _worldDrawLists.Remove(canvas);
         _stale = true;
     }
+
+    internal void OnCanvasesChanged() => _stale = true;
 
     /// <summary>Rebuilds the drawing order, applies grids and canvas groups, and tints the buttons' graphics.</summary>
     internal void Refresh()
@@ -104,7 +117,20 @@ public sealed class UiSystem
         _buttons.Clear();
         for (int i = 0; i < _sorted.Count; i++)
         {
-            Walk(_sorted[i].Transform, 1f, true, true);
+            Walk(_sorted[i].Transform, 1f, true, true, _drawList);
+        }
+
+        for (int i = 0; i < _worldCanvases.Count; i++)
+        {
+            Canvas c = _worldCanvases[i];
+            if (!_worldDrawLists.TryGetValue(c, out List<Graphic>? list))
+            {
+                list = [];
+                _worldDrawLists[c] = list;
+            }
+
+            list.Clear();
+            Walk(c.Transform, 1f, true, true, list);
         }
 
         for (int i = 0; i < _buttons.Count; i++)
@@ -192,11 +218,18 @@ public sealed class UiSystem
     void SortCanvases()
     {
         _sorted.Clear();
+        _worldCanvases.Clear();
         for (int i = 0; i < _canvases.Count; i++)
         {
             Canvas c = _canvases[i];
             if (IsNested(c))
             {
+                continue;
+            }
+
+            if (c.IsWorldSpace)
+            {
+                _worldCanvases.Add(c);
                 continue;
             }
 
@@ -225,7 +258,7 @@ public sealed class UiSystem
         return false;
     }
 
-    void Walk(Transform transform, float alpha, bool interactable, bool blocks)
+    void Walk(Transform transform, float alpha, bool interactable, bool blocks, List<Graphic> drawList)
     {
         SceneObject obj = transform.SceneObject;
         if (!obj.ActiveInHierarchy)
@@ -252,7 +285,7 @@ public sealed class UiSystem
                     g.GroupAlpha = alpha;
                     g.GroupBlocksRaycasts = blocks;
                     g.Tint = Color.White;
-                    _drawList.Add(g);
+                    drawList.Add(g);
                     break;
                 case InteractiveWidget w:
                     w.GroupInteractable = interactable;
@@ -271,7 +304,7 @@ public sealed class UiSystem
         IReadOnlyList<Transform> children = transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            Walk(children[i], alpha, interactable, blocks);
+            Walk(children[i], alpha, interactable, blocks, drawList);
         }
     }
 }

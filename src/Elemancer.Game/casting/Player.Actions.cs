@@ -119,6 +119,10 @@ public partial class Player
 
                 effectCoroutine = SpawnEffect(template, point);
             }
+            else
+            {
+                ShowIconSprites();
+            }
 
             previewToSpawn = null;
             if (_currentPreview is not null)

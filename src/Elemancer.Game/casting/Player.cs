@@ -10,6 +10,7 @@ using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Timing;
 using Elemancer.Engine.Tweening;
+using Elemancer.Engine.UI;
 
 namespace Elemancer.Game;
 
@@ -75,6 +76,12 @@ public partial class Player : MVBehaviour
 
     /// <summary>Holds the figure upright (the wizard's yaw only) while the view pitches; the skin is worn under it.</summary>
     public Transform? stand;
+
+    /// <summary>Fades the element panel while presses are not accepted.</summary>
+    public CanvasGroup? panelGroup;
+
+    /// <summary>Opacity of the element panel while presses are not accepted.</summary>
+    public float waitingPanelAlpha = 0.55f;
 
     /// <summary>Tap counts of the combination in progress, indexed by <see cref="Type"/>.</summary>
     [NonSerialized]
@@ -172,6 +179,8 @@ public partial class Player : MVBehaviour
             elementsActionCount = 0;
             animationCoroutine = StartRoutine(LaunchAnimation());
         }
+
+        panelGroup?.Alpha = canClick ? 1f : waitingPanelAlpha;
     }
 
     protected override void LateUpdate() => KeepStandUpright();
@@ -394,15 +403,20 @@ public partial class Player : MVBehaviour
     {
         var ground = new Vector3(spawnPosition.X, Transform.Position.Y - GROUND_BELOW, spawnPosition.Z);
         ToTrash(World.Instantiate(effectObject, ground, Quaternion.Identity));
-        for (int i = 0; i < 2; i++)
+        ShowIconSprites();
+        yield return null;
+    }
+
+    /// <summary>Shows the slots' sprites again, hidden while a spell was on its way.</summary>
+    void ShowIconSprites()
+    {
+        foreach (SceneObject? icon in _iconsInstances)
         {
-            if (_iconsInstances[i] is { IsDestroyed: false } icon && icon.GetComponentInChildren<SpriteRenderer>(includeInactive: true) is { } sprite)
+            if (icon is { IsDestroyed: false } && icon.GetComponentInChildren<SpriteRenderer>(includeInactive: true) is { } sprite)
             {
                 sprite.Enabled = true;
             }
         }
-
-        yield return null;
     }
 
     /// <summary>Full reset at the start of a level map: no cast, fresh buttons and placeholders.</summary>

@@ -43,7 +43,7 @@ public class Targetter : MVBehaviour
         }
 
         Vector2 screen = World.Input.ScreenSize;
-        Ray ray = camera.ScreenPointToRay(screen * 0.5f, screen);
+        Ray ray = camera.ScreenPointToRay(screen * 0.5f);
         Transform marker = ContainerWorldSpace.Transform;
         if (World.Physics.Raycast(ray.Origin, ray.Direction, out RaycastHit hit, float.PositiveInfinity, targetMask))
         {

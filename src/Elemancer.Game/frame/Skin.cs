@@ -38,6 +38,9 @@ public class Skin : MVBehaviour
     /// <summary>The skin's icon, made at first use; null without <see cref="icon"/>.</summary>
     public Sprite? sprite => _sprite ??= MakeSprite();
 
+    /// <summary>The release event of the skin's quick-cast animation, passed on to the wizard's special skills.</summary>
+    public void AnimEventSkill() => PLAYER?.GetComponent<SpecialSkills>()?.AnimEventSkill();
+
     Sprite? MakeSprite()
     {
         if (icon is null)

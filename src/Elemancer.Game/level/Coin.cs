@@ -1,7 +1,6 @@
 using System.Numerics;
 
 using Elemancer.Engine.Physics;
-using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Tweening;
 
 namespace Elemancer.Game;
@@ -21,9 +20,7 @@ public class Coin : MVBehaviour
         if (CAM?.mvCamera is { } camera)
         {
             Vector2 screen = World.Input.ScreenSize;
-            Ray ray = camera.ScreenPointToRay(new Vector2(0.95f * screen.X, (1f - 0.9f) * screen.Y), screen);
-            float along = Vector3.Dot(ray.Direction, camera.Transform.Forward);
-            targetPosition = ray.Origin + (ray.Direction * (CornerDepth / MathF.Max(along, 1e-3f)));
+            targetPosition = camera.ScreenToWorldPoint(new Vector2(0.95f * screen.X, 0.9f * screen.Y), CornerDepth);
         }
     }
 

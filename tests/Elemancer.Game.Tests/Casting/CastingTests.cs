@@ -13,9 +13,16 @@ public sealed class CastingTests
     const float IconFlight = Player.ICON_FLIGHT;
 
     /// <summary>The game in a level: play pressed (no advertisements), the element panel on screen.</summary>
-    internal static GameFixture Playing(int seed = 1)
+    internal static GameFixture Playing(int seed = 1, string? contentRoot = null)
     {
-        var game = new GameFixture(seed, adsOff: true);
+        var game = new GameFixture(seed, adsOff: true, contentRoot: contentRoot);
+        StartLevel(game);
+        return game;
+    }
+
+    /// <summary>Presses play on the home screen and waits for the level's element panel.</summary>
+    internal static void StartLevel(GameFixture game)
+    {
         game.Step();
         game.Press("bPlay");
         game.Step(2);
@@ -28,7 +35,6 @@ public sealed class CastingTests
         }
 
         Assert.NotNull(game.FindButton("Fire"));
-        return game;
     }
 
     static Player Wizard => MVBehaviour.PLAYER!;
@@ -36,20 +42,8 @@ public sealed class CastingTests
     static int Frames(float seconds) => (int)MathF.Ceiling(seconds / GameFixture.FrameTime);
 
     /// <summary>Drags on the open ground from the middle of the screen by (<paramref name="dx"/>, <paramref name="dy"/>) window pixels, y down.</summary>
-    internal static void Drag(GameFixture game, float dx, float dy, int steps = 10)
-    {
-        Vector2 from = game.World.Input.ScreenSize * new Vector2(0.5f, 0.45f);
-        game.World.Input.SetPointer(from, true);
-        game.Step();
-        for (int i = 1; i <= steps; i++)
-        {
-            game.World.Input.SetPointer(from + (new Vector2(dx, dy) * i / steps), true);
-            game.Step();
-        }
-
-        game.World.Input.SetPointer(from + new Vector2(dx, dy), false);
-        game.Step();
-    }
+    internal static void Drag(GameFixture game, float dx, float dy) =>
+        game.Drag(game.World.Input.ScreenSize * new Vector2(0.5f, 0.45f), new Vector2(dx, dy));
 
     [Theory]
     [InlineData("Fire", "Earth", "Action_Meteor", "Meteor")]
@@ -67,7 +61,10 @@ public sealed class CastingTests
         Assert.Single(game.Audio.Played, p => p.Clip == "SpellCast");
         Assert.Single(game.Audio.Played, p => p.Clip.StartsWith("Action_", StringComparison.Ordinal));
         Assert.Contains(game.Audio.Played, p => p.Clip == action);
-        Assert.Contains("Power null Spell_" + power, game.Log.Messages);
+        // A power whose template is not written yet is named in the log; one that is lands as a spell.
+        bool written = File.Exists(Path.Combine(AppContext.BaseDirectory, "Resources", "Powers", "Spell_" + power + ".json"));
+        Assert.Equal(!written, game.Log.Messages.Contains("Power null Spell_" + power));
+        Assert.Equal(written ? 1 : 0, game.World.Scene.FindObjectsOfType<Spell>().Count);
         Assert.Equal("000000", Wizard.GetCurrentElementValues());
         Assert.True(Wizard.canClick);
     }

@@ -1,0 +1,28 @@
+using System.Numerics;
+
+using Elemancer.Engine.Tweening;
+
+namespace Elemancer.Game;
+
+/// <summary>The summoning tomb: it rises out of the ground, and half a second later a skeleton steps out of it.</summary>
+public class EdoTomb : MVBehaviour
+{
+    /// <summary>How far below the wizard's eyes the tomb's base ends up.</summary>
+    public const float RISE_BELOW = 1.3f;
+
+    protected override void Start()
+    {
+        float top = (PLAYER?.Transform.Position.Y ?? Transform.Position.Y) - Player.GROUND_BELOW - RISE_BELOW;
+        Transform.MoveYTo(top, 1f).SetEase(Ease.OutBounce).OnComplete(() => InvokeCallback(0.5f, Raise));
+    }
+
+    void Raise()
+    {
+        if (RESOURCESMANAGER?.GetPrefab("Skeleton") is { } skeleton)
+        {
+            World.Instantiate(skeleton, Transform.Position, SpecialSkills.Yaw(), GAME?.trash);
+        }
+
+        Destroy(SceneObject);
+    }
+}

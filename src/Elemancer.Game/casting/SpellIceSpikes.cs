@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Elemancer.Game;
+
+/// <summary>Spikes of ice shooting up round the aim point: whatever they touch is impaled, tipped back and frozen.</summary>
+public class SpellIceSpikes : Spell
+{
+    public float lifeTime = 3f;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        SpellSteps.Place(this, lifeTime, yawAlign: true);
+    }
+
+    protected override void EffectOnUpdate(HittableComponent hc) => SpellSteps.KillOnce(this, hc, 4f);
+
+    protected override void EffectOnDie(HittableComponent hc)
+    {
+        SpellSteps.Deactivate(hc);
+        SpellSteps.FreeBody(hc);
+        hc.Transform.Rotate(new Vector3(5f, 0f, 0f));
+        hc.Freeze();
+        hc.RemoveEffectOnDieCallback(this);
+    }
+}

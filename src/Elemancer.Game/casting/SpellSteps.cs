@@ -1,0 +1,81 @@
+using System.Numerics;
+
+using Elemancer.Engine;
+using Elemancer.Engine.Physics;
+using Elemancer.Engine.Rendering;
+
+namespace Elemancer.Game;
+
+/// <summary>The steps spell reactions are built from, each applied to the hittable the reaction was called with.</summary>
+public static class SpellSteps
+{
+    /// <summary>The creation of an area: turned the wizard's way when <paramref name="yawAlign"/>, gone after <paramref name="lifeTime"/> seconds.</summary>
+    public static void Place(Spell spell, float lifeTime, bool yawAlign = false)
+    {
+        if (yawAlign)
+        {
+            YawAlign(spell);
+        }
+
+        spell.Destroy(spell.SceneObject, lifeTime);
+    }
+
+    /// <summary>Kills <paramref name="hc"/>, gone after <paramref name="time"/> seconds, once for this contact.</summary>
+    public static void KillOnce(Spell spell, HittableComponent hc, float time)
+    {
+        hc.Die(time);
+        hc.RemoveEffectOnUpdateCallback(spell);
+    }
+
+    /// <summary>A full-screen advertisement is showing: spells hold their clocks.</summary>
+    public static bool Paused => MVBehaviour.MVMANAGER?.adsManager?.IsInterstitialOrRewardedVisible() == true;
+
+    /// <summary>Stops an enemy walking and attacking; other hittables are left alone.</summary>
+    public static void Deactivate(HittableComponent hc)
+    {
+        if (hc is Enemy enemy)
+        {
+            enemy.isActivated = false;
+        }
+    }
+
+    /// <summary>Frees every position and rotation of the body and hands it to the simulation.</summary>
+    public static void FreeBody(HittableComponent hc)
+    {
+        if (hc.rb is { } rb)
+        {
+            rb.Constraints = RigidbodyConstraints.None;
+            rb.IsKinematic = false;
+        }
+    }
+
+    public static void Push(HittableComponent hc, Vector3 vector, ForceMode mode) => hc.rb?.AddForce(vector, mode);
+
+    /// <summary>The unit vector from <paramref name="from"/> to <paramref name="to"/>, or zero when they (nearly) coincide.</summary>
+    public static Vector3 Direction(Vector3 from, Vector3 to)
+    {
+        Vector3 d = to - from;
+        return d.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(d);
+    }
+
+    /// <summary>Turns the spell to face where the wizard faces, upright.</summary>
+    public static void YawAlign(Spell spell)
+    {
+        if (MVBehaviour.PLAYER is { } wizard)
+        {
+            spell.Transform.Rotation = Mathx.Euler(0f, wizard.Transform.EulerAngles.Y, 0f);
+        }
+    }
+
+    /// <summary>Gives every material of every active renderer of <paramref name="hc"/> and its descendants the colour <paramref name="color"/>.</summary>
+    public static void Tint(HittableComponent hc, Color color)
+    {
+        foreach (MeshRenderer renderer in hc.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (renderer.Enabled)
+            {
+                renderer.Material.Color = color;
+            }
+        }
+    }
+}

@@ -1,6 +1,0 @@
-namespace Elemancer.Game;
-
-/// <summary>The skin screen.</summary>
-public class MenuSkins : AMenu
-{
-}
