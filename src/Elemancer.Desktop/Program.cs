@@ -9,6 +9,9 @@ using Elemancer.Engine.Storage;
 using Elemancer.Game;
 using Morvalen.VezaRezer;
 
+// From here on Ctrl+C and SIGTERM end the run as a quit does, even while the game is still starting.
+using var stop = new StopSignals();
+
 CommandLine? options = CommandLine.Parse(args, out string? error);
 if (options is null)
 {
@@ -52,9 +55,6 @@ if (folderLock is null)
 }
 
 using var log = new Log();
-
-// From here on Ctrl+C and SIGTERM end the run as a quit does, even while the game is still starting.
-using var stop = new StopSignals();
 try
 {
     return options.Mode switch
