@@ -1,3 +1,4 @@
+using Elemancer.Game.Tests.Level;
 using Morvalen.VezaRezer;
 
 namespace Elemancer.Game.Tests;
@@ -117,6 +118,7 @@ public sealed class AdsTests
         for (int level = 1; level <= 2; level++)
         {
             game.Press("bPlay");
+            LevelKit.Disarm(game);
             Assert.Equal(Game.States.Playing, game.Game.state);
             game.Seconds(20f);
             game.Game.state = Game.States.Lose;
@@ -127,6 +129,7 @@ public sealed class AdsTests
 
         // Once the third level has started, with 60 s of play behind, the next screen change shows one.
         game.Press("bPlay");
+        LevelKit.Disarm(game);
         Assert.Null(Screen(game));
         game.Seconds(20f);
         game.Game.state = Game.States.Lose;
@@ -136,6 +139,7 @@ public sealed class AdsTests
         game.Press("bCloseAd");
         Assert.Equal(Game.States.Home, game.Game.state);
         game.Press("bPlay");
+        LevelKit.Disarm(game);
 
         // Time in menus does not count; 40 s of play are not enough, 46 s are.
         game.Seconds(40f);
@@ -144,6 +148,7 @@ public sealed class AdsTests
         Assert.Null(Screen(game));
         game.Seconds(60f);
         game.Press("bPlay");
+        LevelKit.Disarm(game);
         Assert.Null(Screen(game));
         game.Seconds(6f);
 
@@ -156,6 +161,7 @@ public sealed class AdsTests
         Assert.Null(Screen(game));
         game.Seconds(11f);
         game.Press("bPlay");
+        LevelKit.Disarm(game);
         Assert.NotNull(Screen(game));
     }
 

@@ -88,7 +88,8 @@ public sealed class GameStateTests
         Assert.True(oldMap.IsDestroyed);
         Assert.True(litter.IsDestroyed);
         Assert.True(game.Game.trash!.IsAlive);
-        Assert.Equal(0, game.Game.trash.ChildCount);
+        // What is under the trash now belongs to the new level (the wizard's fresh icon slots).
+        Assert.DoesNotContain(litter.Transform, game.Game.trash.Children);
         Assert.Same(game.Game.Transform, game.Game.map!.Transform.Parent);
         Assert.False(game.Find("MenuGame") is { ActiveInHierarchy: true });
         Assert.False(game.Game.menuSkins.SceneObject.ActiveInHierarchy);

@@ -52,7 +52,13 @@ public partial class Map : MVBehaviour
 
     protected override void Start()
     {
-        if (PLAYER is not { } wizard || currentSet >= checkpoints.Length)
+        if (PLAYER is not { } wizard)
+        {
+            return;
+        }
+
+        wizard.ResetPlayer();
+        if (currentSet >= checkpoints.Length)
         {
             return;
         }
@@ -71,6 +77,7 @@ public partial class Map : MVBehaviour
         if (GAME?.state == Game.States.Playing && !_mapActivated)
         {
             ActivateCurrentSet();
+            PLAYER?.canClick = true;
             _mapActivated = true;
         }
 
@@ -79,6 +86,7 @@ public partial class Map : MVBehaviour
             return;
         }
 
+        PLAYER?.canClick = false;
         currentSet++;
         InvokeCallback(SET_CLEARED_DELAY, SetCleared);
     }
@@ -172,6 +180,7 @@ public partial class Map : MVBehaviour
         }
         else if (GAME is { state: Game.States.Playing } game)
         {
+            PLAYER?.CancelAnimation();
             game.state = Game.States.Win;
         }
     }
@@ -183,6 +192,7 @@ public partial class Map : MVBehaviour
             return;
         }
 
+        wizard.canClick = false;
         Transform checkpoint = checkpoints[currentSet];
         wizard.Transform.RotateTo(checkpoint.EulerAngles, WALK_DURATION);
         wizard.Transform.MoveTo(checkpoint.Position, WALK_DURATION).SetEase(Ease.InOutSine).OnComplete(() =>
@@ -191,6 +201,8 @@ public partial class Map : MVBehaviour
             {
                 ActivateCurrentSet();
             }
+
+            wizard.canClick = true;
         });
     }
 }

@@ -272,12 +272,13 @@ public sealed class AreaSpellTests
         arena.Play();
         Cast(arena, power, power is "IceBarrier" or "PoisonStorm" ? arena.Wizard : aim);
         arena.Game.Seconds(2f);
+        Transform[] litter = [.. MVBehaviour.GAME!.trash!.Children];
 
         arena.Game.Game.state = Game.States.Home;
         arena.Game.Step(3);
 
         Assert.Empty(arena.World.Scene.FindObjectsOfType<Spell>(includeInactive: true));
-        Assert.Equal(0, MVBehaviour.GAME!.trash!.ChildCount);
+        Assert.All(litter, t => Assert.False(t.IsAlive)); // what is left belongs to the new level (the wizard's icon slots)
         Assert.All(group, e => Assert.False(e.IsAlive));
         NoErrors(arena);
     }

@@ -17,6 +17,19 @@ internal sealed class Arena : IDisposable
         Game = new GameFixture();
         Game.Step();
         Map = Game.Game.map ?? throw new InvalidOperationException("no map");
+
+        // The arena fights only what a test places: the level's own enemies go, and so does its kill plane, so that
+        // a body thrown off the ground keeps falling where a test can see it.
+        foreach (Transform placed in Map.enemiesRoot!.Children.ToArray())
+        {
+            World.DestroyImmediate(placed.SceneObject);
+        }
+
+        foreach (PlaneKiller plane in Map.GetComponentsInChildren<PlaneKiller>())
+        {
+            World.DestroyImmediate(plane.SceneObject);
+        }
+
         Map.enemiesSets = [.. Enumerable.Range(0, sets).Select(_ => new Map.EnemySet())];
         EnsureWizardHitbox();
     }

@@ -3,7 +3,8 @@ using System.Numerics;
 using Elemancer.Engine;
 using Elemancer.Engine.Scenes;
 
-namespace Elemancer.Game.Tests;
+
+namespace Elemancer.Game.Tests.Level;
 
 public sealed class MapTests
 {
@@ -37,7 +38,7 @@ public sealed class MapTests
     static GameFixture Started()
     {
         var game = new GameFixture();
-        game.Step();
+        LevelKit.EmptyLevel(game);
         return game;
     }
 

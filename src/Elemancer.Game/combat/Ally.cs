@@ -1,0 +1,85 @@
+using System.Numerics;
+
+using Elemancer.Engine;
+using Elemancer.Engine.Physics;
+
+namespace Elemancer.Game;
+
+/// <summary>
+/// A hostage: a hittable that stands among the enemies, or, released by a spawner, runs at the wizard. Spells hurt it
+/// like anything else, and a hostage that dies loses the level.
+/// </summary>
+public class Ally : HittableComponent
+{
+    /// <summary>Slerp factor per physics step of the turn towards the running direction.</summary>
+    const float TurnFactor = 0.2f;
+
+    public float moveSpeed = 3f;
+
+    /// <summary>Set once the hostage has started running.</summary>
+    public bool shouldRun;
+
+    /// <summary>Starts the run at the wizard; a hostage without speed stays where it stands.</summary>
+    public void StartRunning()
+    {
+        if (moveSpeed <= 0f)
+        {
+            return;
+        }
+
+        shouldRun = true;
+        if (rb is { } body)
+        {
+            body.IsKinematic = false;
+            body.Constraints = RigidbodyConstraints.FreezeRotation;
+        }
+
+        animator?.SetTrigger("TrgRun");
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (IsAdShowing || !IsPlaying)
+        {
+            return;
+        }
+
+        base.FixedUpdate();
+        if (!shouldRun || rb is not { } body || PLAYER is not { } wizard)
+        {
+            return;
+        }
+
+        Vector3 toward = wizard.Transform.Position - body.Position;
+        float distance = toward.Length();
+        if (distance <= 1e-5f)
+        {
+            return;
+        }
+
+        Vector3 d = toward / distance;
+        body.MovePosition(body.Position + (d * moveSpeed * Time.FixedDeltaTime));
+        body.MoveRotation(Quaternion.Slerp(body.Rotation, Mathx.LookRotation(d, Vector3.UnitY), TurnFactor));
+    }
+
+    /// <summary>Dies as any hittable, then, while the level is played, loses it: "don't kill hostages".</summary>
+    public override void Die(float time)
+    {
+        if (isDead)
+        {
+            return;
+        }
+
+        base.Die(time);
+        PLAYER?.CancelAnimation();
+        if (GAME is { state: Game.States.Playing } game)
+        {
+            if (game.menuLose is { } lose)
+            {
+                lose.SetTextLose(lose.killHostages);
+            }
+
+            game.state = Game.States.Lose;
+        }
+    }
+}

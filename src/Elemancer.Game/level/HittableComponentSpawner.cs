@@ -1,0 +1,71 @@
+using System.Numerics;
+
+using Elemancer.Engine.Content;
+using Elemancer.Engine.Scenes;
+
+namespace Elemancer.Game;
+
+/// <summary>
+/// Keeps releasing enemies or running hostages during play, one every few seconds. Its enemies join the map's first
+/// set, whatever set is being fought, so that they never hold up a later one.
+/// </summary>
+public class HittableComponentSpawner : MVBehaviour
+{
+    /// <summary>Chance that a spawned enemy carries a shield.</summary>
+    const float SHIELD_CHANCE = 0.2f;
+
+    /// <summary>Templates that each hold an <see cref="Enemy"/> or an <see cref="Ally"/>.</summary>
+    public Template[] spawnableObjects = [];
+
+    public float minSpawnRate = 5f;
+    public float maxSpawnRate = 10f;
+
+    protected override void Start()
+    {
+        float first = Range(0f, minSpawnRate);
+        float every = Range(minSpawnRate, maxSpawnRate);
+        InvokeRepeating(SpawnObject, first, every);
+    }
+
+    /// <summary>Releases one random template in the spawner's place, facing the wizard; nothing outside play.</summary>
+    public void SpawnObject()
+    {
+        if (GAME?.state != Game.States.Playing || spawnableObjects.Length == 0)
+        {
+            return;
+        }
+
+        Template template = spawnableObjects[World.Random.Next(spawnableObjects.Length)];
+        SceneObject spawned = World.Instantiate(template, Transform.Position, Transform.Rotation, Transform.Parent);
+        spawned.Transform.LocalScale = new Vector3(Range(1f, 2f));
+        if (PLAYER is { } wizard)
+        {
+            spawned.Transform.LookAt(wizard.Transform.Position);
+        }
+
+        if (spawned.GetComponent<Enemy>() is { } enemy)
+        {
+            SetupEnemy(enemy);
+        }
+        else if (spawned.GetComponent<Ally>() is { } ally)
+        {
+            SetupAlly(ally);
+        }
+    }
+
+    public void SetupEnemy(Enemy enemy)
+    {
+        enemy.isShield = World.Random.NextSingle() <= SHIELD_CHANCE;
+        enemy.moveSpeed = 1f;
+        if (GetComponentInParent<Map>() is { enemiesSets.Length: > 0 } map)
+        {
+            map.enemiesSets[0].enemySet.Add(enemy);
+        }
+
+        enemy.Activate();
+    }
+
+    public void SetupAlly(Ally ally) => ally.StartRunning();
+
+    float Range(float min, float max) => min + ((max - min) * World.Random.NextSingle());
+}
