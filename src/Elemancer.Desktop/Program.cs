@@ -75,6 +75,13 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     log.Error($"Elemancer stopped: {e.Message}");
     return 1;
 }
+catch (Exception e)
+{
+    // A player sees one line; the trace goes to the log file for whoever mends it.
+    log.Error($"Elemancer stopped on an internal fault ({e.GetType().Name}: {Log.Quote(e.Message)}); the details are in {Path.Combine(dataFolder, GameBoot.LogFileName)}");
+    log.Detail(e.ToString());
+    return 70;
+}
 
 // The game's world, as the game's start-up makes it.
 static World CreateGameWorld(GameSetup setup) => GameBoot.CreateWorld(new GameOptions

@@ -67,8 +67,15 @@ original_kept() {
   cmp -s "$work/orig" "$(ls "$work"/d/prefs.json.damaged-* 2>/dev/null | head -1)" && return 0
   python3 - "$work/orig" "$work/d/prefs.json" <<'PY'
 import json, sys
+import re
+raw = open(sys.argv[1], "rb").read()
 try:
-    before = json.load(open(sys.argv[1], encoding="utf-8"))
+    text = raw.decode("utf-8")
+except UnicodeDecodeError:
+    text = raw.decode("latin-1")
+text = re.sub(r",(\s*[}\]])", r"\1", re.sub(r"//[^\n]*", "", text))
+try:
+    before = json.loads(text)
 except Exception:
     sys.exit(1)
 after = json.load(open(sys.argv[2], encoding="utf-8")) if before else {}
@@ -285,7 +292,7 @@ for n in $(seq 1 20); do
   run "start after a kill at a random moment #$n" play probe_kept -- "$game" --headless --seconds 1 --data-dir "$work/d"
 done
 # A background job of a script starts with SIGINT ignored; the game is started with both signals as a terminal leaves them.
-with_signals() { python3 -c 'import os, signal, sys; signal.signal(signal.SIGINT, signal.SIG_DFL); os.execv(sys.argv[1], sys.argv[1:])' "$@"; }
+with_signals() { exec python3 -c 'import os, signal, sys; signal.signal(signal.SIGINT, signal.SIG_DFL); os.execv(sys.argv[1], sys.argv[1:])' "$@"; }
 early=0
 for sig in TERM INT; do
   for n in $(seq 1 10); do

@@ -65,6 +65,10 @@ internal static class PreferenceReader
                     case "strings":
                         ReadSection(section, "a text", ReadString, values, problems, seen);
                         break;
+                    default:
+                        // Not ours to drop unseen: the copy kept aside still has it.
+                        problems.Add($"\"{Log.Quote(section.Name)}\" is not a section of a preferences file; it is left out");
+                        break;
                 }
             }
 

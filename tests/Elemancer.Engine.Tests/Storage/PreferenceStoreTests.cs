@@ -320,6 +320,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"version\":1,\"ints\":{\"keep\":7,\"keep\":8}}", "keep", "8")]
     [InlineData("{\"version\":1,\"ints\":[1],\"floats\":{\"keep\":0.5}}", "ints", "a list")]
     [InlineData("{\"ints\":{\"keep\":7}}", "version", "")]
+    [InlineData("{\"version\":1,\"ints\":{\"keep\":7},\"intz\":{\"bad\":8}}", "intz", "not a section")]
     [InlineData("{\"version\":\"1\",\"ints\":{\"keep\":7}}", "version", "\"1\"")]
     [InlineData("{\"version\":2,\"strings\":{\"keep\":\"ok\"}}", "version", "2")]
     public void OneBadValueCostsOnlyItself(string content, string named, string quoted)
