@@ -43,6 +43,9 @@ internal sealed record CommandLine
     /// <summary>Run the host's own demo scene instead of the game.</summary>
     public bool Demo { get; init; }
 
+    /// <summary>The game's scene template to start from instead of the main scene (e.g. "Scenes/EnemyShowcase"); null for the main scene.</summary>
+    public string? Scene { get; init; }
+
     public const string Usage = """
         Usage: Elemancer [options]
 
@@ -61,6 +64,7 @@ internal sealed record CommandLine
           --seed N               seed of the game's random source
           --ads on|off           whether advertisements show (off: each one closes as soon as it appears)
           --demo                 show the host's own demo scene instead of the game
+          --scene PATH           start the game from another scene template, e.g. Scenes/EnemyShowcase
         """;
 
     /// <summary>Reads <paramref name="args"/>; null with a message when they make no sense.</summary>
@@ -123,6 +127,9 @@ internal sealed record CommandLine
                     break;
                 case "--demo":
                     result = result with { Demo = true };
+                    break;
+                case "--scene":
+                    result = result with { Scene = Value() ?? Missing(arg, out error) };
                     break;
                 case "--msaa":
                     result = result with { Msaa = true };

@@ -62,7 +62,7 @@ try
         RunMode.Headless => RunHeadless(options, log, dataFolder, stop),
         RunMode.ValidateContent => ValidateContent(options, log, dataFolder),
         RunMode.BenchScene => new DesktopHost(options, log, dataFolder, stop).Run(BenchScene.Create),
-        _ => new DesktopHost(options, log, dataFolder, stop).Run(options.Demo ? DemoScene.Create : CreateGameWorld),
+        _ => new DesktopHost(options, log, dataFolder, stop).Run(options.Demo ? DemoScene.Create : setup => CreateGameWorld(setup, options.Scene)),
     };
 }
 catch (ContentException e)
@@ -84,8 +84,9 @@ catch (Exception e)
 }
 
 // The game's world, as the game's start-up makes it.
-static World CreateGameWorld(GameSetup setup) => GameBoot.CreateWorld(new GameOptions
+static World CreateGameWorld(GameSetup setup, string? scene = null) => GameBoot.CreateWorld(new GameOptions
 {
+    Scene = scene ?? GameBoot.MainScenePath,
     Seed = setup.Seed,
     DataDir = setup.DataFolder,
     Log = setup.Log,
@@ -95,7 +96,7 @@ static World CreateGameWorld(GameSetup setup) => GameBoot.CreateWorld(new GameOp
 
 static int RunHeadless(CommandLine options, Log log, string dataFolder, StopSignals stop)
 {
-    World world = CreateGameWorld(new GameSetup(options.Seed ?? 1, dataFolder, log, options.AdsOff, null));
+    World world = CreateGameWorld(new GameSetup(options.Seed ?? 1, dataFolder, log, options.AdsOff, null), options.Scene);
     world.Audio.Backend = new Elemancer.Engine.Audio.HeadlessAudioBackend(world.Time);
     var host = new HeadlessHost(world);
     int frames = host.Run(options.Seconds > 0 ? options.Seconds : double.PositiveInfinity, () => stop.Requested);
@@ -106,7 +107,7 @@ static int RunHeadless(CommandLine options, Log log, string dataFolder, StopSign
 
 static int ValidateContent(CommandLine options, Log log, string dataFolder)
 {
-    World world = CreateGameWorld(new GameSetup(options.Seed ?? 1, dataFolder, log, options.AdsOff, null));
+    World world = CreateGameWorld(new GameSetup(options.Seed ?? 1, dataFolder, log, options.AdsOff, null), options.Scene);
     IReadOnlyList<ContentError> errors = ContentValidator.ValidateAll(world.Content);
     foreach (ContentError e in errors)
     {

@@ -109,6 +109,19 @@ internal sealed class GameFixture : IDisposable
     /// <summary>Drags from <paramref name="from"/> by <paramref name="delta"/> window pixels (y down) over <paramref name="steps"/> frames, then releases.</summary>
     public void Drag(Vector2 from, Vector2 delta, int steps = 10) => _session.Drag(from, delta, steps);
 
+    /// <summary>
+    /// The window pixel (y down, as the pointer takes it) where the main camera shows <paramref name="world"/>; for
+    /// pressing or dragging onto a thing in the scene. Fails when there is no camera or the point is behind it.
+    /// </summary>
+    public Vector2 WindowPixelOf(Vector3 world)
+    {
+        Engine.Rendering.Camera camera = World.Rendering.MainCamera ?? throw new InvalidOperationException("no camera");
+        Vector3 screen = camera.WorldToScreenPoint(world);
+        return screen.Z >= camera.Near
+            ? World.Input.ToWindowPixel(new Vector2(screen.X, screen.Y))
+            : throw new InvalidOperationException($"{world} is behind the camera");
+    }
+
     public void KeyDown(Key key) => _session.KeyDown(key);
 
     public void KeyUp(Key key) => _session.KeyUp(key);

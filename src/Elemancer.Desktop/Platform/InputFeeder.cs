@@ -8,13 +8,17 @@ namespace Elemancer.Desktop.Platform;
 /// <summary>
 /// Hands the window's input to the engine before each frame: the drawable size, the pointer (the first touch
 /// where the platform reports touches, the mouse otherwise), the wheel, every key the engine knows and the
-/// characters typed.
+/// characters typed. No press is lost however short: a key pressed and released between two frames is found in
+/// raylib's queue of pressed keys, and a click whose press and release both fell between two frames (which leaves
+/// the button's state as it was) is found by <see cref="X11ClickCounter"/> and replayed; the engine then shows each
+/// such press for a frame before its release.
 /// </summary>
 internal static class InputFeeder
 {
     static readonly (Key Engine, KeyboardKey Raylib)[] Keys = BuildKeyTable();
     static readonly bool[] PressedThisFrame = new bool[512];
     static readonly char[] Typed = new char[64];
+    static readonly X11ClickCounter? Clicks = X11ClickCounter.TryOpen();
 
     /// <summary>
     /// Reads the keys pressed since the last frame from raylib's queue, which keeps a press even when the key
@@ -38,6 +42,7 @@ internal static class InputFeeder
     public static void Feed(InputSystem input)
     {
         input.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        (int presses, int releases) = Clicks?.Take() ?? (0, 0);
         if (Raylib.GetTouchPointCount() > 0)
         {
             input.SetPointer(Raylib.GetTouchPosition(0), true);
@@ -45,13 +50,18 @@ internal static class InputFeeder
         else
         {
             bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-            // A click shorter than a frame still reaches the engine as a press and a release.
-            if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left))
+            System.Numerics.Vector2 at = Raylib.GetMousePosition();
+            bool stateMoved = down || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
+            if (!stateMoved && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen())
             {
-                input.SetPointer(Raylib.GetMousePosition(), true);
+                for (int i = 0; i < Math.Min(presses, releases); i++)
+                {
+                    input.SetPointer(at, true);
+                    input.SetPointer(at, false);
+                }
             }
 
-            input.SetPointer(Raylib.GetMousePosition(), down);
+            input.SetPointer(at, down);
         }
 
         float wheel = Raylib.GetMouseWheelMove();

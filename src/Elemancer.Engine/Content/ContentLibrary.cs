@@ -24,13 +24,14 @@ public sealed class ContentLibrary
     // The templates being parsed, outermost first: each one includes or refers to the next.
     readonly List<string> _parsing = [];
     readonly HashSet<Type> _assetTypes = [];
+    readonly HashSet<object> _namedAssets = new(ReferenceEqualityComparer.Instance);
     ResourceIndex? _index;
 
     internal ContentLibrary(string? root)
     {
         Root = root;
         Shapes = new ValueShapes(IsResourceType);
-        Copies = new CopyPlans(Shapes);
+        Copies = new CopyPlans(Shapes, IsAssetType, _namedAssets.Contains);
         RegisterComponentAssembly(typeof(ContentLibrary).Assembly);
         RegisterLoader(LoadClip, "Sounds");
         RegisterAsset<Material>("Materials");
@@ -84,11 +85,19 @@ public sealed class ContentLibrary
     /// Adds a kind of shared asset: a plain data class read from the <c>.json</c> files under <paramref name="folder"/>,
     /// one object whose keys are its members (<c>{ "color": "#7a3b1f", "unlit": true }</c>). A field of that type
     /// takes "@Folder/Name" (the one shared instance) or the same object written out in place (an instance of its own).
+    /// Copies of an object share the named instances and get copies of their own of the others.
     /// </summary>
     public void RegisterAsset<T>(string folder)
         where T : class, new()
     {
-        RegisterLoader((path, text) => (T)TemplateParser.ParseAsset(this, typeof(T), FileFor(typeof(T), path) ?? path, text), folder);
+        RegisterLoader(
+            (path, text) =>
+            {
+                var asset = (T)TemplateParser.ParseAsset(this, typeof(T), FileFor(typeof(T), path) ?? path, text);
+                _namedAssets.Add(asset);
+                return asset;
+            },
+            folder);
         _assetTypes.Add(typeof(T));
     }
 

@@ -64,6 +64,15 @@ internal sealed class NestedCopier(SerialType type) : ValueCopier
     }
 }
 
+/// <summary>
+/// A shared asset (a material): the content's named instance stays shared by the copies; an instance of the object's
+/// own (written out in a template, or made in code) is copied like nested data, so each copy has its own.
+/// </summary>
+internal sealed class AssetCopier(NestedCopier own, Func<object, bool> isNamed) : ValueCopier
+{
+    public override object? Copy(object? value, CopyMap map) => value is null || isNamed(value) ? value : own.Copy(value, map);
+}
+
 sealed class ArrayCloneCopier<T> : ValueCopier
 {
     public override object? Copy(object? value, CopyMap map) => value is T[] { Length: > 0 } a ? a.Clone() : value;
@@ -127,7 +136,7 @@ internal sealed class ComponentCopyPlan(SerialType type, Action<object, object> 
 }
 
 /// <summary>The copy plans of one content library, compiled once per type.</summary>
-internal sealed class CopyPlans(ValueShapes shapes)
+internal sealed class CopyPlans(ValueShapes shapes, Func<Type, bool> isAssetType, Func<object, bool> isNamedAsset)
 {
     readonly Dictionary<Type, ComponentCopyPlan> _components = [];
     readonly Dictionary<Type, NestedCopier?> _nested = [];
@@ -179,6 +188,7 @@ internal sealed class CopyPlans(ValueShapes shapes)
         ValueKind.Array => shape.Containers!.ArrayCopier(CopierOf(shape.Element!)),
         ValueKind.List => shape.Containers!.ListCopier(CopierOf(shape.Element!)),
         ValueKind.Nested => NestedCopierOf(shape.Nested!),
+        ValueKind.Resource when isAssetType(shape.Type) && NestedCopierOf(SerialType.Of(shape.Type)) is { } own => new AssetCopier(own, isNamedAsset),
         _ => null,
     };
 

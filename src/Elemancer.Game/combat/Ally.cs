@@ -1,7 +1,6 @@
 using System.Numerics;
 
 using Elemancer.Engine;
-using Elemancer.Engine.Physics;
 
 namespace Elemancer.Game;
 
@@ -27,12 +26,8 @@ public class Ally : HittableComponent
             return;
         }
 
+        // The body stays kinematic, as an enemy's does: code drives it, nothing topples it.
         shouldRun = true;
-        if (rb is { } body)
-        {
-            body.IsKinematic = false;
-            body.Constraints = RigidbodyConstraints.FreezeRotation;
-        }
 
         animator?.SetTrigger("TrgRun");
     }

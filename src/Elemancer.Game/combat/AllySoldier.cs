@@ -35,7 +35,7 @@ public class AllySoldier : MVBehaviour
         ChooseTarget();
     }
 
-    /// <summary>Up to ten uniform draws from the current set, stopping at the first awake enemy; the last draw wins.</summary>
+    /// <summary>Picks the next enemy to fight from the map's current set (see <see cref="Draw"/>); none when the set is empty.</summary>
     public void ChooseTarget()
     {
         if (GAME?.map is not { } map || map.currentSet < 0 || map.currentSet >= map.enemiesSets.Length)
@@ -43,20 +43,27 @@ public class AllySoldier : MVBehaviour
             return;
         }
 
-        Enemy[] set = [.. map.enemiesSets[map.currentSet].enemySet];
-        if (set.Length == 0)
-        {
-            return;
-        }
+        _target = Draw(map.enemiesSets[map.currentSet].enemySet, World.Random.Next) ?? _target;
+    }
 
-        for (int draw = 0; draw < MAX_DRAWS; draw++)
+    /// <summary>
+    /// Up to <see cref="MAX_DRAWS"/> uniform draws (<paramref name="next"/>(n) is in [0, n)) from a snapshot of
+    /// <paramref name="set"/>, stopping at the first awake enemy; the last draw is taken whatever it is. Null for an empty set.
+    /// </summary>
+    public static Enemy? Draw(IReadOnlyList<Enemy> set, Func<int, int> next)
+    {
+        Enemy[] snapshot = [.. set];
+        Enemy? drawn = null;
+        for (int draw = 0; draw < MAX_DRAWS && snapshot.Length > 0; draw++)
         {
-            _target = set[World.Random.Next(set.Length)];
-            if (_target is { IsAlive: true, isActivated: true })
+            drawn = snapshot[next(snapshot.Length)];
+            if (drawn is { IsAlive: true, isActivated: true })
             {
-                return;
+                break;
             }
         }
+
+        return drawn;
     }
 
     protected override void FixedUpdate()

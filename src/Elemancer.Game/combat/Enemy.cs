@@ -38,7 +38,7 @@ public class Enemy : HittableComponent
     /// <summary>Carries its shield; set before the first enable to show it.</summary>
     public bool isShield { get; set; }
 
-    protected override void CollectFigure(List<MeshRenderer> renderers)
+    protected override void CollectFigure(List<Renderer> renderers)
     {
         // The shield is not part of the figure: it keeps its own look and flies off whole.
         base.CollectFigure(renderers);
@@ -113,8 +113,10 @@ public class Enemy : HittableComponent
 
     void Strike()
     {
+        PLAYER?.CancelAnimation();
         if (GAME is { state: Game.States.Playing } game && !isDead)
         {
+            game.menuLose?.SetTextLose(game.menuLose.hitByEnemy);
             game.state = Game.States.Lose;
         }
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Physics;
+using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Tweening;
 
@@ -45,6 +46,16 @@ public class EnemySplit : Enemy
 
     /// <summary>The uniform scale this body's copies are derived from.</summary>
     public float scale = 4f;
+
+    /// <summary>The shattered body takes the looks the intact one had: a frozen body breaks into ice.</summary>
+    protected override void CollectFigure(List<Renderer> renderers)
+    {
+        base.CollectFigure(renderers);
+        if (fractureRoot is { ActiveSelf: false })
+        {
+            renderers.AddRange(fractureRoot.GetComponentsInChildren<Renderer>(includeInactive: true));
+        }
+    }
 
     /// <summary>
     /// Splits (while the generation allows) and shatters on every call, then runs the enemy's death: a shielded body

@@ -101,7 +101,6 @@ public class EnemyWizard : Enemy
             moveSpeed = WALK_SPEED;
             _spellInPlace!.SetActive(false);
             _spellInPlace.Transform.ScaleYTo(0f, SPELL_GROW);
-            rb?.IsKinematic = false;
             animator?.SetTrigger("TrgRun");
             yield return Wait.Seconds(_castSpellDelay);
             if (Stopped)

@@ -44,7 +44,7 @@ public class HittableComponent : MVBehaviour
     protected bool _isPoison;
 
     /// <summary>The figure's renderers (active ones at creation): what the status looks recolour.</summary>
-    protected readonly List<MeshRenderer> _figure = [];
+    protected readonly List<Renderer> _figure = [];
 
     public Rigidbody? rb { get; private set; }
 
@@ -64,7 +64,7 @@ public class HittableComponent : MVBehaviour
     public EffectChain _spellEffectOnDie { get; set; } = new();
 
     /// <summary>The figure's renderers the status looks recolour.</summary>
-    public IReadOnlyList<MeshRenderer> figure => _figure;
+    public IReadOnlyList<Renderer> figure => _figure;
 
     /// <summary>True while a full-screen advertisement freezes the game.</summary>
     protected static bool IsAdShowing => MVMANAGER?.adsManager?.IsInterstitialOrRewardedVisible() == true;
@@ -80,7 +80,7 @@ public class HittableComponent : MVBehaviour
     }
 
     /// <summary>Fills <paramref name="renderers"/> with the figure's renderers; the default takes every active one on and below this object.</summary>
-    protected virtual void CollectFigure(List<MeshRenderer> renderers) => SceneObject.GetComponentsInChildren(renderers);
+    protected virtual void CollectFigure(List<Renderer> renderers) => SceneObject.GetComponentsInChildren(renderers);
 
     protected override void FixedUpdate()
     {
@@ -192,9 +192,9 @@ public class HittableComponent : MVBehaviour
             return;
         }
 
-        var renderers = new List<MeshRenderer>();
+        var renderers = new List<Renderer>();
         SceneObject.GetComponentsInChildren(renderers);
-        foreach (MeshRenderer renderer in renderers)
+        foreach (Renderer renderer in renderers)
         {
             Material material = renderer.Material;
             World.Tweens.To(material, SceneObject, () => material.Color, c => material.Color = c, PoisonColor, PoisonDelay);
@@ -214,8 +214,8 @@ public class HittableComponent : MVBehaviour
     IEnumerator Glow()
     {
         // Each renderer's own material is taken again every frame, so a look put on meanwhile (burned) flashes too.
-        var glows = new List<(MeshRenderer Renderer, Color Base)>(_figure.Count);
-        foreach (MeshRenderer renderer in _figure)
+        var glows = new List<(Renderer Renderer, Color Base)>(_figure.Count);
+        foreach (Renderer renderer in _figure)
         {
             if (renderer.IsAlive)
             {
@@ -228,7 +228,7 @@ public class HittableComponent : MVBehaviour
         while (true)
         {
             float k = GlowFactor(Time.Time);
-            foreach ((MeshRenderer renderer, Color glow) in glows)
+            foreach ((Renderer renderer, Color glow) in glows)
             {
                 Material material = renderer.Material;
                 if (!material.EmissionEnabled)
@@ -251,7 +251,7 @@ public class HittableComponent : MVBehaviour
             return;
         }
 
-        foreach (MeshRenderer renderer in _figure)
+        foreach (Renderer renderer in _figure)
         {
             if (renderer.IsAlive)
             {

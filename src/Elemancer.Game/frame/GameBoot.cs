@@ -18,7 +18,7 @@ public static class GameBoot
 
     /// <summary>
     /// A world ready for its first frame: log file, preference store and events file in the data folder, content
-    /// from the resource folder, the hub kept across loads and "Scenes/Main" loaded. The host then calls
+    /// from the resource folder, the hub kept across loads and the scene of <see cref="GameOptions.Scene"/> ("Scenes/Main") loaded. The host then calls
     /// <see cref="World.Frame"/> in a loop and <see cref="World.Shutdown"/> at the end.
     /// </summary>
     /// <exception cref="ContentException">The hub or the main scene cannot be loaded.</exception>
@@ -55,7 +55,7 @@ public static class GameBoot
             options.ConfigureHub);
 
         MVBootstrapper.ExecuteMVManager(world);
-        world.LoadScene(world.Content.Load<Template>(MainScenePath));
+        world.LoadScene(world.Content.Load<Template>(options.Scene));
         return world;
     }
 

@@ -22,6 +22,9 @@ public sealed record GameOptions
     /// <summary>The log to write to (a file beside the preferences is added); null makes one.</summary>
     public Log? Log { get; init; }
 
+    /// <summary>The scene template the game starts in.</summary>
+    public string Scene { get; init; } = GameBoot.MainScenePath;
+
     /// <summary>The resource folder; null is the "Resources" folder beside the game's assembly.</summary>
     public string? ContentRoot { get; init; }
 

@@ -2,13 +2,18 @@ using Elemancer.Engine.UI;
 
 namespace Elemancer.Game;
 
-/// <summary>The lose screen: why the level was lost, and retry, which returns home (same level) through an interstitial.</summary>
+/// <summary>
+/// The lose screen: why the level was lost, and retry, which returns home (same level) through an interstitial.
+/// A loss that gives no reason is an enemy's touch, so a hostage's message never outlives its own loss.
+/// </summary>
 public class MenuLose : AMenu
 {
     public Button? bRetry;
     public Text? textLose;
     public string hitByEnemy;
     public string killHostages;
+
+    bool _reasonGiven;
 
     public MenuLose()
     {
@@ -18,6 +23,20 @@ public class MenuLose : AMenu
 
     protected override void Start() => bRetry?.OnClick.AddListener(() => MenuFlow.GoTo(Game.States.Home));
 
-    /// <summary>Sets the reason shown; it stays until the next loss sets another.</summary>
-    public void SetTextLose(string t) => textLose?.Content = t;
+    protected override void OnEnable()
+    {
+        if (!_reasonGiven)
+        {
+            SetTextLose(hitByEnemy);
+        }
+    }
+
+    protected override void OnDisable() => _reasonGiven = false;
+
+    /// <summary>Sets the reason shown for the loss about to be displayed.</summary>
+    public void SetTextLose(string t)
+    {
+        textLose?.Content = t;
+        _reasonGiven = true;
+    }
 }

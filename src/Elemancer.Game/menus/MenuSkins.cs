@@ -50,7 +50,7 @@ public class MenuSkins : AMenu
         Skin[] skins = RESOURCESMANAGER?.skins ?? [];
         if (_tGrid?.SceneObject.GetComponent<RectTransform>() is { } grid)
         {
-            float height = (skins.Length + 1) / 2 * ROW_HEIGHT;
+            float height = GridHeight(skins.Length);
             grid.SizeDelta = new Vector2(0f, height);
             grid.AnchoredPosition = new Vector2(grid.AnchoredPosition.X, -height * 0.5f);
         }
@@ -62,6 +62,9 @@ public class MenuSkins : AMenu
             copy.GetComponent<SkinButton>()?.SetSkin(skin);
         }
     }
+
+    /// <summary>The grid's height for <paramref name="skins"/> skins: two to a row.</summary>
+    public static float GridHeight(int skins) => (skins + 1) / 2 * ROW_HEIGHT;
 
     public override void Display()
     {

@@ -48,5 +48,12 @@ public class AssetTests
         PhysicsMaterial ice = a.Find("Foot").GetComponent<SphereCollider>()!.Material!;
         Assert.Same(world.Content.Load<PhysicsMaterial>("PhysicsMaterials/Ice"), ice);
         Assert.Equal((0.02f, 0.1f, PhysicsMaterialCombine.Minimum, PhysicsMaterialCombine.Maximum), (ice.Friction, ice.Bounciness, ice.FrictionCombine, ice.BounceCombine));
+
+        // A copy of a live object shares the named assets and gets its own of the others.
+        Striker copy = world.Instantiate(a).GetComponent<Striker>()!;
+        Assert.Same(sa.burnedMaterial, copy.burnedMaterial);
+        Assert.NotSame(sa.surface, copy.surface);
+        Assert.Equal(0.3f, copy.surface!.Friction);
+        Assert.Same(ice, world.Instantiate(a).Find("Foot").GetComponent<SphereCollider>()!.Material);
     }
 }

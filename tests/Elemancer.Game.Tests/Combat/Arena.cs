@@ -45,13 +45,12 @@ internal sealed class Arena : IDisposable
     public List<Enemy> Set(int index) => Map.enemiesSets[index].enemySet;
 
     /// <summary>Places <paramref name="template"/> at <paramref name="at"/> through a placeholder of set <paramref name="set"/>; returns the enemy after its first frame.</summary>
-    public T Place<T>(string template, Vector3 at, int set = 0, bool shield = false, float speed = 0.75f, float scale = 1f)
+    public T Place<T>(string template, Vector3 at, int set = 0, bool shield = false, float speed = 0.75f)
         where T : Enemy
     {
         Transform root = Map.enemiesRoot!;
         SceneObject o = World.CreateObject("Placeholder", root);
         o.Transform.Position = at;
-        o.Transform.LocalScale = new Vector3(scale);
         EnemyPlaceHolder placeholder = o.AddComponent<EnemyPlaceHolder>();
         placeholder.prefab = World.Content.Load<Template>(template);
         placeholder.set = set;

@@ -193,7 +193,7 @@ public sealed class EnemyTests
     public void A_splitting_enemy_becomes_seven_bodies_and_its_set_never_empties_in_between()
     {
         using var arena = new Arena();
-        EnemySplit first = arena.Place<EnemySplit>(Splitting, new Vector3(0, 0, 30), scale: 4f);
+        EnemySplit first = arena.Place<EnemySplit>(Splitting, new Vector3(0, 0, 30));
         arena.Play();
 
         var killed = new HashSet<Enemy>();
@@ -213,8 +213,8 @@ public sealed class EnemyTests
         Assert.Equal(7, killed.Count);
         Assert.Equal([1, 2, 2, 3, 3, 3, 3], generations);
         EnemySplit[] copies = [.. killed.Skip(1).Cast<EnemySplit>()];
-        Assert.Equal([3f, 3f], copies.Take(2).Select(c => c.scale));
-        Assert.All(copies.Skip(2), c => Assert.Equal(2.25f, c.scale));
+        Assert.Equal([0.75f, 0.75f], copies.Take(2).Select(c => c.scale));
+        Assert.All(copies.Skip(2), c => Assert.Equal(0.5625f, c.scale));
         Assert.False(first.mesh!.ActiveSelf);
         Assert.True(first.fractureRoot!.ActiveInHierarchy);
         Assert.Same(arena.Map.enemiesRoot, first.fractureRoot.Transform.Parent);

@@ -1,10 +1,22 @@
 using System.Numerics;
 
 using Elemancer.Engine;
+using Elemancer.Engine.Content;
 using Elemancer.Engine.Scenes;
 
-
 namespace Elemancer.Game.Tests.Level;
+
+/// <summary>Counts its wake-ups.</summary>
+internal sealed class CountingEnemy : Enemy
+{
+    public int activations;
+
+    public override void Activate()
+    {
+        activations++;
+        base.Activate();
+    }
+}
 
 public sealed class MapTests
 {
@@ -28,9 +40,9 @@ public sealed class MapTests
         return root.AddComponent<Map>();
     }
 
-    static Enemy AddEnemy(GameFixture game, Map map, int set)
+    static CountingEnemy AddEnemy(GameFixture game, Map map, int set)
     {
-        Enemy enemy = game.World.CreateObject("Enemy").AddComponent<Enemy>();
+        CountingEnemy enemy = game.World.CreateObject("Enemy").AddComponent<CountingEnemy>();
         map.enemiesSets[set].enemySet.Add(enemy);
         return enemy;
     }
@@ -83,5 +95,119 @@ public sealed class MapTests
         map.RemoveEnemy(near);
         map.RemoveEnemy(far);
         Assert.Null(map.ClosestEnemy());
+    }
+
+    [Fact]
+    public void A_set_wakes_once_per_map_even_when_play_is_left_and_entered_again()
+    {
+        using GameFixture game = Started();
+        Map map = BuildMap(game, [0], checkpoints: 1);
+        CountingEnemy enemy = AddEnemy(game, map, 0);
+
+        game.Game.state = Game.States.Playing;
+        game.Step(2);
+        game.Game.state = Game.States.Lose;
+        game.Step();
+        game.Game.state = Game.States.Playing;
+        game.Step(2);
+
+        Assert.Equal(1, enemy.activations);
+        Assert.True(MVBehaviour.PLAYER!.canClick);
+    }
+
+    [Theory]
+    [InlineData(3, 3, 3)]
+    [InlineData(3, 2, 2)]
+    [InlineData(1, 1, 1)]
+    public void The_level_is_won_two_seconds_after_the_set_of_the_last_checkpoint(int sets, int checkpoints, int setsToWin)
+    {
+        using GameFixture game = Started();
+        Map map = BuildMap(game, [.. Enumerable.Range(0, sets)], checkpoints);
+        CountingEnemy[] enemies = [.. Enumerable.Range(0, sets).Select(i => AddEnemy(game, map, i))];
+        game.Game.state = Game.States.Playing;
+        game.Step();
+
+        for (int i = 0; i < setsToWin - 1; i++)
+        {
+            map.RemoveEnemy(enemies[i]);
+            game.Seconds(Map.SET_CLEARED_DELAY + Map.WALK_DURATION + 0.1f);
+            Assert.Equal(1, enemies[i + 1].activations);
+        }
+
+        map.RemoveEnemy(enemies[setsToWin - 1]);
+        game.Step();
+        Assert.False(MVBehaviour.PLAYER!.canClick);
+        game.Seconds(Map.SET_CLEARED_DELAY - 0.1f);
+        Assert.Equal(Game.States.Playing, game.Game.state);
+        game.Seconds(0.2f);
+
+        Assert.Equal(Game.States.Win, game.Game.state);
+        Assert.All(enemies.Skip(setsToWin), e => Assert.Equal(0, e.activations));
+    }
+
+    [Fact]
+    public void A_level_lost_while_the_last_set_is_being_cleared_stays_lost()
+    {
+        using GameFixture game = Started();
+        Map map = BuildMap(game, [0], checkpoints: 1);
+        Enemy enemy = AddEnemy(game, map, 0);
+        game.Game.state = Game.States.Playing;
+        game.Step();
+
+        map.RemoveEnemy(enemy);
+        game.Seconds(1f);
+        game.Game.state = Game.States.Lose;
+        game.Seconds(2f);
+
+        Assert.Equal(Game.States.Lose, game.Game.state);
+    }
+
+    [Fact]
+    public void A_wiped_out_set_is_not_noticed_while_an_advertisement_covers_the_screen()
+    {
+        using GameFixture game = Started();
+        game.Seconds(2.5f);
+        Map map = BuildMap(game, [0, 1], checkpoints: 2);
+        Enemy enemy = AddEnemy(game, map, 0);
+        AddEnemy(game, map, 1);
+        game.Game.state = Game.States.Playing;
+        game.Step();
+        Assert.True(game.Ads.ShowRewarded(_ => { }));
+
+        map.RemoveEnemy(enemy);
+        game.Seconds(3f);
+        Assert.Equal(0, map.currentSet);
+        game.Seconds(13f);
+        game.Press("bCloseAd");
+        game.Step();
+
+        Assert.Equal(1, map.currentSet);
+    }
+
+    [Fact]
+    public void A_spawner_releases_nothing_outside_play_and_adds_its_enemies_to_the_first_set()
+    {
+        using GameFixture game = Started();
+        Map map = BuildMap(game, [0, 1, 2], checkpoints: 3);
+        CountingEnemy third = AddEnemy(game, map, 2);
+        HittableComponentSpawner spawner = game.World.CreateObject("Spawner", map.Transform).AddComponent<HittableComponentSpawner>();
+        spawner.Transform.Position = new Vector3(0, 0, 40);
+        spawner.spawnableObjects = [game.World.Content.Load<Template>("Enemies/Enemy")];
+        spawner.Enabled = false; // released by hand below, not by its timer
+
+        spawner.SpawnObject();
+        Assert.DoesNotContain(map.Transform.Children, c => c.SceneObject.GetComponent<Enemy>() is not null);
+
+        // The two empty sets are passed over; the third is being fought when the spawner releases an enemy.
+        game.Game.state = Game.States.Playing;
+        game.Seconds(2 * (Map.SET_CLEARED_DELAY + Map.WALK_DURATION) + 0.2f);
+        Assert.Equal(2, map.currentSet);
+        spawner.SpawnObject();
+        game.Step();
+
+        Enemy spawned = Assert.Single(map.enemiesSets[0].enemySet);
+        Assert.True(spawned.isActivated);
+        Assert.Equal(2f, spawned.moveSpeed);
+        Assert.Equal([third], map.enemiesSets[2].enemySet);
     }
 }

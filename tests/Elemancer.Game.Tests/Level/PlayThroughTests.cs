@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Elemancer.Game.Tests.Level;
+
+/// <summary>The first level played as a newcomer plays it: through the pointer only, drags to aim and two element presses.</summary>
+public sealed class PlayThroughTests
+{
+    static Player Wizard => MVBehaviour.PLAYER!;
+
+    static Vector3 Aim => Wizard.targeter!.ContainerWorldSpace!.Transform.Position;
+
+    static GameFixture Started()
+    {
+        var game = new GameFixture(adsOff: true);
+        game.Step();
+        game.Press("bPlay");
+        game.Step(2);
+        Assert.Equal(Game.States.Playing, game.Game.state);
+        return game;
+    }
+
+    /// <summary>Drags on the open ground until the aim point is within a metre of <paramref name="target"/>.</summary>
+    static void AimAt(GameFixture game, Vector3 target)
+    {
+        Vector2 from = game.World.Input.ScreenSize * new Vector2(0.5f, 0.45f);
+        for (int i = 0; i < 40; i++)
+        {
+            Vector3 d = target - Aim;
+            float right = Vector3.Dot(d, Wizard.Transform.Right);
+            float ahead = Vector3.Dot(d, Wizard.Transform.Forward);
+            if (MathF.Abs(right) < 0.8f && MathF.Abs(ahead) < 1f)
+            {
+                return;
+            }
+
+            game.Drag(from, new Vector2(Math.Clamp(right * 6f, -80f, 80f), Math.Clamp(-ahead * 6f, -80f, 80f)), steps: 4);
+        }
+    }
+
+    [Fact]
+    public void The_first_level_is_won_by_dragging_to_aim_and_pressing_fire_and_earth()
+    {
+        using GameFixture game = Started();
+        Assert.True(game.Find("Hint")!.ActiveInHierarchy);
+
+        for (int cast = 0; cast < 12 && game.Game.map!.ClosestEnemy() is { } enemy; cast++)
+        {
+            // Aim where the enemy will be when the meteor strikes, some 2.5 s from now.
+            Vector3 toWizard = Vector3.Normalize(Wizard.Transform.Position - enemy.Transform.Position);
+            AimAt(game, enemy.Transform.Position + (toWizard * enemy.moveSpeed * 2.5f));
+            if (game.Game.state != Game.States.Playing)
+            {
+                break; // the last enemies fell to the spells already cast while aiming
+            }
+
+            game.Press("Fire");
+            game.Press("Earth");
+            game.Seconds(2.8f);
+        }
+
+        game.Seconds(Map.SET_CLEARED_DELAY + 0.5f);
+        Assert.Equal(Game.States.Win, game.Game.state);
+        Assert.False(game.Game.menuGame!.hint!.ActiveSelf);
+        Assert.True(game.Find("MenuWin")!.ActiveInHierarchy);
+
+        // Next: home, on level 2, where the hint is gone for good.
+        game.Press("bNext");
+        game.Step(2);
+        Assert.Equal(2, MVBehaviour.DATAMANAGER!.GetLevel());
+        Assert.Equal("Level 2", game.Game.menuHome!.textLevel!.Content);
+        game.Seconds(3f); // the bonus offer's decline shows after a pause
+        game.Press("bNo");
+        game.Step(2);
+        Assert.Equal(Game.States.Playing, game.Game.state);
+        Assert.False(game.Game.menuGame.hint.ActiveSelf);
+    }
+
+    [Fact]
+    public void Letting_the_first_enemies_through_loses_the_level_and_says_why()
+    {
+        using GameFixture game = Started();
+
+        for (int i = 0; i < 60 * 40 && game.Game.state == Game.States.Playing; i++)
+        {
+            game.Step();
+        }
+
+        Assert.Equal(Game.States.Lose, game.Game.state);
+        Assert.Equal("don't let them touch you", game.Game.menuLose!.textLose!.Content);
+        game.Press("bRetry");
+        game.Step(2);
+        Assert.Equal(Game.States.Home, game.Game.state);
+        Assert.Equal(1, MVBehaviour.DATAMANAGER!.GetLevel());
+    }
+}
