@@ -91,12 +91,18 @@ public partial class Map : MVBehaviour
         InvokeCallback(SET_CLEARED_DELAY, SetCleared);
     }
 
-    /// <summary>Removes <paramref name="enemy"/> from the current set, if it is there. Called by a dying enemy.</summary>
+    /// <summary>
+    /// Removes <paramref name="enemy"/> from its set. Called by a dying enemy, which may belong to a set still waiting
+    /// (a spell can reach that far): left there, it would keep that set from ever being wiped out.
+    /// </summary>
     public void RemoveEnemy(Enemy enemy)
     {
-        if (currentSet >= 0 && currentSet < enemiesSets.Length)
+        foreach (EnemySet set in enemiesSets)
         {
-            enemiesSets[currentSet].enemySet.Remove(enemy);
+            if (set.enemySet.Remove(enemy))
+            {
+                return;
+            }
         }
     }
 
