@@ -10,6 +10,9 @@ using Elemancer.Game;
 using Elemancer.Game.Demo;
 using Morvalen.VezaRezer;
 
+// From here on Ctrl+C and SIGTERM end the run as a quit does, even while the game is still starting.
+using var stop = new StopSignals();
+
 CommandLine? options = CommandLine.Parse(args, out string? error);
 if (options is null)
 {
@@ -59,9 +62,6 @@ if (folderLock is null)
 }
 
 using var log = new Log();
-
-// From here on Ctrl+C and SIGTERM end the run as a quit does, even while the game is still starting.
-using var stop = new StopSignals();
 try
 {
     return options.Mode switch
@@ -82,6 +82,13 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {
     log.Error($"Elemancer stopped: {e.Message}");
     return 1;
+}
+catch (Exception e)
+{
+    // A player sees one line; the trace goes to the log file for whoever mends it.
+    log.Error($"Elemancer stopped on an internal fault ({e.GetType().Name}: {Log.Quote(e.Message)}); the details are in {Path.Combine(dataFolder, GameBoot.LogFileName)}");
+    log.Detail(e.ToString());
+    return 70;
 }
 
 // The game's world, as the game's start-up makes it.

@@ -1,3 +1,5 @@
+using System.Collections;
+
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
 
@@ -27,7 +29,16 @@ public class MenuWin : AMenu
             return;
         }
 
-        ProgressTransform.GetChild(index).SceneObject.SetActive(true);
+        SceneObject icon = ProgressTransform.GetChild(index).SceneObject;
+        icon.SetActive(true);
+        StartRoutine(Animate(icon));
+    }
+
+    // The icon wakes with the rest of the screen; its animation starts once it has.
+    static IEnumerator Animate(SceneObject icon)
+    {
+        yield return null;
+        icon.GetComponent<ProgressIcon>()?.UpdateProgress();
     }
 
     protected override void OnDisable()

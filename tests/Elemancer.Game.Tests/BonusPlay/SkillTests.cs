@@ -85,7 +85,7 @@ public sealed class SkillTests
     {
         using Arena arena = Playing(Bonus.Meteor);
         Play(arena);
-        Vector3 forward = MVBehaviour.PLAYER!.stand!.Forward with { Y = 0 };
+        Vector3 forward = MVBehaviour.PLAYER!.Transform.Forward with { Y = 0 };
         Vector3 expected = Feet + (8.5f * Vector3.Normalize(forward)) + (20f * Vector3.UnitY);
 
         Caster.LaunchSkill(Skills.Meteor);
@@ -120,7 +120,7 @@ public sealed class SkillTests
     {
         using Arena arena = Playing(Bonus.IceBall);
         Vector3 from = MVBehaviour.CAM!.mvCamera!.Transform.Position - Vector3.UnitY;
-        Vector3 forward = Vector3.Normalize(MVBehaviour.PLAYER!.stand!.Forward with { Y = 0 });
+        Vector3 forward = Vector3.Normalize(MVBehaviour.PLAYER!.Transform.Forward with { Y = 0 });
         Vector3 start = Feet + (2f * forward) + (0.925f * Vector3.UnitY);
         Vector3 way = Vector3.Normalize((start - from) with { Y = 0 });
         Enemy[] enemies = [.. new[] { 7f, 14f, 21f }.Select(d => arena.Place<Enemy>(Plain, (start + (way * d)) with { Y = Feet.Y }, speed: 0f))];

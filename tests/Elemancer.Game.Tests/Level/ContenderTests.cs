@@ -126,11 +126,11 @@ public sealed class ContenderTests
     }
 
     [Theory]
-    [InlineData(3, 0)]
-    [InlineData(4, 1)]
-    [InlineData(30, 2)]
-    [InlineData(31, -1)]
-    public void Winning_a_level_shows_the_progress_icon_of_its_stage(int won, int icon)
+    [InlineData(3, 0, 0)]
+    [InlineData(4, 1, -1)]
+    [InlineData(30, 2, 2)]
+    [InlineData(31, -1, -1)]
+    public void Winning_a_level_shows_the_progress_icon_of_its_stage_and_the_panel_of_an_element_it_unlocks(int won, int icon, int panel)
     {
         using var game = new GameFixture();
         LevelKit.EmptyLevel(game);
@@ -141,8 +141,12 @@ public sealed class ContenderTests
         game.Step();
 
         Transform progress = game.Game.menuWin!.ProgressTransform!;
+        Transform panels = game.Game.menuWin.UnlockedPanelTransform!;
         Assert.Equal(icon < 0 ? [] : [icon], Enumerable.Range(0, progress.ChildCount).Where(i => progress.GetChild(i).SceneObject.ActiveSelf));
+        game.Seconds(1.2f);
+        Assert.Equal(panel < 0 ? [] : [panel], Enumerable.Range(0, panels.ChildCount).Where(i => panels.GetChild(i).SceneObject.ActiveSelf));
         game.Game.menuWin.Hide();
         Assert.DoesNotContain(progress.Children, c => c.SceneObject.ActiveSelf);
+        Assert.DoesNotContain(panels.Children, c => c.SceneObject.ActiveSelf);
     }
 }
