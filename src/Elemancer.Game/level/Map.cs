@@ -81,7 +81,11 @@ public partial class Map : MVBehaviour
             _mapActivated = true;
         }
 
-        if (enemiesSets[currentSet].enemySet.Count > 0)
+        // An enemy of a set still waiting can be killed before its turn (a spell reaches that far); it left no set
+        // then, and must not keep this one from ever being wiped out.
+        List<Enemy> set = enemiesSets[currentSet].enemySet;
+        set.RemoveAll(e => e.isDead);
+        if (set.Count > 0)
         {
             return;
         }
@@ -91,18 +95,12 @@ public partial class Map : MVBehaviour
         InvokeCallback(SET_CLEARED_DELAY, SetCleared);
     }
 
-    /// <summary>
-    /// Removes <paramref name="enemy"/> from its set. Called by a dying enemy, which may belong to a set still waiting
-    /// (a spell can reach that far): left there, it would keep that set from ever being wiped out.
-    /// </summary>
+    /// <summary>Removes <paramref name="enemy"/> from the current set, if it is there. Called by a dying enemy.</summary>
     public void RemoveEnemy(Enemy enemy)
     {
-        foreach (EnemySet set in enemiesSets)
+        if (currentSet >= 0 && currentSet < enemiesSets.Length)
         {
-            if (set.enemySet.Remove(enemy))
-            {
-                return;
-            }
+            enemiesSets[currentSet].enemySet.Remove(enemy);
         }
     }
 

@@ -25,7 +25,7 @@ public sealed class LongPlayFaultTests
         // A spell that reaches as far as the next set kills one of its enemies before its turn.
         Cast(arena, "Meteor", waiting.Transform.Position);
         arena.Game.Seconds(3f);
-        Assert.DoesNotContain(waiting, arena.Set(1));
+        Assert.True(waiting.isDead);
 
         Cast(arena, "Meteor", near.Transform.Position);
         Assert.True(arena.Game.StepUntil(() => arena.Game.Game.state == Game.States.Win, 20f), "the level was never won");
