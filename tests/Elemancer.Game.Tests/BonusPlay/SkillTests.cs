@@ -156,5 +156,6 @@ public sealed class SkillTests
         Assert.True(tomb.IsDestroyed);
         AllySoldier skeleton = Assert.Single(arena.World.Scene.FindObjectsOfType<AllySoldier>());
         Assert.Same(arena.Game.Game.trash, skeleton.Transform.Parent);
+        Assert.Equal(Feet.Y, skeleton.Transform.Position.Y, 0.01f);
     }
 }
