@@ -299,6 +299,8 @@ for sig in TERM INT; do
     fresh; seed_store
     with_signals "$game" --headless --data-dir "$work/d" >"$work/first" 2>&1 &
     pid=$!
+    # Signals sent before the game's own process exists would meet the launcher instead.
+    until [[ "$(readlink /proc/$pid/exe 2>/dev/null)" == */Elemancer ]]; do sleep 0.01; done
     sleep "0.$((RANDOM % 10))"
     kill -$sig $pid
     tried=$((tried + 1))
