@@ -46,9 +46,10 @@ internal sealed class RawCapsuleField : IDisposable
         _world = new JitterWorld { Gravity = new JVector(0f, -9.81f, 0f), SolveMode = SolveMode.Deterministic };
         _world.DynamicTree.Filter = static (a, b) => JitterWorld.DefaultDynamicTreeFilter(a, b) && !IsVolume(a) && !IsVolume(b);
 
+        // Bodies are placed before their shapes are added: each shape enters the dynamic tree where it belongs.
         JitterBody ground = _world.CreateRigidBody();
-        ground.AddShape(new BoxShape(CapsuleField.GroundSize));
         ground.Position = CapsuleField.GroundPosition;
+        ground.AddShape(new BoxShape(CapsuleField.GroundSize));
         ground.MotionType = MotionType.Static;
         ground.Friction = Friction;
         AddCapsules(capsules);
@@ -56,9 +57,9 @@ internal sealed class RawCapsuleField : IDisposable
         for (int i = 0; i < CapsuleField.Volumes; i++)
         {
             JitterBody body = _world.CreateRigidBody();
+            body.Position = CapsuleField.OrbitCentre;
             var shape = new SphereShape(CapsuleField.VolumeRadius);
             body.AddShape(shape);
-            body.Position = CapsuleField.OrbitCentre;
             body.MotionType = CapsuleField.OnBody(i) ? MotionType.Kinematic : MotionType.Static;
             body.Damping = (0f, AngularDamping);
             var volume = new Volume { Index = i, Body = body, Shape = shape, Angle = CapsuleField.Orbits[i].Angle };
@@ -82,12 +83,12 @@ internal sealed class RawCapsuleField : IDisposable
         {
             (Vector3 position, Quaternion rotation) = CapsuleField.CapsulePoses[i];
             JitterBody body = _world.CreateRigidBody();
+            body.Position = position + Vector3.Transform(CapsuleField.CapsuleCenter, rotation);
+            body.Orientation = rotation;
             var shape = new CapsuleShape(CapsuleField.CapsuleRadius, CapsuleField.CapsuleHeight - (2f * CapsuleField.CapsuleRadius));
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             shape.CalculateMassInertia(out JSymmetricMatrix inertia, out _, out float volume);
             body.SetMassInertia(inertia * (1f / volume), 1f, setAsInverse: false);
-            body.Position = position + Vector3.Transform(CapsuleField.CapsuleCenter, rotation);
-            body.Orientation = rotation;
             body.Damping = (0f, AngularDamping);
             body.Friction = Friction;
             _capsules.Add(body);

@@ -33,8 +33,8 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>The primitive's volume: its mass at unit density.</summary>
     public float Volume { get; }
 
-    /// <summary>The owner's object layer, refreshed before each step and query.</summary>
-    public int Layer { get; set; }
+    /// <summary>The owner's object layer.</summary>
+    public int Layer => Owner.SceneObject.Layer & 31;
 
     public void Place(Vector3 position, Quaternion rotation)
     {
