@@ -47,6 +47,24 @@ public sealed class CompanionTests
     }
 
     [Fact]
+    public void An_animal_striking_a_shielded_enemy_only_breaks_the_shield_and_tries_again()
+    {
+        using var arena = new Arena(sets: 1);
+        Enemy enemy = arena.Place<Enemy>(Plain, Feet + (Ahead * 10f), shield: true, speed: 0f);
+        arena.Play();
+        AnimalBehaviour bear = Wizard.CreateBear()!;
+        arena.Game.Seconds(AnimalBehaviour.SEARCH_DELAY + 1.2f);
+
+        Assert.False(enemy.isDead);
+        Assert.False(enemy.isShield);
+        Assert.False(enemy.isFrozen);
+
+        arena.Game.Seconds(AnimalBehaviour.SEARCH_DELAY + 1.2f);
+        Assert.True(enemy.isDead);
+        Assert.Same(enemy, bear.target);
+    }
+
+    [Fact]
     public void Companion_bonuses_become_companions_when_play_starts()
     {
         using var arena = new Arena(sets: 1);

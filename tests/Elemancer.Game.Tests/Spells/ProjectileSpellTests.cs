@@ -19,14 +19,6 @@ public sealed class ProjectileSpellTests
 
     static Vector3 Aim => Wizard.targeter!.ContainerWorldSpace!.Transform.Position;
 
-    /// <summary>The arena with the wizard standing on the ground: its pivot, where its eyes are, 1.75 above it.</summary>
-    static Arena NewArena()
-    {
-        var arena = new Arena();
-        Wizard.Transform.Position = new Vector3(0, Player.GROUND_BELOW, 0);
-        return arena;
-    }
-
     /// <summary>Places the spell of <paramref name="power"/> as its action does, on the ground below <paramref name="at"/> (the wizard by default).</summary>
     static T Cast<T>(Arena arena, string power, Vector3? at = null)
         where T : Spell
@@ -64,10 +56,28 @@ public sealed class ProjectileSpellTests
 
     static Vector3 Ground(Vector3 p) => p with { Y = Wizard.Transform.Position.Y - Player.GROUND_BELOW };
 
+    [Theory]
+    [InlineData("Fire", typeof(SpellFireLaser))]
+    [InlineData("Lightning", typeof(SpellElecLaser))]
+    [InlineData("Earth", typeof(SpellRock))]
+    public void Pressing_an_element_twice_lands_its_spell_at_the_wizard_after_the_cast(string element, Type kind)
+    {
+        using var arena = new Arena();
+        Enemy ahead = arena.Place<Enemy>(Plain, Ground(Wizard.Transform.Position + new Vector3(0, 0, 9)), speed: 0f);
+        arena.Play();
+        arena.Game.Press(element);
+        arena.Game.Press(element);
+        StepUntil(arena, () => arena.World.Scene.FindObjectsOfType<Spell>().Any(kind.IsInstanceOfType), Player.ICON_FLIGHT + Player.SPAWN_DELAY + 0.3f, "the spell lands");
+
+        Spell spell = arena.World.Scene.FindObjectsOfType<Spell>().First(kind.IsInstanceOfType);
+        Assert.Equal(Ground(Wizard.Transform.Position), spell.Transform.Position);
+        StepUntil(arena, () => ahead.isDead, 2f, "the spell kills the enemy ahead");
+    }
+
     [Fact]
     public void A_rock_rolls_away_kills_its_first_victim_and_bursts_into_flying_pieces()
     {
-        using Arena arena = NewArena();
+        using var arena = new Arena();
         Enemy victim = arena.Place<Enemy>(Plain, Wizard.Transform.Position + new Vector3(0, -1.75f, 9), speed: 0f);
         arena.Play();
         SpellRock rock = Cast<SpellRock>(arena, "Rock");
@@ -105,7 +115,7 @@ public sealed class ProjectileSpellTests
     [InlineData("ElectricLaser", typeof(SpellElecLaser))]
     public void A_beam_turns_with_the_wizard_and_kills_the_still_enemy_it_sweeps_over(string power, Type kind)
     {
-        using Arena arena = NewArena();
+        using var arena = new Arena();
         Vector3 wizard = Wizard.Transform.Position;
 
         // Thirty degrees to the right of the wizard's facing, ten units away.
@@ -138,7 +148,7 @@ public sealed class ProjectileSpellTests
     [Fact]
     public void The_poison_spikes_rise_one_a_second_each_where_the_aim_point_is_at_its_moment()
     {
-        using Arena arena = NewArena();
+        using var arena = new Arena();
 
         // An enemy far behind keeps the set going, or the map would clear the spells two seconds in.
         arena.Place<Enemy>(Plain, Ground(Wizard.Transform.Position + new Vector3(-30, 0, -30)), speed: 0f);
@@ -171,7 +181,7 @@ public sealed class ProjectileSpellTests
     [Fact]
     public void A_risen_spike_kills_and_freezes_the_enemy_standing_on_it()
     {
-        using Arena arena = NewArena();
+        using var arena = new Arena();
         Enemy enemy = arena.Place<Enemy>(Plain, Ground(Aim), speed: 0f);
         arena.Play();
         Cast<SpellPoisonSpikes>(arena, "PoisonSpikes");
@@ -186,7 +196,7 @@ public sealed class ProjectileSpellTests
     [Fact]
     public void The_golem_rises_walks_to_the_first_enemy_strikes_it_down_and_goes()
     {
-        using Arena arena = NewArena();
+        using var arena = new Arena();
         Vector3 at = Ground(Wizard.Transform.Position + new Vector3(0, 0, 6));
         Enemy enemy = arena.Place<Enemy>(Plain, at + new Vector3(3, 0, 8), speed: 0f);
         arena.Play();
@@ -237,9 +247,36 @@ public sealed class ProjectileSpellTests
     }
 
     [Fact]
+    public void A_golem_whose_victim_is_gone_before_the_blow_stands_then_takes_the_next_enemy_that_comes_near()
+    {
+        using var arena = new Arena();
+        Vector3 at = Ground(Wizard.Transform.Position + new Vector3(0, 0, 6));
+        Enemy first = arena.Place<Enemy>(Plain, at + new Vector3(0, 0, 8.5f), speed: 0f);
+        arena.Place<Enemy>(Plain, Ground(Wizard.Transform.Position + new Vector3(-30, 0, -30)), speed: 0f);
+        arena.Play();
+        GolemBehaviour golem = Cast<SpellGolem>(arena, "Golem", at).GetComponentInChildren<GolemBehaviour>()!;
+        StepUntil(arena, () => golem.moving, 2.5f, "the golem sets off");
+
+        arena.World.Destroy(first.SceneObject);
+        arena.PhysicsSteps(3);
+        Vector3 stood = golem.Transform.Position;
+        Seconds(arena, 0.5f);
+        Assert.False(golem.hasTarget);
+        Assert.Equal(stood, golem.Transform.Position);
+        Assert.False(golem.isAttacking);
+
+        // A woken enemy steps into its reach.
+        Enemy second = arena.Place<Enemy>(Plain, stood + new Vector3(-4, 0, 15), speed: 0f);
+        second.Activate();
+        second.Transform.Position = stood + new Vector3(-4, 0, 5);
+        StepUntil(arena, () => second.isDead, 4f, "the golem strikes the second enemy");
+        Assert.DoesNotContain(arena.Game.Log.Entries, e => e.Level >= Elemancer.Engine.Logging.LogLevel.Error);
+    }
+
+    [Fact]
     public void The_volley_throws_ten_balls_over_135_seconds_each_along_the_facing_of_its_moment()
     {
-        using Arena arena = NewArena();
+        using var arena = new Arena();
         arena.Place<Enemy>(Plain, Ground(Wizard.Transform.Position + new Vector3(-30, 0, -30)), speed: 0f);
         arena.Play();
         SpellPoisonBall volley = Cast<SpellPoisonBall>(arena, "PoisonBall");
@@ -262,7 +299,7 @@ public sealed class ProjectileSpellTests
     [Fact]
     public void Air_blades_leave_every_half_second_from_half_a_second_on_and_fling_back_what_they_cross()
     {
-        using Arena arena = NewArena();
+        using var arena = new Arena();
         Enemy enemy = arena.Place<Enemy>(Plain, Ground(Wizard.Transform.Position + new Vector3(0, 0, 10)), speed: 0f);
         arena.Place<Enemy>(Plain, Ground(Wizard.Transform.Position + new Vector3(-30, 0, -30)), speed: 0f);
         arena.Play();
@@ -300,7 +337,7 @@ public sealed class ProjectileSpellTests
     [InlineData("Golem", true)]
     public void A_spell_destroyed_amid_shielded_enemies_or_with_its_level_leaves_no_callback_and_nothing_behind(string power, bool leaveLevel)
     {
-        using Arena arena = NewArena();
+        using var arena = new Arena();
         Vector3 wizard = Wizard.Transform.Position;
         Enemy[] enemies = [.. new[] { new Vector3(0, 0, 6), new Vector3(0.8f, 0, 9), Ground(Aim) - Ground(wizard), new Vector3(2, 0, 12) }
             .Select(d => arena.Place<Enemy>(Shielded, Ground(wizard + d) with { Y = Ground(wizard).Y }, shield: true, speed: 0f))];
