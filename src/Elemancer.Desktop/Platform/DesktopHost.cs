@@ -39,12 +39,13 @@ internal sealed class DesktopHost
     bool Scripted => _options.Frames > 0 || _options.Mode == RunMode.BenchScene;
 
     /// <summary>
-    /// Opens the window, runs the world <paramref name="createWorld"/> makes, and returns the exit code. The start-up
-    /// runs in parallel: the world is made on one worker (its sounds render on more) and the UI atlas painted on
-    /// another while this thread opens the window; the atlas's upload, the sound device and the drawing stay here.
-    /// Until the world is made only its making writes to the log.
+    /// Opens the window, runs the world <paramref name="createWorld"/> makes, and returns the exit code. With
+    /// <paramref name="attract"/> the game first plays itself until the player takes over. The start-up runs in
+    /// parallel: the world is made on one worker (its sounds render on more) and the UI atlas painted on another
+    /// while this thread opens the window; the atlas's upload, the sound device and the drawing stay here. Until the
+    /// world is made only its making writes to the log.
     /// </summary>
-    public int Run(Func<GameSetup, World> createWorld)
+    public int Run(Func<GameSetup, World> createWorld, AttractMode? attract = null)
     {
         if (Display.Problem() is { } noDisplay)
         {
@@ -52,7 +53,7 @@ internal sealed class DesktopHost
         }
 
         var setup = new GameSetup(_options.Seed, _dataFolder, _log, _options.AdsOff, WindowSize(out _));
-        Task<World> making = Task.Run(() => createWorld(setup));
+        Task<World> making = Task.Run(() => attract is null ? createWorld(setup) : attract.Start(createWorld, setup));
         Task<UiAtlas.Painting> painting = Task.Run(UiAtlas.Paint);
         if (!OpenWindow())
         {
@@ -83,7 +84,7 @@ internal sealed class DesktopHost
             renderer = new DesktopRenderer(atlas, _log);
             world.Renderer = renderer;
             world.Audio.Backend = audio;
-            return Loop(world, renderer, audio);
+            return Loop(ref world, renderer, audio, attract, () => createWorld(setup with { ScreenSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) }));
         }
         finally
         {
@@ -176,8 +177,9 @@ internal sealed class DesktopHost
         return 1;
     }
 
-    int Loop(World world, DesktopRenderer renderer, RaylibAudio? audio)
+    int Loop(ref World world, DesktopRenderer renderer, RaylibAudio? audio, AttractMode? attract, Func<World> createPlayersWorld)
     {
+        bool handingOver = false;
         bool bench = _options.Mode == RunMode.BenchScene;
         var samples = new List<double>(Math.Max(0, _options.Frames - BenchWarmUpFrames));
         var parts = new double[3];
@@ -205,7 +207,28 @@ internal sealed class DesktopHost
             long now = Stopwatch.GetTimestamp();
             float real = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
-            InputFeeder.Feed(world.Input);
+            if (attract is { Playing: true } && AttractMode.PlayerTookOver())
+            {
+                World demo = world;
+                world = attract.HandOver(demo, createPlayersWorld);
+                demo.Audio.Backend = null;
+                demo.Renderer = null;
+                world.Renderer = renderer;
+                world.Audio.Backend = audio;
+                handingOver = true;
+            }
+
+            // The press that ended the demo is not also a press in the game: input waits until it is let go.
+            handingOver = handingOver && InputFeeder.AnyHeld();
+            if (attract is { Playing: true } || handingOver)
+            {
+                attract!.Feed(world);
+            }
+            else
+            {
+                InputFeeder.Feed(world.Input);
+            }
+
             world.Frame(Scripted ? 1f / 60f : real);
             audio?.Update();
             if (frame == 1)
