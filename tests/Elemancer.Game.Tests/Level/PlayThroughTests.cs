@@ -70,6 +70,21 @@ public sealed class PlayThroughTests
         Assert.False(game.Game.menuGame.hint.ActiveSelf);
     }
 
+    /// <summary>A summoner in reach first, as a player learns to pick it; otherwise the nearest enemy.</summary>
+    static Enemy? Target(GameFixture game)
+    {
+        Map map = game.Game.map!;
+        if (map.currentSet >= map.enemiesSets.Length)
+        {
+            return null;
+        }
+
+        Enemy? leader = map.enemiesSets[map.currentSet].enemySet
+            .Where(e => e is Invocator && !e.isDead && Vector3.Distance(e.Transform.Position, Wizard.Transform.Position) < 24f)
+            .FirstOrDefault();
+        return leader ?? map.ClosestEnemy();
+    }
+
     [Fact]
     public void Letting_the_first_enemies_through_loses_the_level_and_says_why()
     {
@@ -86,5 +101,62 @@ public sealed class PlayThroughTests
         game.Step(2);
         Assert.Equal(Game.States.Home, game.Game.state);
         Assert.Equal(1, MVBehaviour.DATAMANAGER!.GetLevel());
+    }
+
+    /// <summary>
+    /// The early levels, each played as a careful newcomer plays it with the first spell they learn: aim where the
+    /// nearest enemy (or a summoner in reach) will be when a meteor strikes, hold the cast while a hostage stands
+    /// there, press fire and earth.
+    /// </summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(10)]
+    public void An_early_level_can_be_won_with_the_meteor_alone(int level)
+    {
+        using var game = new GameFixture(adsOff: true);
+        game.Step();
+        MVBehaviour.DATAMANAGER!.SetInt(DataManager.LEVEL, level);
+        MVBehaviour.RESOURCESMANAGER!.mapLast = null;
+        game.Game.state = Game.States.Lose;
+        game.Game.state = Game.States.Home;
+        game.Step(2);
+        game.Game.state = Game.States.Playing;
+        game.Step(2);
+
+        for (int tries = 0; tries < 200 && game.Game.state == Game.States.Playing; tries++)
+        {
+            if (!Wizard.canClick || game.FindButton("Fire") is null || Target(game) is not { } enemy)
+            {
+                game.Seconds(0.3f);
+                continue;
+            }
+
+            Vector3 toWizard = Vector3.Normalize(Wizard.Transform.Position - enemy.Transform.Position);
+            Vector3 strike = enemy.Transform.Position + (toWizard * enemy.moveSpeed * 2.5f);
+            if (game.World.Scene.FindObjectsOfType<Ally>().Any(a => Vector3.Distance(a.Transform.Position, strike) < 5f))
+            {
+                game.Seconds(0.3f);
+                continue;
+            }
+
+            AimAt(game, strike);
+            if (game.Game.state != Game.States.Playing || !Wizard.canClick || game.FindButton("Fire") is null)
+            {
+                continue;
+            }
+
+            game.Press("Fire");
+            game.Press("Earth");
+            game.Seconds(2.8f);
+        }
+
+        game.Seconds(Map.SET_CLEARED_DELAY + 0.5f);
+        Assert.True(game.Game.state == Game.States.Win, $"{game.Game.state} at {game.World.Time.Time:0.0} s in set {game.Game.map!.currentSet}: {string.Join(", ", game.Game.map.enemiesSets.SelectMany(e => e.enemySet).Select(e => e.Name + "@" + e.moveSpeed + " " + e.Transform.Position))}");
     }
 }
