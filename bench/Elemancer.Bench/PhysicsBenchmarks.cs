@@ -3,139 +3,270 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 
 using Elemancer.Engine;
-using Elemancer.Engine.Logging;
 using Elemancer.Engine.Physics;
-using Elemancer.Engine.Scenes;
 
 namespace Elemancer.Bench;
 
-/// <summary>
-/// The physics scene of the benchmarks: 300 dynamic capsules dropped, tilted, in a close 20 x 15 grid onto a ground box
-/// (they topple onto their neighbours as they settle), and 50 trigger spheres circling among them, half on kinematic
-/// bodies driven by MovePosition and half with no body, moved by their transform. Each frame of <see cref="Step"/>
-/// seconds runs exactly one physics step.
-/// </summary>
-internal static class CapsuleField
+/// <summary>Which state of <see cref="CapsuleField"/> a step benchmark measures.</summary>
+public enum PhysicsPhase
 {
-    public const float Step = 0.02f;
+    /// <summary>Ten seconds in: the capsules lie on the ground touching each other, the carpet of them awake.</summary>
+    Awake,
 
-    sealed class Orbiter : Behaviour
-    {
-        public Rigidbody? Body;
-        public Vector3 Centre;
-        public float Radius;
-        public float Speed;
-        public float Angle;
-
-        protected internal override void FixedUpdate()
-        {
-            Angle += Speed * Time.DeltaTime;
-            Vector3 p = Centre + new Vector3(MathF.Cos(Angle) * Radius, 0f, MathF.Sin(Angle) * Radius);
-            if (Body is null)
-            {
-                Transform.Position = p;
-            }
-            else
-            {
-                Body.MovePosition(p);
-            }
-        }
-    }
-
-    public static World Build()
-    {
-        var world = new World(new WorldOptions { Seed = 1, Log = new Log { WriteToConsole = false } });
-        var random = new Random(1);
-        SceneObject ground = world.CreateObject("ground");
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
-
-        for (int i = 0; i < 300; i++)
-        {
-            SceneObject capsule = world.CreateObject("capsule" + i);
-            capsule.Transform.Position = new Vector3(((i % 20) - 9.5f) * 1.2f, 1f, ((i / 20) - 7f) * 1.2f);
-            capsule.Transform.Rotation = Mathx.Euler(random.NextSingle() * 40f, random.NextSingle() * 360f, 0f);
-            capsule.AddComponent<CapsuleCollider>().Center = new Vector3(0f, 1f, 0f);
-            capsule.AddComponent<Rigidbody>();
-        }
-
-        for (int i = 0; i < 50; i++)
-        {
-            SceneObject volume = world.CreateObject("volume" + i);
-            volume.Transform.Position = new Vector3(0f, 1f, 0f);
-            var sphere = volume.AddComponent<SphereCollider>();
-            sphere.Radius = 1f;
-            sphere.IsTrigger = true;
-            var orbiter = volume.AddComponent<Orbiter>();
-            orbiter.Centre = new Vector3(0f, 1f, 0f);
-            orbiter.Radius = 1f + (random.NextSingle() * 10f);
-            orbiter.Speed = 0.5f + random.NextSingle();
-            orbiter.Angle = random.NextSingle() * MathF.Tau;
-            if (i % 2 == 0)
-            {
-                orbiter.Body = volume.AddComponent<Rigidbody>();
-                orbiter.Body.IsKinematic = true;
-            }
-        }
-
-        return world;
-    }
+    /// <summary>Once the carpet of capsules sleeps (a few may still rock on their own); the volumes still move.</summary>
+    Asleep,
 }
 
 /// <summary>
-/// The scene after ten seconds: the capsules lie on the ground touching each other, many still rolling (the carpet of
-/// them is one island, so it rarely falls asleep), the volumes still moving. A steady state: no allocation per step.
+/// One physics step of the capsule field in each phase, ours beside the raw Jitter2 twin with the same trigger
+/// detection (the baseline) and without any. The phase is checked when the scene is made and again at the end, so a
+/// scene that fell asleep under an awake benchmark fails instead of reporting the cheaper step. A steady
+/// state: no allocation per step.
 /// </summary>
+[Config(typeof(SideBySideConfig))]
 [MemoryDiagnoser]
-public class PhysicsBenchmarks
+public class PhysicsStepBenchmarks
 {
-    World _world = null!;
+    World? _ours;
+    RawCapsuleField? _raw;
+    Func<int> _awake = null!;
 
-    [GlobalSetup]
-    public void Setup()
+    [Params(PhysicsPhase.Awake, PhysicsPhase.Asleep)]
+    public PhysicsPhase Phase { get; set; }
+
+    [GlobalSetup(Target = nameof(Ours))]
+    public void SetupOurs()
     {
-        _world = CapsuleField.Build();
+        World world = _ours = CapsuleField.Build();
+        Reach(() => world.Frame(CapsuleField.Step), () => CapsuleField.AwakeBodies(world));
+    }
+
+    [GlobalSetup(Target = nameof(Raw))]
+    public void SetupRaw() => SetupRaw(triggers: true);
+
+    [GlobalSetup(Target = nameof(RawWithoutTriggers))]
+    public void SetupRawBare() => SetupRaw(triggers: false);
+
+    [Benchmark]
+    public void Ours() => _ours!.Frame(CapsuleField.Step);
+
+    [Benchmark(Baseline = true)]
+    public void Raw() => _raw!.Step();
+
+    [Benchmark]
+    public void RawWithoutTriggers() => _raw!.Step();
+
+    /// <summary>Fails the benchmark when its scene left the phase it measures.</summary>
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        int awake = _awake();
+        _ours?.Shutdown();
+        _raw?.Dispose();
+        (_ours, _raw) = (null, null);
+        Check(awake);
+    }
+
+    void SetupRaw(bool triggers)
+    {
+        RawCapsuleField raw = _raw = new RawCapsuleField(triggers);
+        Reach(raw.Step, () => raw.AwakeCapsules);
+    }
+
+    void Reach(Action step, Func<int> awake)
+    {
+        _awake = awake;
         for (int i = 0; i < 500; i++)
         {
-            _world.Frame(CapsuleField.Step);
+            step();
         }
+
+        if (Phase == PhysicsPhase.Asleep)
+        {
+            CapsuleField.StepUntilAsleep(step, awake);
+        }
+
+        Check(awake());
     }
 
-    readonly List<RaycastHit> _hits = [];
-    readonly List<Collider> _found = [];
-
-    [Benchmark]
-    public void SteadyStep() => _world.Frame(CapsuleField.Step);
-
-    /// <summary>A ray cast, a ray cast of all hits and a sphere overlap across the field: they allocate nothing.</summary>
-    [Benchmark]
-    public int Queries()
+    void Check(int awake)
     {
-        Vector3 origin = new(-15f, 0.5f, 0.3f);
-        int found = _world.Physics.Raycast(origin, Vector3.UnitX, out _) ? 1 : 0;
-        found += _world.Physics.RaycastAll(origin, Vector3.UnitX, _hits, maxDistance: 30f);
-        return found + _world.Physics.OverlapSphere(new Vector3(0f, 1f, 0f), 3f, _found);
+        bool right = Phase == PhysicsPhase.Awake ? CapsuleField.MostlyAwake(awake) : CapsuleField.MostlyAsleep(awake);
+        if (!right)
+        {
+            throw new InvalidOperationException($"{awake} of {CapsuleField.Capsules} capsules awake: not the {Phase} phase");
+        }
     }
 }
 
-/// <summary>The first two seconds of the scene, while the capsules fall, topple onto each other and settle.</summary>
+/// <summary>
+/// The first two seconds of the capsule field, while the capsules fall, topple onto each other and settle. Each
+/// iteration gets a scene built and stepped once (so shape creation is not timed), and disposes it afterwards.
+/// </summary>
+[Config(typeof(SideBySideConfig))]
 [MemoryDiagnoser]
 [InvocationCount(1)]
+[IterationCount(8)]
 public class PhysicsSettlingBenchmarks
 {
     const int Steps = 100;
 
-    World _world = null!;
+    World? _ours;
+    RawCapsuleField? _raw;
 
-    [IterationSetup]
-    public void Build() => _world = CapsuleField.Build();
+    [IterationSetup(Target = nameof(Ours))]
+    public void BuildOurs()
+    {
+        _ours = CapsuleField.Build();
+        _ours.Frame(CapsuleField.Step);
+    }
+
+    [IterationSetup(Target = nameof(Raw))]
+    public void BuildRaw() => BuildRaw(triggers: true);
+
+    [IterationSetup(Target = nameof(RawWithoutTriggers))]
+    public void BuildRawBare() => BuildRaw(triggers: false);
 
     [Benchmark(OperationsPerInvoke = Steps)]
-    public void SettlingStep()
+    public void Ours()
     {
         for (int i = 0; i < Steps; i++)
         {
-            _world.Frame(CapsuleField.Step);
+            _ours!.Frame(CapsuleField.Step);
         }
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Steps)]
+    public void Raw() => StepRaw();
+
+    [Benchmark(OperationsPerInvoke = Steps)]
+    public void RawWithoutTriggers() => StepRaw();
+
+    [IterationCleanup]
+    public void Dispose()
+    {
+        _ours?.Shutdown();
+        _raw?.Dispose();
+        (_ours, _raw) = (null, null);
+    }
+
+    void BuildRaw(bool triggers)
+    {
+        _raw = new RawCapsuleField(triggers);
+        _raw.Step();
+    }
+
+    void StepRaw()
+    {
+        for (int i = 0; i < Steps; i++)
+        {
+            _raw!.Step();
+        }
+    }
+}
+
+/// <summary>
+/// What a collider costs to make: 300 capsule colliders with rigid bodies added to a running scene and brought into
+/// the simulation (a query does that without a step), per collider, ours beside raw Jitter2 bodies with the same shapes.
+/// </summary>
+[Config(typeof(SideBySideConfig))]
+[MemoryDiagnoser]
+[InvocationCount(1)]
+[IterationCount(12)]
+public class PhysicsCreationBenchmarks
+{
+    World? _ours;
+    RawCapsuleField? _raw;
+
+    [IterationSetup(Target = nameof(Ours))]
+    public void BuildOurs()
+    {
+        _ours = CapsuleField.Build(capsules: 0);
+        _ours.Frame(CapsuleField.Step);
+    }
+
+    [IterationSetup(Target = nameof(Raw))]
+    public void BuildRaw()
+    {
+        _raw = new RawCapsuleField(triggers: false, capsules: 0);
+        _raw.Step();
+    }
+
+    [Benchmark(OperationsPerInvoke = CapsuleField.Capsules)]
+    public bool Ours()
+    {
+        CapsuleField.AddCapsules(_ours!, CapsuleField.Capsules);
+        return _ours!.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _);
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = CapsuleField.Capsules)]
+    public bool Raw()
+    {
+        _raw!.AddCapsules(CapsuleField.Capsules);
+        return _raw.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY);
+    }
+
+    [IterationCleanup]
+    public void Dispose()
+    {
+        _ours?.Shutdown();
+        _raw?.Dispose();
+        (_ours, _raw) = (null, null);
+    }
+}
+
+/// <summary>
+/// Queries right after a step of the awake field: a ray cast, a ray cast of all hits and a sphere overlap, which
+/// allocate nothing; beside the same three on the raw twin, whose tree needs no bringing up to date.
+/// </summary>
+[Config(typeof(SideBySideConfig))]
+[MemoryDiagnoser]
+public class PhysicsQueryBenchmarks
+{
+    static readonly Vector3 Origin = new(-15f, 0.5f, 0.3f);
+
+    readonly List<RaycastHit> _hits = [];
+    readonly List<Collider> _found = [];
+    World? _ours;
+    RawCapsuleField? _raw;
+
+    [GlobalSetup(Target = nameof(Ours))]
+    public void SetupOurs()
+    {
+        _ours = CapsuleField.Build();
+        for (int i = 0; i < 500; i++)
+        {
+            _ours.Frame(CapsuleField.Step);
+        }
+    }
+
+    [GlobalSetup(Target = nameof(Raw))]
+    public void SetupRaw()
+    {
+        _raw = new RawCapsuleField(triggers: true);
+        for (int i = 0; i < 500; i++)
+        {
+            _raw.Step();
+        }
+    }
+
+    [Benchmark]
+    public int Ours()
+    {
+        PhysicsWorld physics = _ours!.Physics;
+        int found = physics.Raycast(Origin, Vector3.UnitX, out _) ? 1 : 0;
+        found += physics.RaycastAll(Origin, Vector3.UnitX, _hits, maxDistance: 30f);
+        return found + physics.OverlapSphere(new Vector3(0f, 1f, 0f), 3f, _found);
+    }
+
+    [Benchmark(Baseline = true)]
+    public int Raw() => _raw!.Queries(Origin, new Vector3(0f, 1f, 0f), 3f);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _ours?.Shutdown();
+        _raw?.Dispose();
+        (_ours, _raw) = (null, null);
     }
 }

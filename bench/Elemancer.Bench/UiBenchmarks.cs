@@ -27,7 +27,7 @@ public class UiBenchmarks
     {
         _empty = NewWorld();
         _world = NewWorld();
-        int graphics = BuildScreen(_world);
+        int graphics = BuildScreen(_world, out _bonusFill);
         if (graphics != 60)
         {
             throw new InvalidOperationException($"the screen has {graphics} graphics, not 60");
@@ -48,12 +48,14 @@ public class UiBenchmarks
 
     /// <summary>The pointer glides over the widgets (hover hit tests each frame); nothing changes size.</summary>
     [Benchmark]
-    public void HoverFrame()
+    public void HoverFrame() => HoverFrame(_world, ++_frame);
+
+    /// <summary>A frame of <paramref name="world"/> with the pointer at the <paramref name="frame"/>th point of its glide, and the UI collected for drawing.</summary>
+    internal static void HoverFrame(World world, int frame)
     {
-        _frame++;
-        _world.Input.SetPointer(new Vector2(100f + (_frame * 7 % 1000), 1500f + (_frame * 13 % 1100)), false);
-        _world.Frame(Dt);
-        _world.Input.Ui.CollectDrawList();
+        world.Input.SetPointer(new Vector2(100f + (frame * 7 % 1000), 1500f + (frame * 13 % 1100)), false);
+        world.Frame(Dt);
+        world.Input.Ui.CollectDrawList();
     }
 
     /// <summary>A pan drag on the gesture layer while the bonus bar fills (one widget changes each frame).</summary>
@@ -77,14 +79,15 @@ public class UiBenchmarks
         _world.Input.Ui.CollectDrawList();
     }
 
-    static World NewWorld()
+    internal static World NewWorld()
     {
         var world = new World(new WorldOptions { Seed = 1, Log = new Log { WriteToConsole = false } });
         world.Input.SetScreenSize(1080, 2340);
         return world;
     }
 
-    int BuildScreen(World world)
+    /// <summary>Builds the 60-graphic screen into <paramref name="world"/>; returns how many graphics it has.</summary>
+    internal static int BuildScreen(World world, out Image bonusFill)
     {
         UiSystem ui = world.Input.Ui;
         RectTransform canvas = ui.CreateObject("Canvas");
@@ -115,8 +118,8 @@ public class UiBenchmarks
         RectTransform bar = Panel(ui, "BonusBar", canvas.Transform, new Vector2(0.1f, 0.8f), new Vector2(0.9f, 0.8f), new Vector2(0f, 60f));
         RectTransform fill = ui.CreateObject("Fill", bar.Transform);
         fill.Stretch();
-        _bonusFill = fill.SceneObject.AddComponent<Image>();
-        _bonusFill.FillMethod = ImageFillMethod.Horizontal;
+        bonusFill = fill.SceneObject.AddComponent<Image>();
+        bonusFill.FillMethod = ImageFillMethod.Horizontal;
         Label(ui, "BonusText", bar.Transform, "BONUS");
 
         // Five skill buttons with radial cooldown overlays (15).

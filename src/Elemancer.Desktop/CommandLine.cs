@@ -40,8 +40,14 @@ internal sealed record CommandLine
     /// <summary>Advertisements close as soon as they appear.</summary>
     public bool AdsOff { get; init; }
 
-    /// <summary>Run the host's own demo scene instead of the game.</summary>
+    /// <summary>The game plays itself: an attract mode in the window, a run of <see cref="Levels"/> levels with --headless.</summary>
     public bool Demo { get; init; }
+
+    /// <summary>Levels a headless demo plays.</summary>
+    public int Levels { get; init; } = 10;
+
+    /// <summary>Run the renderer's own showcase scene instead of the game.</summary>
+    public bool Showcase { get; init; }
 
     /// <summary>The game's scene template to start from instead of the main scene (e.g. "Scenes/EnemyShowcase"); null for the main scene.</summary>
     public string? Scene { get; init; }
@@ -63,7 +69,11 @@ internal sealed record CommandLine
           --msaa                 4x multisample anti-aliasing
           --seed N               seed of the game's random source
           --ads on|off           whether advertisements show (off: each one closes as soon as it appears)
-          --demo                 show the host's own demo scene instead of the game
+          --demo                 the game plays itself: in the window until a key or click hands it to you;
+                                 with --headless, plays --levels levels and prints one summary line
+                                 (exit 1 when anything went wrong)
+          --levels N             levels of a --headless --demo run (default 10)
+          --showcase             show the renderer's own showcase scene instead of the game
           --scene PATH           start the game from another scene template, e.g. Scenes/EnemyShowcase
         """;
 
@@ -127,6 +137,12 @@ internal sealed record CommandLine
                     break;
                 case "--demo":
                     result = result with { Demo = true };
+                    break;
+                case "--levels":
+                    result = result with { Levels = PositiveInt(arg, Value(), ref error) };
+                    break;
+                case "--showcase":
+                    result = result with { Showcase = true };
                     break;
                 case "--scene":
                     result = result with { Scene = Value() ?? Missing(arg, out error) };

@@ -7,7 +7,11 @@ using Elemancer.Engine.Hosting;
 using Elemancer.Engine.Logging;
 using Elemancer.Engine.Storage;
 using Elemancer.Game;
+using Elemancer.Game.Demo;
 using Morvalen.VezaRezer;
+
+// From here on Ctrl+C and SIGTERM end the run as a quit does, even while the game is still starting.
+using var stop = new StopSignals();
 
 CommandLine? options = CommandLine.Parse(args, out string? error);
 if (options is null)
@@ -24,6 +28,12 @@ switch (options.Mode)
         return 0;
     case RunMode.CheckImage:
         return Picture.Check(options.ImagePath!, Console.Out);
+}
+
+// A headless demo without a data folder plays in a fresh one of its own: never on the player's progress.
+if (options is { Mode: RunMode.Headless, Demo: true, DataDir: null })
+{
+    return RunDemo(options, null);
 }
 
 string dataFolder;
@@ -52,17 +62,15 @@ if (folderLock is null)
 }
 
 using var log = new Log();
-
-// From here on Ctrl+C and SIGTERM end the run as a quit does, even while the game is still starting.
-using var stop = new StopSignals();
 try
 {
     return options.Mode switch
     {
+        RunMode.Headless when options.Demo => RunDemo(options, dataFolder),
         RunMode.Headless => RunHeadless(options, log, dataFolder, stop),
         RunMode.ValidateContent => ValidateContent(options, log, dataFolder),
         RunMode.BenchScene => new DesktopHost(options, log, dataFolder, stop).Run(BenchScene.Create),
-        _ => new DesktopHost(options, log, dataFolder, stop).Run(options.Demo ? DemoScene.Create : setup => CreateGameWorld(setup, options.Scene)),
+        _ => new DesktopHost(options, log, dataFolder, stop).Run(options.Showcase ? DemoScene.Create : setup => CreateGameWorld(setup, options.Scene)),
     };
 }
 catch (ContentException e)
@@ -74,6 +82,13 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {
     log.Error($"Elemancer stopped: {e.Message}");
     return 1;
+}
+catch (Exception e)
+{
+    // A player sees one line; the trace goes to the log file for whoever mends it.
+    log.Error($"Elemancer stopped on an internal fault ({e.GetType().Name}: {Log.Quote(e.Message)}); the details are in {Path.Combine(dataFolder, GameBoot.LogFileName)}");
+    log.Detail(e.ToString());
+    return 70;
 }
 
 // The game's world, as the game's start-up makes it.
@@ -96,6 +111,19 @@ static int RunHeadless(CommandLine options, Log log, string dataFolder, StopSign
     world.Shutdown();
     log.Info($"headless run: {frames} frames, {world.Time.UnscaledTime:0.##} s");
     return 0;
+}
+
+// The demo player's headless run: one summary line on standard output, the errors it counted on standard error.
+static int RunDemo(CommandLine options, string? dataFolder)
+{
+    DemoRun run = DemoRun.Play(new DemoRunOptions { Levels = options.Levels, Seed = options.Seed ?? 1, DataDir = dataFolder, AdsOff = options.AdsOff });
+    foreach (string line in run.ErrorLines)
+    {
+        Console.Error.WriteLine($"Elemancer: {line}");
+    }
+
+    Console.WriteLine(run.Summary);
+    return run.Summary.Errors == 0 ? 0 : 1;
 }
 
 static int ValidateContent(CommandLine options, Log log, string dataFolder)

@@ -81,10 +81,10 @@ internal sealed class DesktopHost
         }
     }
 
-    /// <summary>Opens the window, hidden until it has its size; false when there is no display to open it on.</summary>
+    /// <summary>Opens the window; false when the window library could not start.</summary>
     bool OpenWindow()
     {
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (!Scripted)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -100,7 +100,8 @@ internal sealed class DesktopHost
         Raylib.SetConfigFlags(flags);
         bool remembered = !Scripted && _options.Size is null;
 
-        // A remembered size opens small and grows to fit the monitor, which is only known once the window is up.
+        // A remembered size opens small and grows to fit the monitor, which is only known once the window is up:
+        // whatever the settings file says, no window larger than the screen is ever made.
         (int width, int height) = _options.Size
             ?? (remembered ? (WindowSettings.MinimumWidth, WindowSettings.MinimumHeight) : (WindowSettings.DefaultWidth, WindowSettings.DefaultHeight));
         Raylib.InitWindow(width, height, "Elemancer");
@@ -126,7 +127,6 @@ internal sealed class DesktopHost
             }
         }
 
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         return true;
     }
 

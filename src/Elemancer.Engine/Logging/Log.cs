@@ -92,27 +92,40 @@ public sealed class Log : IDisposable
             WriteToStandardStream(level == LogLevel.Info && !_toStandardError ? Console.Out : Console.Error, line);
         }
 
-        if (_file is not null)
+        if (_file is not null && !TryWriteFile($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}") && !WriteToConsole)
         {
-            try
-            {
-                _file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
-            }
-            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
-            {
-                string name = _filePath!;
-                CloseFile();
-                FallBack(name, e.Message);
-                if (!WriteToConsole)
-                {
-                    WriteToStandardStream(Console.Error, line);
-                }
-            }
+            WriteToStandardStream(Console.Error, line);
         }
 
         for (int i = 0; i < _listeners.Count; i++)
         {
             _listeners[i](entry);
+        }
+    }
+
+    /// <summary>Writes <paramref name="text"/> (a stack trace, say) to the log file only, for maintainers; never to the console.</summary>
+    public void Detail(string text)
+    {
+        if (_file is not null)
+        {
+            TryWriteFile(text);
+        }
+    }
+
+    /// <summary>Writes a line to the open log file; on failure the file is dropped for standard error.</summary>
+    bool TryWriteFile(string text)
+    {
+        try
+        {
+            _file!.WriteLine(text);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            string name = _filePath!;
+            CloseFile();
+            FallBack(name, e.Message);
+            return false;
         }
     }
 

@@ -10,12 +10,40 @@ namespace Elemancer.Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius = 0.5f;
+    float _radius = 0.5f;
+    float _height = 2f;
+    int _direction = 1;
 
-    public float Height = 2f;
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeChanged();
+        }
+    }
+
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            _height = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>The capsule's axis: 0 is x, 1 is y, 2 is z.</summary>
-    public int Direction = 1;
+    public int Direction
+    {
+        get => _direction;
+        set
+        {
+            _direction = value;
+            ShapeChanged();
+        }
+    }
 
     internal override Vector4 ShapeParameters => new(Radius, Height, Direction, 0f);
 

@@ -25,11 +25,8 @@ public abstract class Collider : Behaviour
     /// <summary>Smallest extent of a shape; a shape scaled to nothing keeps this size.</summary>
     internal const float MinimumSize = 1e-4f;
 
-    /// <summary>Reports overlaps instead of pushing.</summary>
-    public bool IsTrigger;
-
-    /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector3 Center;
+    bool _isTrigger;
+    Vector3 _center;
 
     /// <summary>Bounciness and friction of the surface; null for the default material.</summary>
     public PhysicsMaterial? Material;
@@ -43,6 +40,28 @@ public abstract class Collider : Behaviour
     Quaternion _axis = Quaternion.Identity;
     int _syncedVersion = -1;
     bool _needsOwner = true;
+
+    /// <summary>Reports overlaps instead of pushing.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            _isTrigger = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public Rigidbody? AttachedRigidbody => IsActiveAndEnabled ? FindRigidbody() : null;
@@ -81,6 +100,15 @@ public abstract class Collider : Behaviour
         while (_ignored is { Count: > 0 })
         {
             SetIgnored(_ignored[^1], false);
+        }
+    }
+
+    /// <summary>A shape field changed: the next query brings this collider up to date (the next step always does).</summary>
+    protected private void ShapeChanged()
+    {
+        if (InSimulation && !Transform.PhysicsQueued)
+        {
+            World.Physics.Queue(Transform);
         }
     }
 
@@ -190,7 +218,6 @@ public abstract class Collider : Behaviour
             Place(body);
         }
 
-        Shape.Layer = SceneObject.Layer & 31;
         _syncedVersion = t.Version;
         if (body.Rigidbody is null)
         {

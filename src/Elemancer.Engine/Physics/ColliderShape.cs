@@ -11,6 +11,12 @@ namespace Elemancer.Engine.Physics;
 /// </summary>
 internal sealed class ColliderShape : TransformedShape
 {
+    JVector _passPosition;
+    JQuaternion _passOrientation;
+    JBoundingBox _passBox;
+    int _checkedPass;
+    bool _moved;
+
     public ColliderShape(Collider owner, RigidBodyShape primitive, bool isTrigger)
         : base(primitive, JVector.Zero, JMatrix.Identity)
     {
@@ -27,12 +33,31 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>The primitive's volume: its mass at unit density.</summary>
     public float Volume { get; }
 
-    /// <summary>The owner's object layer, refreshed before each step and query.</summary>
-    public int Layer { get; set; }
+    /// <summary>The owner's object layer.</summary>
+    public int Layer => Owner.SceneObject.Layer & 31;
 
     public void Place(Vector3 position, Quaternion rotation)
     {
         Translation = position;
         Transformation = JMatrix.CreateFromQuaternion(rotation);
+    }
+
+    /// <summary>
+    /// Whether the shape is somewhere else than at the last trigger pass that looked at it (a new shape always is);
+    /// asked once or more in pass <paramref name="pass"/>, it answers the same each time.
+    /// </summary>
+    public bool MovedSinceLastPass(int pass)
+    {
+        if (_checkedPass != pass)
+        {
+            JVector position = RigidBody.Position;
+            JQuaternion orientation = RigidBody.Orientation;
+            JBoundingBox box = WorldBoundingBox;
+            _moved = _checkedPass == 0 || position != _passPosition || orientation != _passOrientation
+                || box.Min != _passBox.Min || box.Max != _passBox.Max;
+            (_passPosition, _passOrientation, _passBox, _checkedPass) = (position, orientation, box, pass);
+        }
+
+        return _moved;
     }
 }

@@ -42,17 +42,21 @@ internal sealed class PhysicsBody
     /// <summary>The rigid body component; null for a static collider's body.</summary>
     public Rigidbody? Rigidbody { get; }
 
+    /// <summary>
+    /// Takes the collider's shape on; the shape enters the simulation at the next sync, once the body and the shape
+    /// are in place, so that it goes into the dynamic tree where it belongs. (Shapes added at the body's first pose,
+    /// the origin, and moved away afterwards made a pile there that every later insertion and move waded through.)
+    /// </summary>
     public void Attach(Collider collider)
     {
         _colliders.Add(collider);
-        Body.AddShape(collider.Shape!, MassInertiaUpdateMode.Preserve);
         _layoutDirty = true;
     }
 
     public void Detach(Collider collider)
     {
         _colliders.Remove(collider);
-        Body.RemoveShape(collider.Shape!, MassInertiaUpdateMode.Preserve);
+        RemoveShape(collider.Shape!);
         _layoutDirty = true;
     }
 
@@ -64,7 +68,7 @@ internal sealed class PhysicsBody
     {
         for (int i = _colliders.Count - 1; i >= 0; i--)
         {
-            Body.RemoveShape(_colliders[i].Shape!, MassInertiaUpdateMode.Preserve);
+            RemoveShape(_colliders[i].Shape!);
             _colliders[i].OnBodyLost();
         }
 
@@ -80,6 +84,13 @@ internal sealed class PhysicsBody
             _layoutDirty = false;
             RefreshLayout();
             MoveTo(Transform.Position, Transform.Rotation);
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                if (_colliders[i].Shape!.RigidBody != Body)
+                {
+                    Body.AddShape(_colliders[i].Shape!, MassInertiaUpdateMode.Preserve);
+                }
+            }
         }
         else if (Transform.Version != _syncedVersion)
         {
@@ -135,6 +146,14 @@ internal sealed class PhysicsBody
         for (int i = 0; i < _colliders.Count; i++)
         {
             _colliders[i].MarkSynced();
+        }
+    }
+
+    void RemoveShape(ColliderShape shape)
+    {
+        if (shape.RigidBody == Body)
+        {
+            Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         }
     }
 

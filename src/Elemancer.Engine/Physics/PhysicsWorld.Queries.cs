@@ -8,8 +8,8 @@ using Jitter2.LinearMath;
 namespace Elemancer.Engine.Physics;
 
 /// <summary>
-/// Ray casts and overlaps. Each query first brings the simulation up to date with the scene, so it sees transforms
-/// moved since the last step. Queries hit trigger colliders unless told otherwise, and allocate nothing: results go
+/// Ray casts and overlaps. Each query first brings the simulation up to date with what changed in the scene since
+/// the last sync, so it sees transforms moved and shapes changed since the last step. Queries hit trigger colliders unless told otherwise, and allocate nothing: results go
 /// into a struct or a list of the caller's.
 /// </summary>
 public sealed partial class PhysicsWorld
@@ -83,7 +83,7 @@ public sealed partial class PhysicsWorld
             return 0;
         }
 
-        Sync();
+        SyncForQuery();
         _queryMask = layerMask;
         _queryTriggers = hitTriggers;
         radius = MathF.Max(radius, Collider.MinimumSize);
@@ -120,7 +120,7 @@ public sealed partial class PhysicsWorld
         }
 
         direction /= length;
-        Sync();
+        SyncForQuery();
         _queryMask = layerMask;
         _queryTriggers = hitTriggers;
         return true;

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Elemancer.Engine.Scenes;
+
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -27,6 +29,8 @@ public sealed partial class PhysicsWorld
     readonly PhysicsEvents _events;
     readonly List<Rigidbody> _rigidbodies = [];
     readonly List<Collider> _colliders = [];
+    readonly List<Transform> _moved = [];
+    readonly List<Collider> _onMoved = [];
     JitterWorld? _jitter;
     Vector3 _gravity = new(0f, -9.81f, 0f);
     int _nextColliderId;
@@ -99,6 +103,12 @@ public sealed partial class PhysicsWorld
         }
 
         Sync();
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            _moved[i].PhysicsQueued = false;
+        }
+
+        _moved.Clear();
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
             _rigidbodies[i].BeginStep(dt);
@@ -140,6 +150,19 @@ public sealed partial class PhysicsWorld
         collider.Slot = _colliders.Count;
         _colliders.Add(collider);
         collider.RequestOwner();
+        Transform t = collider.Transform;
+        t.PhysicsUsers++;
+        if (!t.PhysicsQueued)
+        {
+            Queue(t);
+        }
+    }
+
+    /// <summary>The transform of a simulated collider moved, or a collider's shape changed: the next query syncs it.</summary>
+    internal void Queue(Transform transform)
+    {
+        transform.PhysicsQueued = true;
+        _moved.Add(transform);
     }
 
     internal void Remove(Collider collider)
@@ -151,6 +174,7 @@ public sealed partial class PhysicsWorld
 
         RemoveAt(_colliders, collider.Slot, static (c, slot) => c.Slot = slot);
         collider.Slot = -1;
+        collider.Transform.PhysicsUsers--;
         collider.Leave();
         _triggers.Drop(collider);
     }
@@ -194,6 +218,37 @@ public sealed partial class PhysicsWorld
         {
             _rigidbodies[i].Body!.Sync();
         }
+    }
+
+    /// <summary>
+    /// Brings the simulation up to date for a query: only the colliders queued since the last sync (moved, changed or
+    /// new), so that a query costs nothing for what stood still. A new rigid body changes owners: everything syncs.
+    /// </summary>
+    void SyncForQuery()
+    {
+        if (_ownersChanged)
+        {
+            Sync();
+        }
+
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            Transform t = _moved[i];
+            t.PhysicsQueued = false;
+            t.SceneObject.GetComponents(_onMoved);
+            for (int j = 0; j < _onMoved.Count; j++)
+            {
+                Collider c = _onMoved[j];
+                if (c.InSimulation)
+                {
+                    c.Sync(this);
+                    c.Body!.Sync();
+                }
+            }
+        }
+
+        _moved.Clear();
+        _onMoved.Clear();
     }
 
     JitterWorld CreateJitter()

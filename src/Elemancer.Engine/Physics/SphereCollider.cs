@@ -7,7 +7,17 @@ namespace Elemancer.Engine.Physics;
 /// <summary>A sphere around <see cref="Collider.Center"/>; a non-uniform scale uses its largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius = 0.5f;
+    float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeChanged();
+        }
+    }
 
     internal override Vector4 ShapeParameters => new(Radius, 0f, 0f, 0f);
 

@@ -10,9 +10,10 @@ internal readonly record struct ColliderPair(Collider Trigger, Collider Other);
 
 /// <summary>
 /// The table of trigger overlaps. Trigger shapes make no contacts, so after each world step every trigger looks for
-/// the colliders it overlaps: candidates from the dynamic tree, then an exact test. Pairs new since the last step
-/// become enter events, pairs gone become exit events. A collider leaving the simulation is dropped from the table
-/// without an exit.
+/// the colliders it overlaps: candidates from the dynamic tree, then an exact test (<see cref="ShapeOverlap"/>). A
+/// pair tested at the last step whose two shapes have not moved since keeps that answer without a new test. Pairs
+/// new since the last step become enter events, pairs gone become exit events. A collider leaving the simulation is
+/// dropped from the table without an exit.
 /// </summary>
 internal sealed class TriggerTracker
 {
@@ -20,7 +21,10 @@ internal sealed class TriggerTracker
     readonly Predicate<ColliderPair> _involvesDropped;
     HashSet<ColliderPair> _current = [];
     HashSet<ColliderPair> _previous = [];
+    HashSet<ColliderPair> _apart = [];
+    HashSet<ColliderPair> _wasApart = [];
     Collider? _dropped;
+    int _pass;
 
     public TriggerTracker() => _involvesDropped = p => p.Trigger == _dropped || p.Other == _dropped;
 
@@ -29,7 +33,10 @@ internal sealed class TriggerTracker
     public void Update(JitterWorld world, PairFilter filter, List<Collider> colliders, List<TriggerEvent> events)
     {
         (_previous, _current) = (_current, _previous);
+        (_wasApart, _apart) = (_apart, _wasApart);
         _current.Clear();
+        _apart.Clear();
+        _pass++;
         for (int i = 0; i < colliders.Count; i++)
         {
             if (colliders[i].Shape is { IsTrigger: true } shape)
@@ -59,6 +66,7 @@ internal sealed class TriggerTracker
     {
         _dropped = collider;
         _current.RemoveWhere(_involvesDropped);
+        _apart.RemoveWhere(_involvesDropped);
         _dropped = null;
     }
 
@@ -70,6 +78,7 @@ internal sealed class TriggerTracker
         world.DynamicTree.Query(ref sink, in box);
         JVector position = trigger.RigidBody.Position;
         JQuaternion orientation = trigger.RigidBody.Orientation;
+        bool triggerMoved = trigger.MovedSinceLastPass(_pass);
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (_candidates[i] is not ColliderShape other || other == trigger || (other.IsTrigger && other.Owner.Id < trigger.Owner.Id) || !filter.CanOverlap(trigger, other))
@@ -83,12 +92,20 @@ internal sealed class TriggerTracker
                 continue;
             }
 
-            JVector otherPosition = other.RigidBody.Position;
-            JQuaternion otherOrientation = other.RigidBody.Orientation;
-            if (NarrowPhase.Overlap(in trigger, in other, in orientation, in otherOrientation, in position, in otherPosition))
+            var pair = new ColliderPair(trigger.Owner, other.Owner);
+            bool overlap;
+            if (!triggerMoved && !other.MovedSinceLastPass(_pass) && (_previous.Contains(pair) || _wasApart.Contains(pair)))
             {
-                _current.Add(new ColliderPair(trigger.Owner, other.Owner));
+                overlap = _previous.Contains(pair);
             }
+            else
+            {
+                JVector otherPosition = other.RigidBody.Position;
+                JQuaternion otherOrientation = other.RigidBody.Orientation;
+                overlap = ShapeOverlap.Test(trigger, in orientation, in position, other, in otherOrientation, in otherPosition);
+            }
+
+            (overlap ? _current : _apart).Add(pair);
         }
     }
 }

@@ -18,6 +18,12 @@ public sealed class Transform : Component
     Quaternion _rotation = Quaternion.Identity;
     bool _dirty;
 
+    /// <summary>Simulated colliders on this object: while there are any, a change of the world pose is queued for the physics.</summary>
+    internal int PhysicsUsers;
+
+    /// <summary>In the physics world's queue of transforms to bring up to date before the next query.</summary>
+    internal bool PhysicsQueued;
+
     /// <summary>Grows each time the world pose of this transform changes (its own change or an ancestor's).</summary>
     public int Version { get; private set; }
 
@@ -320,6 +326,11 @@ public sealed class Transform : Component
     {
         Version++;
         _dirty = true;
+        if (PhysicsUsers != 0 && !PhysicsQueued)
+        {
+            World.Physics.Queue(this);
+        }
+
         for (int i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();

@@ -8,7 +8,7 @@ namespace Elemancer.Engine.Storage;
 /// <summary>
 /// Reads a preferences file leniently: every value that can be read is kept, and each one that cannot is named
 /// in a problem line instead of costing the rest. Text in UTF-8 (with or without a byte-order mark), UTF-16 with
-/// its mark, or a single-byte encoding is accepted, and so are comments and trailing commas.
+/// or without its mark, or a single-byte encoding is accepted, and so are comments and trailing commas.
 /// </summary>
 internal static class PreferenceReader
 {
@@ -65,6 +65,10 @@ internal static class PreferenceReader
                     case "strings":
                         ReadSection(section, "a text", ReadString, values, problems, seen);
                         break;
+                    default:
+                        // Not ours to drop unseen: the copy kept aside still has it.
+                        problems.Add($"\"{Log.Quote(section.Name)}\" is not a section of a preferences file; it is left out");
+                        break;
                 }
             }
 
@@ -90,7 +94,7 @@ internal static class PreferenceReader
 
         foreach (JsonProperty p in section.Value.EnumerateObject())
         {
-            string key = p.Name;
+            string key = TextOf(p) ?? "\uD800";
             if (!IsValidText(key))
             {
                 problems.Add($"a key in \"{section.Name}\" is not valid text; its value is left out");
@@ -124,7 +128,7 @@ internal static class PreferenceReader
             return e.TryGetDouble(out double d) && d == Math.Floor(d) && d is >= int.MinValue and <= int.MaxValue ? (int)d : null;
         }
 
-        return e.ValueKind == JsonValueKind.String && int.TryParse(e.GetString()!.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int parsed)
+        return e.ValueKind == JsonValueKind.String && int.TryParse(TextOf(e)?.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int parsed)
             ? parsed
             : null;
     }
@@ -140,7 +144,7 @@ internal static class PreferenceReader
             }
         }
         else if (e.ValueKind != JsonValueKind.String
-            || !double.TryParse(e.GetString()!.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out d))
+            || !double.TryParse(TextOf(e)?.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out d))
         {
             return null;
         }
@@ -152,10 +156,36 @@ internal static class PreferenceReader
 
     static object? ReadString(JsonElement e) => e.ValueKind switch
     {
-        JsonValueKind.String when e.GetString() is { } text && IsValidText(text) => text,
+        JsonValueKind.String when TextOf(e) is { } text && IsValidText(text) => text,
         JsonValueKind.Number => e.GetRawText(),
         _ => null,
     };
+
+    /// <summary>A string value, or null when its escapes leave half a surrogate pair.</summary>
+    static string? TextOf(JsonElement e)
+    {
+        try
+        {
+            return e.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A key, or null when its escapes leave half a surrogate pair.</summary>
+    static string? TextOf(JsonProperty p)
+    {
+        try
+        {
+            return p.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Whether <paramref name="text"/> is valid Unicode (no unpaired surrogate).</summary>
     internal static bool IsValidText(string text)
@@ -171,7 +201,7 @@ internal static class PreferenceReader
         }
     }
 
-    /// <summary>The file's text: UTF-8 or UTF-16 after a byte-order mark, else UTF-8, else one byte a character.</summary>
+    /// <summary>The file's text: UTF-8 or UTF-16 after a byte-order mark, UTF-16 told by its zero bytes, else UTF-8, else one byte a character.</summary>
     static string Decode(byte[] bytes)
     {
         ReadOnlySpan<byte> b = bytes;
@@ -188,6 +218,12 @@ internal static class PreferenceReader
         if (b.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]))
         {
             return Encoding.BigEndianUnicode.GetString(b[2..]);
+        }
+
+        // Without a mark, JSON's first character is plain ASCII: a zero byte beside it tells UTF-16 and its order.
+        if (b.Length >= 2 && b.Length % 2 == 0 && (b[0] == 0) != (b[1] == 0))
+        {
+            return (b[0] == 0 ? Encoding.BigEndianUnicode : Encoding.Unicode).GetString(b);
         }
 
         try

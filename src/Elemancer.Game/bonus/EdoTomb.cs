@@ -4,7 +4,10 @@ using Elemancer.Engine.Tweening;
 
 namespace Elemancer.Game;
 
-/// <summary>The summoning tomb: it rises out of the ground, and half a second later a skeleton steps out of it.</summary>
+/// <summary>
+/// The summoning tomb: it rises out of the ground, and half a second later a skeleton steps out of it, onto the
+/// ground the wizard stands on (the tomb's own base stays buried).
+/// </summary>
 public class EdoTomb : MVBehaviour
 {
     /// <summary>How far below the wizard's eyes the tomb's base ends up.</summary>
@@ -20,7 +23,8 @@ public class EdoTomb : MVBehaviour
     {
         if (RESOURCESMANAGER?.GetPrefab("Skeleton") is { } skeleton)
         {
-            World.Instantiate(skeleton, Transform.Position, SpecialSkills.Yaw(), GAME?.trash);
+            Vector3 at = Transform.Position with { Y = (PLAYER?.Transform.Position.Y ?? Transform.Position.Y) - Player.GROUND_BELOW };
+            World.Instantiate(skeleton, at, SpecialSkills.Yaw(), GAME?.trash);
         }
 
         Destroy(SceneObject);

@@ -182,7 +182,7 @@ public class SpecialSkills : MVBehaviour
     /// <summary>The wizard's forward over the ground (the view's pitch left out).</summary>
     static Vector3 Forward()
     {
-        Vector3 f = PLAYER?.stand?.Forward ?? PLAYER?.Transform.Forward ?? Vector3.UnitZ;
+        Vector3 f = PLAYER?.Transform.Forward ?? Vector3.UnitZ;
         f.Y = 0f;
         return f.LengthSquared() > 1e-10f ? Vector3.Normalize(f) : Vector3.UnitZ;
     }

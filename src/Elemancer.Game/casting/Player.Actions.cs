@@ -138,16 +138,9 @@ public partial class Player
     Vector3 PlacementPoint(Placement placement) => placement switch
     {
         Placement.Aim => targeter?.ContainerWorldSpace?.Transform.Position ?? Transform.Position,
-        Placement.Ahead => Transform.Position + (AheadDistance * GroundForward()),
+        Placement.Ahead => Transform.Position + (AheadDistance * Transform.Forward),
         _ => Transform.Position,
     };
-
-    /// <summary>The wizard's facing along the ground (the view's pitch left out), of length 1.</summary>
-    Vector3 GroundForward()
-    {
-        Vector3 forward = Transform.Forward with { Y = 0f };
-        return forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : Vector3.UnitZ;
-    }
 
     Template? PreviewOf(Template? spellTemplate) =>
         spellTemplate is null ? null : RESOURCESMANAGER?.Load<Spell>(spellTemplate.Path)?.previewObject;

@@ -18,8 +18,7 @@ namespace Elemancer.Game;
 /// The wizard, registered as <see cref="MVBehaviour.PLAYER"/>. Two element presses fly two icons into the slots
 /// above its head; once the second has landed the casting routine spins and merges them, runs the action of the
 /// combination key and shows the spell's preview at the aim point; the action places the spell 1.5 s after the
-/// cast began. The wizard's own transform is the one the view turns (yaw and pitch); <see cref="stand"/> keeps
-/// the figure upright under it.
+/// cast began. The wizard stands on its pivot, where the level map puts it; the view turns its yaw.
 /// </summary>
 public partial class Player : MVBehaviour
 {
@@ -48,8 +47,8 @@ public partial class Player : MVBehaviour
     /// <summary>Delay from the start of a cast to the spell landing.</summary>
     public const float SPAWN_DELAY = 1.5f;
 
-    /// <summary>The spell's ground lies this far below the wizard's pivot (its eyes).</summary>
-    public const float GROUND_BELOW = 1.75f;
+    /// <summary>How far below the wizard's pivot its ground lies: none, the pivot is at its feet.</summary>
+    public const float GROUND_BELOW = 0f;
 
     const float IconSlotScale = 0.3f;
 
@@ -73,9 +72,6 @@ public partial class Player : MVBehaviour
 
     /// <summary>The element button templates in panel order, each with an <see cref="ActionHands"/>.</summary>
     public Template[] buttonsPrefabs = [];
-
-    /// <summary>Holds the figure upright (the wizard's yaw only) while the view pitches; the skin is worn under it.</summary>
-    public Transform? stand;
 
     /// <summary>Fades the element panel while presses are not accepted.</summary>
     public CanvasGroup? panelGroup;
@@ -183,8 +179,6 @@ public partial class Player : MVBehaviour
         panelGroup?.Alpha = canClick ? 1f : waitingPanelAlpha;
     }
 
-    protected override void LateUpdate() => KeepStandUpright();
-
     /// <summary>Puts the selected skin's figure on the wizard, replacing the one it wore.</summary>
     public void SetSkin()
     {
@@ -199,8 +193,7 @@ public partial class Player : MVBehaviour
             return;
         }
 
-        Transform wearer = stand ?? Transform;
-        SceneObject figure = Instantiate(selected.SceneObject, wearer);
+        SceneObject figure = Instantiate(selected.SceneObject, Transform);
         figure.Transform.LocalPosition = selected.Transform.LocalPosition;
         figure.Transform.LocalRotation = Quaternion.Identity;
         skin = figure.GetComponent<Skin>();
@@ -367,7 +360,7 @@ public partial class Player : MVBehaviour
             if (_currentPreview is { IsDestroyed: false } preview && targeter?.ContainerWorldSpace is { } aim)
             {
                 preview.Transform.Position = aim.Transform.Position + new Vector3(0f, 0.3f, 0f);
-                preview.Transform.Rotation = Mathx.Euler(90f, Transform.EulerAngles.Y, 0f);
+                preview.Transform.Rotation = Mathx.Euler(0f, Transform.EulerAngles.Y, 0f);
             }
 
             t += Time.DeltaTime;
@@ -524,12 +517,4 @@ public partial class Player : MVBehaviour
 
     /// <summary>The element buttons show while a level is played.</summary>
     void ShowPanel(Game.States state) => panel?.SceneObject.SetActive(state == Game.States.Playing);
-
-    void KeepStandUpright()
-    {
-        if (stand is not null)
-        {
-            stand.Rotation = Mathx.Euler(0f, Transform.EulerAngles.Y, 0f);
-        }
-    }
 }

@@ -6,7 +6,8 @@ namespace Elemancer.Game;
 
 /// <summary>
 /// A shockwave on the aim point: for <see cref="dragTime"/> seconds it drags everything inside towards its centre,
-/// then kills it and flings it up and outwards, burning.
+/// then kills it and flings it up and outwards, burning. What outlives the blast (a shield took it) is set back on
+/// its feet where the pull left it, walking again if it walked before, rather than left drifting for ever.
 /// </summary>
 public class SpellShockwave : Spell
 {
@@ -22,6 +23,9 @@ public class SpellShockwave : Spell
 
     /// <summary>Seconds of physics time since placement.</summary>
     public float currentDragTime;
+
+    /// <summary>What the pull took hold of: whether it handed a code-driven body to the simulation, and whether it stopped a walk.</summary>
+    readonly Dictionary<HittableComponent, (bool Freed, bool Walking)> _held = [];
 
     protected override void Awake()
     {
@@ -42,6 +46,11 @@ public class SpellShockwave : Spell
         if (currentDragTime <= dragTime)
         {
             // The pulled stop walking, and a body that only followed its walk is handed to the pull.
+            if (!_held.ContainsKey(hc))
+            {
+                _held[hc] = (hc.rb is { IsKinematic: true }, hc is Enemy { isActivated: true });
+            }
+
             SpellSteps.Deactivate(hc);
             if (hc.rb is { IsKinematic: true } rb)
             {
@@ -53,6 +62,39 @@ public class SpellShockwave : Spell
         }
 
         SpellSteps.KillOnce(this, hc, 1.5f);
+        Release(hc);
+    }
+
+    protected override void OnDestroy()
+    {
+        // Whatever slipped out of the pull before the blast is let go too.
+        foreach (HittableComponent hc in _held.Keys.ToArray())
+        {
+            Release(hc);
+        }
+
+        base.OnDestroy();
+    }
+
+    /// <summary>Gives a survivor of the pull its body and its walk back; the dead keep their fling.</summary>
+    void Release(HittableComponent hc)
+    {
+        if (!_held.Remove(hc, out (bool Freed, bool Walking) held) || !hc.IsAlive || hc.isDead)
+        {
+            return;
+        }
+
+        if (held.Freed && hc.rb is { } rb)
+        {
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+            rb.IsKinematic = true;
+        }
+
+        if (held.Walking && hc is Enemy enemy)
+        {
+            enemy.Activate();
+        }
     }
 
     protected override void EffectOnDie(HittableComponent hc)

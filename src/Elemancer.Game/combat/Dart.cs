@@ -1,8 +1,12 @@
 using Elemancer.Engine.Physics;
+using Elemancer.Engine.Scenes;
 
 namespace Elemancer.Game;
 
-/// <summary>A blow-gun dart: the first enemy it hits dies; the dart is gone on any hit or after <see cref="lifeTime"/>.</summary>
+/// <summary>
+/// A blow-gun dart: the first enemy it hits dies. It flies through the wizard and its companions, and is gone once it
+/// hits an enemy or the ground, or after <see cref="lifeTime"/>.
+/// </summary>
 public class Dart : MVBehaviour
 {
     public float lifeTime = 3f;
@@ -20,7 +24,7 @@ public class Dart : MVBehaviour
             enemy.Die(1.5f);
             Destroy(SceneObject);
         }
-        else if (!other.IsTrigger)
+        else if (other.SceneObject.Layer == Layers.IndexOf("Ground"))
         {
             Destroy(SceneObject);
         }

@@ -11,9 +11,10 @@ namespace Elemancer.Game;
 
 /// <summary>
 /// The camera rig, registered as <see cref="MVBehaviour.CAM"/>. A pan (or the arrow keys and WASD) turns the
-/// wizard's body: free yaw, pitch held within 40 degrees of level. The rig stands behind the body and turns with
-/// it; looking down it swings up over the wizard, looking up it tilts the camera where it stands, so the view
-/// never dips below the ground. <see cref="Shake"/> shakes the camera and puts it back where it was.
+/// view: the wizard's body takes the yaw, freely; the rig holds the pitch, within 40 degrees of level, so that the
+/// wizard stays upright and its forward stays level for the spells that go where it faces. The rig stands behind
+/// the body and turns with it; looking down it swings up over the wizard, looking up it tilts the camera where it
+/// stands, so the view never dips below the ground. <see cref="Shake"/> shakes the camera and puts it back.
 /// </summary>
 public class Cam : MVBehaviour
 {
@@ -33,6 +34,9 @@ public class Cam : MVBehaviour
     public float keyTurnSpeed = 0.35f;
 
     Quaternion _cameraTilt = Quaternion.Identity;
+
+    /// <summary>The view's pitch in degrees: 0 to 40 looking down, 320 to 360 looking up.</summary>
+    public float pitch { get; private set; }
 
     protected override void Awake()
     {
@@ -99,16 +103,15 @@ public class Cam : MVBehaviour
         }
 
         float a = World.Input.ScreenSize.Y / CanvasScaler.DefaultReferenceResolution.Y;
-        Vector3 e = playerBody.LocalEulerAngles;
-        float p = e.X - (deltaY / a * DegreesPerPixel);
+        float p = pitch - (deltaY / a * DegreesPerPixel);
         if (p < 0f)
         {
             p += 360f;
         }
 
-        p = p > 180f ? MathF.Max(p, 360f - PITCH_LIMIT) : MathF.Min(p, PITCH_LIMIT);
-        float yaw = e.Y + (deltaX / a * DegreesPerPixel);
-        playerBody.LocalEulerAngles = new Vector3(p, yaw, e.Z);
+        pitch = p > 180f ? MathF.Max(p, 360f - PITCH_LIMIT) : MathF.Min(p, PITCH_LIMIT);
+        Vector3 e = playerBody.LocalEulerAngles;
+        playerBody.LocalEulerAngles = e with { Y = e.Y + (deltaX / a * DegreesPerPixel) };
         FollowBody();
     }
 
@@ -120,7 +123,7 @@ public class Cam : MVBehaviour
         }
     }
 
-    /// <summary>Puts the rig behind the body: its yaw and downward pitch swing the rig, an upward pitch tilts the camera.</summary>
+    /// <summary>Puts the rig behind the body: the body's yaw and a downward pitch swing the rig, an upward pitch tilts the camera.</summary>
     void FollowBody()
     {
         if (playerBody is null)
@@ -128,10 +131,9 @@ public class Cam : MVBehaviour
             return;
         }
 
-        Vector3 e = playerBody.EulerAngles;
-        float pitch = e.X > 180f ? e.X - 360f : e.X;
-        Transform.SetPositionAndRotation(playerBody.Position, Mathx.Euler(MathF.Max(pitch, 0f), e.Y, 0f));
-        mvCamera?.Transform.LocalRotation = Mathx.Euler(MathF.Min(pitch, 0f), 0f, 0f) * _cameraTilt;
+        float signed = pitch > 180f ? pitch - 360f : pitch;
+        Transform.SetPositionAndRotation(playerBody.Position, Mathx.Euler(MathF.Max(signed, 0f), playerBody.EulerAngles.Y, 0f));
+        mvCamera?.Transform.LocalRotation = Mathx.Euler(MathF.Min(signed, 0f), 0f, 0f) * _cameraTilt;
     }
 
     static float Axis(InputSystem input, Key plus, Key plusAlt, Key minus, Key minusAlt) =>

@@ -81,7 +81,11 @@ public partial class Map : MVBehaviour
             _mapActivated = true;
         }
 
-        if (enemiesSets[currentSet].enemySet.Count > 0)
+        // An enemy of a set still waiting can be killed before its turn (a spell reaches that far); it left no set
+        // then, and must not keep this one from ever being wiped out.
+        List<Enemy> set = enemiesSets[currentSet].enemySet;
+        set.RemoveAll(e => e.isDead);
+        if (set.Count > 0)
         {
             return;
         }

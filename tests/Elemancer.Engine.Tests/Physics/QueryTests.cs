@@ -125,4 +125,53 @@ public class QueryTests
         s.Physics.OverlapSphere(Vector3.Zero, 1f, found, ~Layers.Mask("Enemy"), hitTriggers: false);
         Assert.Equal(["inside", "touching"], found.Select(c => c.Name).Order());
     }
+
+    /// <summary>
+    /// Between steps a query brings up to date only what changed since the last sync; each kind of change is seen:
+    /// a parent moved, a child collider moved under its rigid body, a new collider, a radius grown, a layer switched.
+    /// The sphere starts 5 m below the ray's origin, so a hit 2 m closer shows the change.
+    /// </summary>
+    [Theory]
+    [InlineData("parent moved")]
+    [InlineData("child moved under its body")]
+    [InlineData("new collider")]
+    [InlineData("radius grown")]
+    [InlineData("layer switched")]
+    public void A_query_between_steps_sees_each_kind_of_change(string change)
+    {
+        var s = new PhysicsScene();
+        SceneObject holder = s.World.CreateObject("holder");
+        var body = holder.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        SceneObject ball = s.World.CreateObject("ball", holder.Transform);
+        var sphere = ball.AddComponent<SphereCollider>();
+        s.Static<BoxCollider>("far", new Vector3(0f, -20f, 0f));
+        s.Step(2);
+        Vector3 origin = new(0f, 5.5f, 0f);
+        int mask = ~Layers.Mask("Enemy");
+        Assert.True(s.Physics.Raycast(origin, -Vector3.UnitY, out RaycastHit before, layerMask: mask));
+        Assert.Equal(5f, before.Distance, 1e-3f);
+
+        switch (change)
+        {
+            case "parent moved":
+                holder.Transform.Position = new Vector3(0f, 2f, 0f);
+                break;
+            case "child moved under its body":
+                ball.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+                break;
+            case "new collider":
+                s.Static<SphereCollider>("newcomer", new Vector3(0f, 2f, 0f));
+                break;
+            case "radius grown":
+                sphere.Radius = 2.5f;
+                break;
+            case "layer switched":
+                ball.Layer = Layers.IndexOf("Enemy");
+                break;
+        }
+
+        Assert.True(s.Physics.Raycast(origin, -Vector3.UnitY, out RaycastHit after, layerMask: mask));
+        Assert.Equal(change == "layer switched" ? 25f : 3f, after.Distance, 1e-3f);
+    }
 }

@@ -166,4 +166,31 @@ public class TriggerTests
         Assert.Same(ball.GetComponent<Collider>(), seenByGround.Collider);
         Assert.Equal(-hit.RelativeVelocity, seenByGround.RelativeVelocity);
     }
+
+    /// <summary>
+    /// A pair whose shapes stay still keeps its answer between steps without a new test, yet a change that moves
+    /// neither shape (a layer switched off and on, the volume shrunk away) is still seen.
+    /// </summary>
+    [Fact]
+    public void Changes_to_a_still_pair_are_still_reported()
+    {
+        var s = new PhysicsScene();
+        SphereCollider zone = s.Static<SphereCollider>("zone", Vector3.Zero, trigger: true);
+        zone.Radius = 1f;
+        Rigidbody sleeper = s.Body<BoxCollider>("sleeper", new Vector3(1.2f, 0f, 0f), kinematic: true);
+        var zoneLog = zone.SceneObject.AddComponent<EventLog>();
+
+        s.Step(3);
+        Assert.Equal(["enter sleeper"], zoneLog.Entries);
+
+        s.Physics.SetLayerCollision(0, 0, false);
+        s.Step();
+        s.Physics.SetLayerCollision(0, 0, true);
+        s.Step(2);
+        zone.Radius = 0.5f;
+        s.Step(2);
+
+        Assert.Equal(["enter sleeper", "exit sleeper", "enter sleeper", "exit sleeper"], zoneLog.Entries);
+        Assert.Equal(new Vector3(1.2f, 0f, 0f), sleeper.Transform.Position);
+    }
 }

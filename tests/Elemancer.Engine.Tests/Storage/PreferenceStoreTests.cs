@@ -314,10 +314,13 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"version\":1,\"floats\":{\"keep\":0.5,\"bad\":1e300}}", "bad", "1e300")]
     [InlineData("{\"version\":1,\"strings\":{\"keep\":\"ok\",\"bad\":null}}", "bad", "null")]
     [InlineData("{\"version\":1,\"strings\":{\"keep\":\"ok\",\"bad\":[1]}}", "bad", "a list")]
+    [InlineData("{\"version\":1,\"strings\":{\"keep\":\"ok\",\"bad\":\"\\ud800\"}}", "bad", "\\ud800")]
+    [InlineData("{\"version\":1,\"strings\":{\"keep\":\"ok\",\"\\udc00\":\"x\"}}", "not valid text", "")]
     [InlineData("{\"version\":1,\"ints\":{\"keep\":7},\"strings\":{\"keep\":\"1\"}}", "keep", "\"1\"")]
     [InlineData("{\"version\":1,\"ints\":{\"keep\":7,\"keep\":8}}", "keep", "8")]
     [InlineData("{\"version\":1,\"ints\":[1],\"floats\":{\"keep\":0.5}}", "ints", "a list")]
     [InlineData("{\"ints\":{\"keep\":7}}", "version", "")]
+    [InlineData("{\"version\":1,\"ints\":{\"keep\":7},\"intz\":{\"bad\":8}}", "intz", "not a section")]
     [InlineData("{\"version\":\"1\",\"ints\":{\"keep\":7}}", "version", "\"1\"")]
     [InlineData("{\"version\":2,\"strings\":{\"keep\":\"ok\"}}", "version", "2")]
     public void OneBadValueCostsOnlyItself(string content, string named, string quoted)
@@ -362,6 +365,8 @@ public sealed class PreferenceStoreTests : IDisposable
             { "UTF-8 with a byte-order mark", [.. Encoding.UTF8.GetPreamble(), .. Encoding.UTF8.GetBytes(text)] },
             { "UTF-16 little-endian", [.. Encoding.Unicode.GetPreamble(), .. Encoding.Unicode.GetBytes(text)] },
             { "UTF-16 big-endian", [.. Encoding.BigEndianUnicode.GetPreamble(), .. Encoding.BigEndianUnicode.GetBytes(text)] },
+            { "UTF-16 big-endian without a mark", Encoding.BigEndianUnicode.GetBytes(text) },
+            { "UTF-16 little-endian without a mark", Encoding.Unicode.GetBytes(text) },
             { "Latin-1", Encoding.Latin1.GetBytes(text) },
         };
     }

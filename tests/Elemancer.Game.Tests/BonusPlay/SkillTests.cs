@@ -85,7 +85,7 @@ public sealed class SkillTests
     {
         using Arena arena = Playing(Bonus.Meteor);
         Play(arena);
-        Vector3 forward = MVBehaviour.PLAYER!.stand!.Forward with { Y = 0 };
+        Vector3 forward = MVBehaviour.PLAYER!.Transform.Forward with { Y = 0 };
         Vector3 expected = Feet + (8.5f * Vector3.Normalize(forward)) + (20f * Vector3.UnitY);
 
         Caster.LaunchSkill(Skills.Meteor);
@@ -120,7 +120,7 @@ public sealed class SkillTests
     {
         using Arena arena = Playing(Bonus.IceBall);
         Vector3 from = MVBehaviour.CAM!.mvCamera!.Transform.Position - Vector3.UnitY;
-        Vector3 forward = Vector3.Normalize(MVBehaviour.PLAYER!.stand!.Forward with { Y = 0 });
+        Vector3 forward = Vector3.Normalize(MVBehaviour.PLAYER!.Transform.Forward with { Y = 0 });
         Vector3 start = Feet + (2f * forward) + (0.925f * Vector3.UnitY);
         Vector3 way = Vector3.Normalize((start - from) with { Y = 0 });
         Enemy[] enemies = [.. new[] { 7f, 14f, 21f }.Select(d => arena.Place<Enemy>(Plain, (start + (way * d)) with { Y = Feet.Y }, speed: 0f))];
@@ -156,5 +156,44 @@ public sealed class SkillTests
         Assert.True(tomb.IsDestroyed);
         AllySoldier skeleton = Assert.Single(arena.World.Scene.FindObjectsOfType<AllySoldier>());
         Assert.Same(arena.Game.Game.trash, skeleton.Transform.Parent);
+        Assert.Equal(Feet.Y, skeleton.Transform.Position.Y, 0.01f);
+    }
+
+    [Fact]
+    public void Under_a_full_screen_advertisement_the_lock_holds_and_the_ice_ball_stands_still()
+    {
+        using Arena arena = Playing(Bonus.IceBall);
+        Play(arena);
+        Caster.LaunchSkill(Skills.IceBall);
+        arena.Game.Seconds(0.6f);
+        SceneObject ball = Thrown(arena, "Skill1")!;
+        Vector3 at = ball.Transform.Position;
+
+        arena.World.Time.TimeScale = 0f;
+        arena.Game.Seconds(3f);
+        Assert.True(Caster.isLaunching);
+        Assert.Equal(at, ball.Transform.Position);
+
+        arena.World.Time.TimeScale = 1f;
+        arena.Game.Seconds(1.2f);
+        Assert.False(Caster.isLaunching);
+        Assert.NotEqual(at, ball.Transform.Position);
+    }
+
+    [Fact]
+    public void Going_home_with_a_skill_object_still_alive_bursts_it_there_and_then()
+    {
+        using Arena arena = Playing(Bonus.IceBall);
+        Play(arena);
+        Caster.LaunchSkill(Skills.IceBall);
+        arena.Game.Seconds(0.6f);
+        Assert.NotNull(Thrown(arena, "Skill1"));
+        Assert.Equal(0, Played(arena, "ExplosionIce"));
+
+        arena.Game.Game.state = Game.States.Home;
+        arena.Game.Step();
+
+        Assert.Equal(1, Played(arena, "ExplosionIce"));
+        Assert.Null(Thrown(arena, "Skill1"));
     }
 }

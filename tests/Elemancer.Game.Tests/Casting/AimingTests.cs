@@ -27,15 +27,15 @@ public sealed class AimingTests
     [InlineData(300f, 0f, 0f, 63f)]
     [InlineData(-300f, 0f, 0f, 297f)] // the yaw wraps freely
     [InlineData(1800f, 0f, 0f, 18f)]
-    public void A_drag_turns_the_wizard_with_the_pitch_held_within_forty_degrees(float dx, float dy, float pitch, float yaw)
+    public void A_drag_turns_the_wizard_and_tilts_the_view_within_forty_degrees_of_level(float dx, float dy, float pitch, float yaw)
     {
         using GameFixture game = CastingTests.Playing();
 
         CastingTests.Drag(game, dx, dy);
 
-        Vector3 e = Wizard.Transform.LocalEulerAngles;
-        Assert.Equal(pitch, e.X, 0.1f);
-        Assert.Equal(yaw, e.Y, 0.1f);
+        Assert.Equal(pitch, MVBehaviour.CAM!.pitch, 0.1f);
+        Assert.Equal(yaw, Wizard.Transform.LocalEulerAngles.Y, 0.1f);
+        Assert.Equal(0f, Wizard.Transform.LocalEulerAngles.X); // the wizard stays upright
     }
 
     [Fact]
@@ -43,9 +43,9 @@ public sealed class AimingTests
     {
         using GameFixture game = CastingTests.Playing();
         CastingTests.Drag(game, 0f, 166.7f); // 35 degrees down
-        Assert.Equal(35f, Wizard.Transform.LocalEulerAngles.X, 0.5f);
+        Assert.Equal(35f, MVBehaviour.CAM!.pitch, 0.5f);
         CastingTests.Drag(game, 0f, 100f);
-        Assert.Equal(40f, Wizard.Transform.LocalEulerAngles.X, 0.01f);
+        Assert.Equal(40f, MVBehaviour.CAM!.pitch, 0.01f);
 
         game.Press("bBack");
         game.Step(2);
@@ -53,6 +53,7 @@ public sealed class AimingTests
         Quaternion before = Wizard.Transform.Rotation;
         CastingTests.Drag(game, 200f, -200f);
         Assert.Equal(before, Wizard.Transform.Rotation);
+        Assert.Equal(40f, MVBehaviour.CAM!.pitch, 0.01f);
     }
 
     [Fact]
@@ -65,7 +66,7 @@ public sealed class AimingTests
         game.HoldKey(Key.S, 0.25f);
 
         Assert.InRange(yaw, 40f, 55f);
-        Assert.InRange(Wizard.Transform.LocalEulerAngles.X, 20f, 28f);
+        Assert.InRange(MVBehaviour.CAM!.pitch, 20f, 28f);
         game.HoldKey(Key.A, 0.5f);
         Assert.InRange(Elemancer.Engine.Mathx.DeltaAngle(0f, Wizard.Transform.LocalEulerAngles.Y), -3f, 3f);
     }

@@ -27,13 +27,6 @@ public sealed class CastingTests
         game.Press("bPlay");
         game.Step(2);
         Assert.Equal(Game.States.Playing, game.Game.state);
-        if (game.FindButton("Fire") is null)
-        {
-            // Until the level map rebuilds the wizard when it starts, the test does it in its place.
-            Wizard.ResetPlayer();
-            game.Step();
-        }
-
         Assert.NotNull(game.FindButton("Fire"));
     }
 
@@ -120,7 +113,7 @@ public sealed class CastingTests
         Assert.True(firstIcon!.IsDestroyed);
         Assert.All(Wizard.iconsInstances, icon => Assert.Equal("IconPlaceholder", icon!.Name));
         Assert.True(Wizard.canClick);
-        Assert.Contains(game.Log.Messages, m => m.Contains("Spell_Rock", StringComparison.Ordinal));
+        Assert.True(Wizard.spellBuffered, "the rock of the two earths is on its way");
     }
 
     [Fact]

@@ -80,4 +80,30 @@ public sealed class FeedbackTests
 
         Assert.Equal(rest, camera.LocalPosition);
     }
+
+    [Fact]
+    public void A_coin_pops_up_flies_to_the_top_right_corner_and_is_gone_after_four_seconds()
+    {
+        using GameFixture game = CastingTests.Playing();
+        SceneObject holder = game.World.CreateObject("Holder");
+        holder.SetActive(false);
+        SceneObject o = game.World.CreateObject("Coin", holder.Transform);
+        o.Transform.Position = MVBehaviour.PLAYER!.Transform.Position + new Vector3(0f, 2f, 4f);
+        o.AddComponent<Elemancer.Engine.Physics.Rigidbody>();
+        Coin coin = o.AddComponent<Coin>();
+        o.Transform.SetParent(null);
+        holder.SetActive(true);
+        game.Step(2);
+        Vector2 screen = game.World.Input.ScreenSize;
+        Vector3 corner = MVBehaviour.CAM!.mvCamera!.WorldToScreenPoint(coin.targetPosition);
+        Assert.Equal(0.95f * screen.X, corner.X, 1f);
+        Assert.Equal(0.9f * screen.Y, corner.Y, 1f);
+
+        game.GameSeconds(0.5f);
+        Assert.True(o.Transform.Position.Y > MVBehaviour.PLAYER!.Transform.Position.Y + 2.5f, "it pops up first");
+        game.GameSeconds(1.5f);
+        Assert.True(Vector3.Distance(coin.targetPosition, o.Transform.Position) < 0.05f);
+        game.GameSeconds(2.1f);
+        Assert.True(o.IsDestroyed);
+    }
 }

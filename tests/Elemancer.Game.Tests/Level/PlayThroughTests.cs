@@ -48,6 +48,11 @@ public sealed class PlayThroughTests
             // Aim where the enemy will be when the meteor strikes, some 2.5 s from now.
             Vector3 toWizard = Vector3.Normalize(Wizard.Transform.Position - enemy.Transform.Position);
             AimAt(game, enemy.Transform.Position + (toWizard * enemy.moveSpeed * 2.5f));
+            if (game.Game.state != Game.States.Playing)
+            {
+                break; // the last enemies fell to the spells already cast while aiming
+            }
+
             game.Press("Fire");
             game.Press("Earth");
             game.Seconds(2.8f);

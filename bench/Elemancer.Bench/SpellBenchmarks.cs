@@ -1,0 +1,101 @@
+using System.Numerics;
+
+using BenchmarkDotNet.Attributes;
+
+using Elemancer.Engine;
+using Elemancer.Engine.Content;
+using Elemancer.Engine.Logging;
+using Elemancer.Engine.Scenes;
+using Elemancer.Game;
+
+namespace Elemancer.Bench;
+
+/// <summary>
+/// A busy moment of a level: 40 awake enemies of the real template packed in front of the wizard, inside six spells
+/// that overlap over them (the fire beam, the prison, the shockwave, the gravity well, the poison spikes and the air
+/// blades), a third of a second after the spells landed, when every enemy is registered with several of them and the
+/// first are dying. One operation is one game frame of 1/60 s, drawing left out; the moment is set up again before
+/// each one. The baseline is the same frame of the same map with neither enemies nor spells.
+/// </summary>
+[MemoryDiagnoser]
+[InvocationCount(1)]
+[IterationCount(30)]
+[WarmupCount(3)]
+public class SpellBenchmarks
+{
+    const int EnemyCount = 40;
+    const float Frame = 1f / 60f;
+
+    static readonly string[] AtWizard = ["FireLaser", "AirSlash", "PoisonSpikes"];
+    static readonly string[] AtGroup = ["Prison", "Shockwave", "Gravity"];
+
+    World _world = null!;
+    string _dataDir = "";
+
+    [Params(0, EnemyCount)]
+    public int Enemies { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _dataDir = Directory.CreateTempSubdirectory("elemancer-bench-").FullName;
+        _world = GameBoot.CreateWorld(new GameOptions { Seed = 1, DataDir = _dataDir, AdsOff = true, Log = new Log { WriteToConsole = false } });
+        _world.Frame(Frame);
+    }
+
+    [IterationSetup]
+    public void Moment()
+    {
+        // A fresh map and an empty trash root, as at the start of every level.
+        MVBehaviour.GAME!.state = Game.Game.States.Home;
+        _world.Frame(Frame);
+        Map map = MVBehaviour.GAME.map!;
+        Player wizard = MVBehaviour.PLAYER!;
+        Vector3 group = wizard.Transform.Position + new Vector3(0f, 0f, 12f);
+        map.enemiesSets = [new Map.EnemySet()];
+        Template kind = _world.Content.Load<Template>("Enemies/Enemy");
+        for (int i = 0; i < Enemies; i++)
+        {
+            var at = new Vector3(((i % 8) - 3.5f) * 1.1f, 0f, ((i / 8) - 2f) * 1.1f);
+            SceneObject o = _world.Instantiate(kind, group + at, Quaternion.Identity, map.enemiesRoot);
+            map.enemiesSets[0].enemySet.Add(o.GetComponent<Enemy>()!);
+        }
+
+        MVBehaviour.GAME.state = Game.Game.States.Playing;
+        _world.Frame(Frame);
+        if (Enemies > 0)
+        {
+            ResourcesManager catalogue = MVBehaviour.RESOURCESMANAGER!;
+            foreach (string power in AtWizard)
+            {
+                wizard.SpawnEffect(catalogue.GetPower(power)!, wizard.Transform.Position);
+            }
+
+            foreach (string power in AtGroup)
+            {
+                wizard.SpawnEffect(catalogue.GetPower(power)!, group);
+            }
+        }
+
+        for (int i = 0; i < 20; i++)
+        {
+            _world.Frame(Frame);
+        }
+
+        int registrations = map.enemiesSets[0].enemySet.Sum(e => e._spellEffect.Count);
+        if (Enemies > 0 && registrations < 2 * Enemies)
+        {
+            throw new InvalidOperationException($"expected the enemies inside several spells, got {registrations} registrations");
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _world.Shutdown();
+        Directory.Delete(_dataDir, recursive: true);
+    }
+
+    [Benchmark]
+    public void GameFrame() => _world.Frame(Frame);
+}

@@ -1,0 +1,13 @@
+namespace Elemancer.Game;
+
+/// <summary>Lightning twice: a crackling beam that electrocutes and kills whatever it sweeps over.</summary>
+public class SpellElecLaser : SpellBeam
+{
+    protected override void FixedUpdate() => TurnWithWizard();
+
+    protected override void Strike(HittableComponent hc)
+    {
+        hc.Electrocute();
+        hc.Die(DEATH_DELAY);
+    }
+}
