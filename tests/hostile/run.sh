@@ -4,6 +4,7 @@
 # crash, and either refuse cleanly (a non-zero exit and short lines, no stack trace) or play on with nothing lost.
 #
 #   tests/hostile/run.sh [BIN_DIR]     (default: the Release build of src/Elemancer.Desktop)
+#   HOSTILE_LIMIT=S                    seconds after which a run counts as hung (default 60)
 #
 # Prints one line per case that did not go as it should, then the counts.
 set -uo pipefail
@@ -11,7 +12,7 @@ cd "$(dirname "$0")/../.."
 bin=${1:-src/Elemancer.Desktop/bin/Release/net10.0}
 work=$(mktemp -d /tmp/elemancer-hostile.XXXXXX)
 trap 'chmod -R u+rwx "$work" 2>/dev/null; rm -rf "$work"' EXIT
-limit=60
+limit=${HOSTILE_LIMIT:-60}
 
 tried=0 refused=0 played=0 crashed=0 hung=0 wrong=0
 out="$work/out" err="$work/err"
@@ -299,6 +300,8 @@ for sig in TERM INT; do
     fresh; seed_store
     with_signals "$game" --headless --data-dir "$work/d" >"$work/first" 2>&1 &
     pid=$!
+    # Signals sent before the game's own process exists would meet the launcher instead.
+    until [[ "$(readlink /proc/$pid/exe 2>/dev/null)" == */Elemancer ]]; do sleep 0.01; done
     sleep "0.$((RANDOM % 10))"
     kill -$sig $pid
     tried=$((tried + 1))

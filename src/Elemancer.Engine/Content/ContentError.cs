@@ -6,6 +6,9 @@ namespace Elemancer.Engine.Content;
 /// </summary>
 public sealed record ContentError(string File, string JsonPath, string Problem)
 {
+    /// <summary>For a file that fails because a file it uses fails: the fault at the end of that chain.</summary>
+    public ContentError? Cause { get; init; }
+
     public override string ToString() => $"{File}: {JsonPath}: {Problem}";
 }
 

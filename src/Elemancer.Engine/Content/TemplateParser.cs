@@ -516,7 +516,7 @@ internal sealed class TemplateParser
         }
         catch (ContentException x)
         {
-            Error(path, $"'{target}' cannot be loaded: {x.Errors[0]}");
+            CannotLoad(path, target, x.Errors[0]);
             return null;
         }
     }
@@ -545,7 +545,7 @@ internal sealed class TemplateParser
         _library.EnsureParsed(t);
         if (t.State == TemplateState.Failed)
         {
-            Error(path, $"'{t.Path}' cannot be loaded: {t.Errors[0]}");
+            CannotLoad(path, t.Path, t.Errors[0]);
             return false;
         }
 
@@ -826,6 +826,13 @@ internal sealed class TemplateParser
     }
 
     void Error(string path, string problem) => _errors.Add(new ContentError(_file, path.Length == 0 ? "$" : path, problem));
+
+    /// <summary>A resource this file uses fails; a chain of such failures names only the fault at its end, so it stays short.</summary>
+    void CannotLoad(string path, string target, ContentError inner)
+    {
+        ContentError cause = inner.Cause ?? inner;
+        _errors.Add(new ContentError(_file, path, $"'{target}' cannot be loaded: {cause}") { Cause = cause });
+    }
 
     static string Expected(ValueShape shape) => shape.Kind switch
     {

@@ -54,6 +54,9 @@ public sealed class HostileContentTests : IDisposable
         Assert.Equal("Chain/T0.json", e.File);
         Assert.Contains("nest deeper than 64", e.Message);
         Assert.Contains("Chain/T0 > Chain/T1", e.Message);
+
+        // Each link names the fault at the end of the chain, not every link between.
+        Assert.True(e.Message.Length < 1000, e.Message);
     }
 
     [Fact]

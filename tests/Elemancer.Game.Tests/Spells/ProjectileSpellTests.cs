@@ -229,6 +229,33 @@ public sealed class ProjectileSpellTests
     }
 
     [Fact]
+    public void A_golem_whose_victim_is_gone_before_the_blow_stands_then_takes_the_next_enemy_that_comes_near()
+    {
+        using var arena = new Arena();
+        Vector3 at = Ground(Wizard.Transform.Position + new Vector3(0, 0, 6));
+        Enemy first = arena.Place<Enemy>(Plain, at + new Vector3(0, 0, 8.5f), speed: 0f);
+        arena.Place<Enemy>(Plain, Ground(Wizard.Transform.Position + new Vector3(-30, 0, -30)), speed: 0f);
+        arena.Play();
+        GolemBehaviour golem = Cast<SpellGolem>(arena, "Golem", at).GetComponentInChildren<GolemBehaviour>()!;
+        StepUntil(arena, () => golem.moving, 2.5f, "the golem sets off");
+
+        arena.World.Destroy(first.SceneObject);
+        arena.PhysicsSteps(3);
+        Vector3 stood = golem.Transform.Position;
+        Seconds(arena, 0.5f);
+        Assert.False(golem.hasTarget);
+        Assert.Equal(stood, golem.Transform.Position);
+        Assert.False(golem.isAttacking);
+
+        // A woken enemy steps into its reach.
+        Enemy second = arena.Place<Enemy>(Plain, stood + new Vector3(-4, 0, 15), speed: 0f);
+        second.Activate();
+        second.Transform.Position = stood + new Vector3(-4, 0, 5);
+        StepUntil(arena, () => second.isDead, 4f, "the golem strikes the second enemy");
+        Assert.DoesNotContain(arena.Game.Log.Entries, e => e.Level >= Elemancer.Engine.Logging.LogLevel.Error);
+    }
+
+    [Fact]
     public void The_volley_throws_ten_balls_over_135_seconds_each_along_the_facing_of_its_moment()
     {
         using var arena = new Arena();
