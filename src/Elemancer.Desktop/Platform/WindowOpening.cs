@@ -66,8 +66,15 @@ internal static unsafe class WindowOpening
         string message = Logging.GetLogMessage((nint)format, (nint)args);
         if (Failure((TraceLogLevel)level, message, ref _lastError) is { } reason)
         {
-            _fail?.Invoke(reason);
-            Environment.Exit(FailedExitCode);
+            // Nothing may leave this call but the end of the process: the library must not go on.
+            try
+            {
+                _fail?.Invoke(reason);
+            }
+            finally
+            {
+                Environment.Exit(FailedExitCode);
+            }
         }
     }
 }
