@@ -13,6 +13,7 @@ public sealed class WindowOpeningTests
         { ["Initializing raylib 5.5", "DISPLAY: Device initialized successfully", "GLAD: OpenGL extensions loaded successfully"], null },
         { ["GLFW: Error: 65544 Description: X11: The DISPLAY has no XInput", "GLAD: OpenGL extensions loaded successfully"], null },
         { [LostDisplay, "GLFW: Failed to initialize GLFW"], "X11: Failed to open display :105" },
+        { ["GLFW: Error: 65542 Description: GLX: GLX extension not found"], "GLX: GLX extension not found" },
         { ["GLFW: Failed to initialize Window"], "GLFW: Failed to initialize Window" },
         { ["GLFW: Error: 65543 Description: GLX: No GLXFBConfigs returned", "GLFW: Failed to initialize Window"], "GLX: No GLXFBConfigs returned" },
         { ["PLATFORM: Failed to initialize graphics device"], "PLATFORM: Failed to initialize graphics device" },

@@ -6,9 +6,8 @@ namespace Elemancer.Desktop.Platform;
 
 /// <summary>
 /// Opens raylib's window while listening to what the library reports. When its windowing layer cannot start (the
-/// display went away since it was checked, or offers no GL visual), this version of the library carries on as
-/// though the window were there and calls GL functions it never loaded, which kills the process with a segmentation
-/// fault. The failure is read from the library's log instead, and the run ends there with our own error line and
+/// display went away since it was checked, or offers no GL), this version of the library carries on as though the
+/// window were there, with no window and no GL functions, and the process dies of a segmentation fault. The failure is read from the library's log instead, and the run ends there with our own error line and
 /// exit code 1. The library's other complaints while the window opens are dropped: the caller's line says it all.
 /// </summary>
 internal static unsafe class WindowOpening
@@ -20,6 +19,10 @@ internal static unsafe class WindowOpening
     static readonly string[] FailurePrefixes = ["GLFW: Failed to initialize", "PLATFORM: Failed to initialize"];
     const string ErrorPrefix = "GLFW: Error: ";
     const string DescriptionMark = "Description: ";
+
+    // The windowing layer's errors after which no window can come (not initialised, no GL, no such GL version, no
+    // suitable pixel format, no display); the library goes on regardless and crashes before it says so itself.
+    static readonly int[] FatalErrors = [0x10001, 0x10006, 0x10007, 0x10009, 0x1000E];
 
     static Action<string>? _fail;
     static string? _lastError;
@@ -53,7 +56,8 @@ internal static unsafe class WindowOpening
         {
             int at = message.IndexOf(DescriptionMark, StringComparison.Ordinal);
             lastError = at < 0 ? message[ErrorPrefix.Length..] : message[(at + DescriptionMark.Length)..];
-            return null;
+            ReadOnlySpan<char> code = message.AsSpan(ErrorPrefix.Length, (at < 0 ? message.Length : at) - ErrorPrefix.Length).Trim();
+            return int.TryParse(code, out int error) && Array.IndexOf(FatalErrors, error) >= 0 ? lastError : null;
         }
 
         bool failed = level >= TraceLogLevel.Fatal || Array.Exists(FailurePrefixes, p => message.StartsWith(p, StringComparison.Ordinal));
@@ -66,15 +70,18 @@ internal static unsafe class WindowOpening
         string message = Logging.GetLogMessage((nint)format, (nint)args);
         if (Failure((TraceLogLevel)level, message, ref _lastError) is { } reason)
         {
-            // Nothing may leave this call but the end of the process: the library must not go on.
+            // Nothing may leave this call but the end of the process: the library must not go on, and an exception
+            // thrown back into it would end the process without a word.
             try
             {
                 _fail?.Invoke(reason);
             }
-            finally
+            catch (Exception e)
             {
-                Environment.Exit(FailedExitCode);
+                Console.Error.WriteLine($"Elemancer: no window can be opened ({reason}); {e.Message}");
             }
+
+            Environment.Exit(FailedExitCode);
         }
     }
 }
