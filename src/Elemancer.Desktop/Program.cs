@@ -70,7 +70,8 @@ try
         RunMode.Headless => RunHeadless(options, log, dataFolder, stop),
         RunMode.ValidateContent => ValidateContent(options, log, dataFolder),
         RunMode.BenchScene => new DesktopHost(options, log, dataFolder, stop).Run(BenchScene.Create),
-        _ => new DesktopHost(options, log, dataFolder, stop).Run(options.Showcase ? DemoScene.Create : setup => CreateGameWorld(setup, options.Scene)),
+        _ when options.Showcase => new DesktopHost(options, log, dataFolder, stop).Run(DemoScene.Create),
+        _ => RunWindow(options, log, dataFolder, stop),
     };
 }
 catch (ContentException e)
@@ -111,6 +112,13 @@ static int RunHeadless(CommandLine options, Log log, string dataFolder, StopSign
     world.Shutdown();
     log.Info($"headless run: {frames} frames, {world.Time.UnscaledTime:0.##} s");
     return 0;
+}
+
+// The game in the window; with --demo it first plays itself, on a data folder of its own, until the player takes over.
+static int RunWindow(CommandLine options, Log log, string dataFolder, StopSignals stop)
+{
+    using AttractMode? attract = options.Demo ? new AttractMode() : null;
+    return new DesktopHost(options, log, dataFolder, stop).Run(setup => CreateGameWorld(setup, options.Scene), attract);
 }
 
 // The demo player's headless run: one summary line on standard output, the errors it counted on standard error.

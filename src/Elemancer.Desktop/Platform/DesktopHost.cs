@@ -36,8 +36,11 @@ internal sealed class DesktopHost
     /// <summary>Fixed frame times and no pacing: pictures and benchmarks come out the same on any machine.</summary>
     bool Scripted => _options.Frames > 0 || _options.Mode == RunMode.BenchScene;
 
-    /// <summary>Opens the window, runs the world <paramref name="createWorld"/> makes, and returns the exit code.</summary>
-    public int Run(Func<GameSetup, World> createWorld)
+    /// <summary>
+    /// Opens the window, runs the world <paramref name="createWorld"/> makes, and returns the exit code. With
+    /// <paramref name="attract"/> the game first plays itself until the player takes over.
+    /// </summary>
+    public int Run(Func<GameSetup, World> createWorld, AttractMode? attract = null)
     {
         if ((Display.Problem() ?? (OpenWindow() ? null : "the window library could not start")) is { } problem)
         {
@@ -54,10 +57,11 @@ internal sealed class DesktopHost
             atlas = UiAtlas.Build(_log);
             renderer = new DesktopRenderer(atlas, _log);
             audio = _options.Mode == RunMode.BenchScene ? null : RaylibAudio.TryOpen(_log);
-            world = createWorld(new GameSetup(_options.Seed, _dataFolder, _log, _options.AdsOff, (Raylib.GetScreenWidth(), Raylib.GetScreenHeight())));
+            var setup = new GameSetup(_options.Seed, _dataFolder, _log, _options.AdsOff, (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            world = attract is null ? createWorld(setup) : attract.Start(createWorld, setup);
             world.Renderer = renderer;
             world.Audio.Backend = audio;
-            return Loop(world, renderer, audio);
+            return Loop(ref world, renderer, audio, attract, () => createWorld(setup with { ScreenSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) }));
         }
         finally
         {
@@ -130,8 +134,9 @@ internal sealed class DesktopHost
         return true;
     }
 
-    int Loop(World world, DesktopRenderer renderer, RaylibAudio? audio)
+    int Loop(ref World world, DesktopRenderer renderer, RaylibAudio? audio, AttractMode? attract, Func<World> createPlayersWorld)
     {
+        bool handingOver = false;
         bool bench = _options.Mode == RunMode.BenchScene;
         var samples = new List<double>(Math.Max(0, _options.Frames - BenchWarmUpFrames));
         var parts = new double[3];
@@ -159,7 +164,28 @@ internal sealed class DesktopHost
             long now = Stopwatch.GetTimestamp();
             float real = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
-            InputFeeder.Feed(world.Input);
+            if (attract is { Playing: true } && AttractMode.PlayerTookOver())
+            {
+                World demo = world;
+                world = attract.HandOver(demo, createPlayersWorld);
+                demo.Audio.Backend = null;
+                demo.Renderer = null;
+                world.Renderer = renderer;
+                world.Audio.Backend = audio;
+                handingOver = true;
+            }
+
+            // The press that ended the demo is not also a press in the game: input waits until it is let go.
+            handingOver = handingOver && InputFeeder.AnyHeld();
+            if (attract is { Playing: true } || handingOver)
+            {
+                attract!.Feed(world);
+            }
+            else
+            {
+                InputFeeder.Feed(world.Input);
+            }
+
             world.Frame(Scripted ? 1f / 60f : real);
             audio?.Update();
             float frameMs = (float)Stopwatch.GetElapsedTime(now).TotalMilliseconds;

@@ -39,6 +39,25 @@ internal static class InputFeeder
 
     public static bool WasPressed(KeyboardKey key) => PressedThisFrame[(int)key];
 
+    /// <summary>A mouse button, a touch or a key the engine knows is held down.</summary>
+    public static bool AnyHeld() =>
+        Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.GetTouchPointCount() > 0
+        || Array.Exists(Keys, k => Raylib.IsKeyDown(k.Raylib));
+
+    /// <summary>
+    /// Throws away the clicks and characters that arrived since the last frame, for a frame fed from elsewhere (the
+    /// demo); returns how many presses there were, counting those too short for the button's state to show.
+    /// </summary>
+    public static int Discard()
+    {
+        int presses = Clicks?.Take().Presses ?? 0;
+        while (Raylib.GetCharPressed() != 0)
+        {
+        }
+
+        return presses + (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Right) ? 1 : 0);
+    }
+
     public static void Feed(InputSystem input)
     {
         input.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));

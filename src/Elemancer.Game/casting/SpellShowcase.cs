@@ -92,7 +92,7 @@ public sealed class SpellShowcase : MVBehaviour
             if (catalogue.Load<Spell>(template.Path)?.previewObject is { } previewTemplate)
             {
                 Vector3 aim = Aim(wizard);
-                preview = World.Instantiate(previewTemplate, aim + new Vector3(0f, 0.3f, 0f), Mathx.Euler(90f, wizard.Transform.EulerAngles.Y, 0f), GAME.trash);
+                preview = World.Instantiate(previewTemplate, aim + new Vector3(0f, 0.3f, 0f), Mathx.Euler(0f, wizard.Transform.EulerAngles.Y, 0f), GAME.trash);
             }
 
             yield return Wait.Seconds(Player.SPAWN_DELAY);

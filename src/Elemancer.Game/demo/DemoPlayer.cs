@@ -1,7 +1,11 @@
 using System.Numerics;
 
 using Elemancer.Engine;
+using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
+using Elemancer.Engine.UI;
+
+using Elemancer.Game.Util;
 
 namespace Elemancer.Game.Demo;
 
@@ -20,6 +24,8 @@ public sealed class DemoPlayer
 
     /// <summary>How near to a hostage (in metres) the aim may come.</summary>
     const float HostageMargin = 4.5f;
+
+    const int CaptionSortOrder = 950;
 
     static readonly string[] SkillButtons = ["bMeteor", "bIceBall", "bEdoTensei", "bChains", "bGift"];
 
@@ -46,6 +52,18 @@ public sealed class DemoPlayer
 
     /// <summary>Sets this frame's input. Call once before each frame of the world.</summary>
     public void BeforeFrame() => _brain.MoveNext();
+
+    /// <summary>
+    /// Writes across the screen, above the element buttons, that this is the demo and how to take over, above every screen but the
+    /// advertisements, without taking any press.
+    /// </summary>
+    public void ShowCaption(string text)
+    {
+        RectTransform canvas = UiKit.Canvas(_world, "DemoCaption", CaptionSortOrder);
+        Image strip = UiKit.Panel(canvas.Transform, "Strip", new Vector2(0f, 0.125f), new Vector2(1f, 0.16f), new Color(0.06f, 0.04f, 0.12f, 0.6f));
+        strip.RaycastTarget = false;
+        UiKit.Label(strip.Transform, "Text", text, Vector2.Zero, Vector2.One, 48f, new Color(1f, 1f, 1f, 0.95f)).RaycastTarget = false;
+    }
 
     /// <summary>Lets go of the pointer (when the demo hands control back).</summary>
     public void Release()

@@ -56,6 +56,24 @@ public sealed class ProjectileSpellTests
 
     static Vector3 Ground(Vector3 p) => p with { Y = Wizard.Transform.Position.Y - Player.GROUND_BELOW };
 
+    [Theory]
+    [InlineData("Fire", typeof(SpellFireLaser))]
+    [InlineData("Lightning", typeof(SpellElecLaser))]
+    [InlineData("Earth", typeof(SpellRock))]
+    public void Pressing_an_element_twice_lands_its_spell_at_the_wizard_after_the_cast(string element, Type kind)
+    {
+        using var arena = new Arena();
+        Enemy ahead = arena.Place<Enemy>(Plain, Ground(Wizard.Transform.Position + new Vector3(0, 0, 9)), speed: 0f);
+        arena.Play();
+        arena.Game.Press(element);
+        arena.Game.Press(element);
+        StepUntil(arena, () => arena.World.Scene.FindObjectsOfType<Spell>().Any(kind.IsInstanceOfType), Player.ICON_FLIGHT + Player.SPAWN_DELAY + 0.3f, "the spell lands");
+
+        Spell spell = arena.World.Scene.FindObjectsOfType<Spell>().First(kind.IsInstanceOfType);
+        Assert.Equal(Ground(Wizard.Transform.Position), spell.Transform.Position);
+        StepUntil(arena, () => ahead.isDead, 2f, "the spell kills the enemy ahead");
+    }
+
     [Fact]
     public void A_rock_rolls_away_kills_its_first_victim_and_bursts_into_flying_pieces()
     {
@@ -226,6 +244,33 @@ public sealed class ProjectileSpellTests
 
         Assert.False(golem.IsAlive);
         Assert.True(spell.IsAlive);
+    }
+
+    [Fact]
+    public void A_golem_whose_victim_is_gone_before_the_blow_stands_then_takes_the_next_enemy_that_comes_near()
+    {
+        using var arena = new Arena();
+        Vector3 at = Ground(Wizard.Transform.Position + new Vector3(0, 0, 6));
+        Enemy first = arena.Place<Enemy>(Plain, at + new Vector3(0, 0, 8.5f), speed: 0f);
+        arena.Place<Enemy>(Plain, Ground(Wizard.Transform.Position + new Vector3(-30, 0, -30)), speed: 0f);
+        arena.Play();
+        GolemBehaviour golem = Cast<SpellGolem>(arena, "Golem", at).GetComponentInChildren<GolemBehaviour>()!;
+        StepUntil(arena, () => golem.moving, 2.5f, "the golem sets off");
+
+        arena.World.Destroy(first.SceneObject);
+        arena.PhysicsSteps(3);
+        Vector3 stood = golem.Transform.Position;
+        Seconds(arena, 0.5f);
+        Assert.False(golem.hasTarget);
+        Assert.Equal(stood, golem.Transform.Position);
+        Assert.False(golem.isAttacking);
+
+        // A woken enemy steps into its reach.
+        Enemy second = arena.Place<Enemy>(Plain, stood + new Vector3(-4, 0, 15), speed: 0f);
+        second.Activate();
+        second.Transform.Position = stood + new Vector3(-4, 0, 5);
+        StepUntil(arena, () => second.isDead, 4f, "the golem strikes the second enemy");
+        Assert.DoesNotContain(arena.Game.Log.Entries, e => e.Level >= Elemancer.Engine.Logging.LogLevel.Error);
     }
 
     [Fact]

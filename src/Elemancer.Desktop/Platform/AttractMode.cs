@@ -1,0 +1,87 @@
+using Elemancer.Engine;
+using Elemancer.Game.Demo;
+using Raylib_cs;
+
+namespace Elemancer.Desktop.Platform;
+
+/// <summary>
+/// The window's demo: the game plays itself in a world of its own, on a fresh temporary data folder so that the
+/// player's progress is never touched, with advertisements closing at once (people watch the play) and a caption
+/// that says how to take over. The first key or click ends it
+/// and the player's own game starts in its place, on their own data folder.
+/// </summary>
+internal sealed class AttractMode : IDisposable
+{
+    const string Caption = "Demo: press any key or click to play";
+
+    /// <summary>Keys that work the window itself and do not end the demo.</summary>
+    static readonly KeyboardKey[] WindowKeys = [KeyboardKey.F3, KeyboardKey.F11, KeyboardKey.F12];
+
+    readonly string _folder = Directory.CreateTempSubdirectory("elemancer-demo-").FullName;
+    DemoPlayer? _player;
+
+    /// <summary>Whether the demo is still playing.</summary>
+    public bool Playing => _player is not null;
+
+    /// <summary>The demo's world: the game as <paramref name="createWorld"/> makes it, on the demo's own folder.</summary>
+    public World Start(Func<GameSetup, World> createWorld, GameSetup setup)
+    {
+        int seed = setup.Seed ?? Environment.TickCount;
+        World world = createWorld(setup with { DataFolder = _folder, Seed = seed, AdsOff = true });
+        _player = new DemoPlayer(world, seed);
+        _player.ShowCaption(Caption);
+        return world;
+    }
+
+    /// <summary>
+    /// A key (other than the window's own), a click or a touch since the last frame: the player wants the game. The
+    /// window's own input of the frame is used up here: the demo's frames are fed by the demo player alone.
+    /// </summary>
+    public static bool PlayerTookOver()
+    {
+        for (int key = 0; key < 512; key++)
+        {
+            if (InputFeeder.WasPressed((KeyboardKey)key) && Array.IndexOf(WindowKeys, (KeyboardKey)key) < 0)
+            {
+                return true;
+            }
+        }
+
+        return InputFeeder.Discard() > 0 || Raylib.GetTouchPointCount() > 0;
+    }
+
+    /// <summary>The demo player's input for the coming frame of <paramref name="world"/>; none once the demo has handed over.</summary>
+    public void Feed(World world)
+    {
+        world.Input.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        if (_player is null)
+        {
+            InputFeeder.Discard(); // handed over, and the press that did it is still held
+        }
+        else
+        {
+            _player.BeforeFrame();
+        }
+    }
+
+    /// <summary>Ends the demo: its world is shut down and the player's own is made.</summary>
+    public World HandOver(World demo, Func<World> createPlayersWorld)
+    {
+        _player?.Release();
+        _player = null;
+        demo.Shutdown();
+        return createPlayersWorld();
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still open: the temporary folder is left for the system to clean.
+        }
+    }
+}
