@@ -2,8 +2,10 @@ using System.Diagnostics;
 using Elemancer.Desktop.Rendering;
 using Elemancer.Desktop.UI;
 using Elemancer.Engine;
+using Elemancer.Engine.Content;
 using Elemancer.Engine.Hosting;
 using Elemancer.Engine.Logging;
+using Elemancer.Engine.Rendering;
 using Raylib_cs;
 
 namespace Elemancer.Desktop.Platform;
@@ -21,6 +23,7 @@ internal sealed class DesktopHost
     readonly Log _log;
     readonly string _dataFolder;
     readonly StopSignals _stop;
+    readonly StartupStages _stages = new();
     WindowSettings _settings;
 
     /// <param name="stop">Ends the loop as the window's close button does.</param>
@@ -38,27 +41,48 @@ internal sealed class DesktopHost
 
     /// <summary>
     /// Opens the window, runs the world <paramref name="createWorld"/> makes, and returns the exit code. With
-    /// <paramref name="attract"/> the game first plays itself until the player takes over.
+    /// <paramref name="attract"/> the game first plays itself until the player takes over. The start-up runs in
+    /// parallel: the world is made on one worker (its sounds render on more) and the UI atlas painted on another
+    /// while this thread opens the window; the atlas's upload, the sound device and the drawing stay here. Until the
+    /// world is made only its making writes to the log.
     /// </summary>
     public int Run(Func<GameSetup, World> createWorld, AttractMode? attract = null)
     {
-        if ((Display.Problem() ?? (OpenWindow() ? null : "the window library could not start")) is { } problem)
+        if (Display.Problem() is { } noDisplay)
         {
-            _log.Error($"no window can be opened ({problem}); run it on a desktop, or with --headless to play without a window");
-            return 1;
+            return NoWindow(noDisplay);
         }
 
+        var setup = new GameSetup(_options.Seed, _dataFolder, _log, _options.AdsOff, WindowSize(out _));
+        Task<World> making = Task.Run(() => attract is null ? createWorld(setup) : attract.Start(createWorld, setup));
+        Task<UiAtlas.Painting> painting = Task.Run(UiAtlas.Paint);
+        if (!OpenWindow())
+        {
+            try
+            {
+                making.GetAwaiter().GetResult().Shutdown();
+            }
+            catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
+            {
+                // The window is what failed; a content problem will show on a start that gets that far.
+            }
+
+            return NoWindow("the window library could not start");
+        }
+
+        _stages.Mark("window open");
         UiAtlas? atlas = null;
         DesktopRenderer? renderer = null;
         RaylibAudio? audio = null;
         World? world = null;
         try
         {
-            atlas = UiAtlas.Build(_log);
-            renderer = new DesktopRenderer(atlas, _log);
+            world = making.GetAwaiter().GetResult();
+            _stages.Mark("world made");
+            atlas = UiAtlas.Upload(painting.GetAwaiter().GetResult(), _log);
+            _stages.Mark("atlas ready");
             audio = _options.Mode == RunMode.BenchScene ? null : RaylibAudio.TryOpen(_log);
-            var setup = new GameSetup(_options.Seed, _dataFolder, _log, _options.AdsOff, (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-            world = attract is null ? createWorld(setup) : attract.Start(createWorld, setup);
+            renderer = new DesktopRenderer(atlas, _log);
             world.Renderer = renderer;
             world.Audio.Backend = audio;
             return Loop(ref world, renderer, audio, attract, () => createWorld(setup with { ScreenSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) }));
@@ -102,12 +126,15 @@ internal sealed class DesktopHost
         // The library's own complaints about the display are replaced by the line the caller writes.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
-        bool remembered = !Scripted && _options.Size is null;
 
-        // A remembered size opens small and grows to fit the monitor, which is only known once the window is up:
-        // whatever the settings file says, no window larger than the screen is ever made.
-        (int width, int height) = _options.Size
-            ?? (remembered ? (WindowSettings.MinimumWidth, WindowSettings.MinimumHeight) : (WindowSettings.DefaultWidth, WindowSettings.DefaultHeight));
+        (int width, int height) = WindowSize(out bool remembered);
+        if (remembered)
+        {
+            // A remembered size opens small and grows to fit the monitor, which is only known once the window is up:
+            // whatever the settings file says, no window larger than the screen is ever made.
+            (width, height) = (WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
+        }
+
         Raylib.InitWindow(width, height, "Elemancer");
         if (!Raylib.IsWindowReady())
         {
@@ -134,12 +161,30 @@ internal sealed class DesktopHost
         return true;
     }
 
+    /// <summary>
+    /// The size the window is meant to have: the one asked for, the remembered one (fitted to the monitor once the
+    /// window is up, when <paramref name="remembered"/>), or the default of a scripted run. The world is made for
+    /// it before the window exists; the first frame gives it the window's real size.
+    /// </summary>
+    (int Width, int Height) WindowSize(out bool remembered)
+    {
+        remembered = !Scripted && _options.Size is null;
+        return _options.Size ?? (remembered ? (_settings.Width, _settings.Height) : (WindowSettings.DefaultWidth, WindowSettings.DefaultHeight));
+    }
+
+    int NoWindow(string problem)
+    {
+        _log.Error($"no window can be opened ({problem}); run it on a desktop, or with --headless to play without a window");
+        return 1;
+    }
+
     int Loop(ref World world, DesktopRenderer renderer, RaylibAudio? audio, AttractMode? attract, Func<World> createPlayersWorld)
     {
         bool handingOver = false;
         bool bench = _options.Mode == RunMode.BenchScene;
         var samples = new List<double>(Math.Max(0, _options.Frames - BenchWarmUpFrames));
-        var parts = new double[3];
+        var parts = new double[4];
+        DrawPhases phases = default;
         long allocatedBefore = 0;
         long last = Stopwatch.GetTimestamp();
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -188,6 +233,12 @@ internal sealed class DesktopHost
 
             world.Frame(Scripted ? 1f / 60f : real);
             audio?.Update();
+            if (frame == 1)
+            {
+                _stages.Mark("first frame shown");
+                _log.Info(_stages.Report());
+            }
+
             float frameMs = (float)Stopwatch.GetElapsedTime(now).TotalMilliseconds;
             renderer.Times.Add(frameMs, renderer.LastDrawMilliseconds, renderer.LastPresentMilliseconds);
             if (bench && frame > BenchWarmUpFrames)
@@ -196,6 +247,8 @@ internal sealed class DesktopHost
                 parts[0] += frameMs - renderer.LastDrawMilliseconds - renderer.LastPresentMilliseconds;
                 parts[1] += renderer.LastDrawMilliseconds;
                 parts[2] += renderer.LastPresentMilliseconds;
+                parts[3] += renderer.LastUiMilliseconds;
+                phases += renderer.Phases;
             }
 
             if (Scripted && frame >= _options.Frames)
@@ -217,7 +270,8 @@ internal sealed class DesktopHost
 
         if (bench)
         {
-            ReportBench(samples, parts, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, renderer);
+            ReportBench(samples, parts, phases, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, renderer);
+            ReportFloor(world, median: samples.Count == 0 ? 0 : samples[samples.Count / 2]);
         }
 
         return _options.ImagePath is null ? 0 : CaptureExitCode(renderer);
@@ -290,7 +344,7 @@ internal sealed class DesktopHost
     }
 
     /// <summary>Prints the frame times of the measured frames, what a frame spends where on average, what it drew and allocated.</summary>
-    static void ReportBench(List<double> samples, double[] parts, long allocated, DesktopRenderer renderer)
+    static void ReportBench(List<double> samples, double[] parts, DrawPhases phases, long allocated, DesktopRenderer renderer)
     {
         if (samples.Count == 0)
         {
@@ -308,5 +362,53 @@ internal sealed class DesktopHost
             $"{parts[2] / samples.Count:0.00} ms presenting (the software renderer's own work); " +
             $"{c.Meshes} meshes, {c.Quads} quads, {c.Segments} line pieces, {c.DrawCalls} 3D draw calls; " +
             $"{allocated / (double)samples.Count:0} bytes allocated a frame ({renderer.AllocatedWhileDrawing / (double)samples.Count:0} of them while drawing)");
+        DrawPhases p = phases.Over(samples.Count);
+        Console.WriteLine(
+            $"bench-scene: recording, on average: {p.Sky:0.00} ms clear and sky, {p.Gathering:0.00} ms finding and sorting what to draw, " +
+            $"{p.ShadowPass:0.00} ms shadow pass calls, {p.Meshes:0.00} ms lit mesh calls, {p.Sprites:0.00} ms sprite, particle, line and canvas calls, " +
+            $"{parts[3] / samples.Count:0.00} ms interface");
+    }
+
+    /// <summary>
+    /// The frame's floor, measured in the same run at the same size: the scene again without the sun's shadows, then
+    /// a bare frame (clear and present only); the busy frame's median is printed as a ratio to each.
+    /// </summary>
+    static void ReportFloor(World world, double median)
+    {
+        const int Frames = 120;
+        foreach (Light light in world.Rendering.Lights)
+        {
+            light.Shadows = false;
+        }
+
+        double noShadows = MedianFrame(Frames, () => world.Frame(1f / 60f));
+        var clear = new Raylib_cs.Color(24, 28, 40, 255);
+        double bare = MedianFrame(Frames, () =>
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(clear);
+            Raylib.EndDrawing();
+        });
+        Console.WriteLine(
+            $"bench-scene: floor at the same size: without shadows median {noShadows:0.00} ms (the busy frame is {median / noShadows:0.00}x of it), " +
+            $"bare frame (clear and present) median {bare:0.00} ms (the busy frame is {median / bare:0.00}x of it)");
+    }
+
+    /// <summary>The median time of <paramref name="frames"/> runs of <paramref name="frame"/>, after a few left out.</summary>
+    static double MedianFrame(int frames, Action frame)
+    {
+        var times = new List<double>(frames);
+        for (int i = 0; i < frames + 10; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            frame();
+            if (i >= 10)
+            {
+                times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+        }
+
+        times.Sort();
+        return times[times.Count / 2];
     }
 }
