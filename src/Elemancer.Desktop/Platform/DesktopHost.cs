@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Elemancer.Desktop.Rendering;
 using Elemancer.Desktop.UI;
 using Elemancer.Engine;
+using Elemancer.Engine.Content;
 using Elemancer.Engine.Hosting;
 using Elemancer.Engine.Logging;
 using Raylib_cs;
@@ -21,6 +22,7 @@ internal sealed class DesktopHost
     readonly Log _log;
     readonly string _dataFolder;
     readonly StopSignals _stop;
+    readonly StartupStages _stages = new();
     WindowSettings _settings;
 
     /// <param name="stop">Ends the loop as the window's close button does.</param>
@@ -38,27 +40,48 @@ internal sealed class DesktopHost
 
     /// <summary>
     /// Opens the window, runs the world <paramref name="createWorld"/> makes, and returns the exit code. With
-    /// <paramref name="attract"/> the game first plays itself until the player takes over.
+    /// <paramref name="attract"/> the game first plays itself until the player takes over. The start-up runs in
+    /// parallel: the world is made on one worker (its sounds render on more) and the UI atlas painted on another
+    /// while this thread opens the window; the atlas's upload, the sound device and the drawing stay here. Until the
+    /// world is made only its making writes to the log.
     /// </summary>
     public int Run(Func<GameSetup, World> createWorld, AttractMode? attract = null)
     {
-        if ((Display.Problem() ?? (OpenWindow() ? null : "the window library could not start")) is { } problem)
+        if (Display.Problem() is { } noDisplay)
         {
-            _log.Error($"no window can be opened ({problem}); run it on a desktop, or with --headless to play without a window");
-            return 1;
+            return NoWindow(noDisplay);
         }
 
+        var setup = new GameSetup(_options.Seed, _dataFolder, _log, _options.AdsOff, WindowSize(out _));
+        Task<World> making = Task.Run(() => attract is null ? createWorld(setup) : attract.Start(createWorld, setup));
+        Task<UiAtlas.Painting> painting = Task.Run(UiAtlas.Paint);
+        if (!OpenWindow())
+        {
+            try
+            {
+                making.GetAwaiter().GetResult().Shutdown();
+            }
+            catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
+            {
+                // The window is what failed; a content problem will show on a start that gets that far.
+            }
+
+            return NoWindow("the window library could not start");
+        }
+
+        _stages.Mark("window open");
         UiAtlas? atlas = null;
         DesktopRenderer? renderer = null;
         RaylibAudio? audio = null;
         World? world = null;
         try
         {
-            atlas = UiAtlas.Build(_log);
-            renderer = new DesktopRenderer(atlas, _log);
+            world = making.GetAwaiter().GetResult();
+            _stages.Mark("world made");
+            atlas = UiAtlas.Upload(painting.GetAwaiter().GetResult(), _log);
+            _stages.Mark("atlas ready");
             audio = _options.Mode == RunMode.BenchScene ? null : RaylibAudio.TryOpen(_log);
-            var setup = new GameSetup(_options.Seed, _dataFolder, _log, _options.AdsOff, (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-            world = attract is null ? createWorld(setup) : attract.Start(createWorld, setup);
+            renderer = new DesktopRenderer(atlas, _log);
             world.Renderer = renderer;
             world.Audio.Backend = audio;
             return Loop(ref world, renderer, audio, attract, () => createWorld(setup with { ScreenSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) }));
@@ -102,12 +125,15 @@ internal sealed class DesktopHost
         // The library's own complaints about the display are replaced by the line the caller writes.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
-        bool remembered = !Scripted && _options.Size is null;
 
-        // A remembered size opens small and grows to fit the monitor, which is only known once the window is up:
-        // whatever the settings file says, no window larger than the screen is ever made.
-        (int width, int height) = _options.Size
-            ?? (remembered ? (WindowSettings.MinimumWidth, WindowSettings.MinimumHeight) : (WindowSettings.DefaultWidth, WindowSettings.DefaultHeight));
+        (int width, int height) = WindowSize(out bool remembered);
+        if (remembered)
+        {
+            // A remembered size opens small and grows to fit the monitor, which is only known once the window is up:
+            // whatever the settings file says, no window larger than the screen is ever made.
+            (width, height) = (WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
+        }
+
         Raylib.InitWindow(width, height, "Elemancer");
         if (!Raylib.IsWindowReady())
         {
@@ -132,6 +158,23 @@ internal sealed class DesktopHost
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// The size the window is meant to have: the one asked for, the remembered one (fitted to the monitor once the
+    /// window is up, when <paramref name="remembered"/>), or the default of a scripted run. The world is made for
+    /// it before the window exists; the first frame gives it the window's real size.
+    /// </summary>
+    (int Width, int Height) WindowSize(out bool remembered)
+    {
+        remembered = !Scripted && _options.Size is null;
+        return _options.Size ?? (remembered ? (_settings.Width, _settings.Height) : (WindowSettings.DefaultWidth, WindowSettings.DefaultHeight));
+    }
+
+    int NoWindow(string problem)
+    {
+        _log.Error($"no window can be opened ({problem}); run it on a desktop, or with --headless to play without a window");
+        return 1;
     }
 
     int Loop(ref World world, DesktopRenderer renderer, RaylibAudio? audio, AttractMode? attract, Func<World> createPlayersWorld)
@@ -188,6 +231,12 @@ internal sealed class DesktopHost
 
             world.Frame(Scripted ? 1f / 60f : real);
             audio?.Update();
+            if (frame == 1)
+            {
+                _stages.Mark("first frame shown");
+                _log.Info(_stages.Report());
+            }
+
             float frameMs = (float)Stopwatch.GetElapsedTime(now).TotalMilliseconds;
             renderer.Times.Add(frameMs, renderer.LastDrawMilliseconds, renderer.LastPresentMilliseconds);
             if (bench && frame > BenchWarmUpFrames)

@@ -13,6 +13,9 @@ internal sealed unsafe class UiAtlas : IDisposable
 {
     const int SheetWidth = 4096;
     static readonly int[] FontSizes = [16, 26, 42, 68, 110];
+    static readonly float[] DiscRadii = [8, 20, 48];
+    static readonly string[] RegularFonts = ["DejaVuSans.ttf", "NotoSans-Regular.ttf", "LiberationSans-Regular.ttf", "Arial.ttf", "arial.ttf", "segoeui.ttf", "Helvetica.ttc"];
+    static readonly string[] BoldFonts = ["DejaVuSans-Bold.ttf", "NotoSans-Bold.ttf", "LiberationSans-Bold.ttf", "Arial Bold.ttf", "arialbd.ttf", "segoeuib.ttf"];
 
     readonly Dictionary<string, Rectangle> _sprites = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<string, Rectangle?> _lookups = new(StringComparer.Ordinal);
@@ -86,10 +89,12 @@ internal sealed unsafe class UiAtlas : IDisposable
     /// <summary>Texture coordinates (0..1) of a rectangle of the sheet.</summary>
     public Vector4 Uv(Rectangle r) => new(r.X / Texture.Width, r.Y / Texture.Height, (r.X + r.Width) / Texture.Width, (r.Y + r.Height) / Texture.Height);
 
-    /// <summary>Paints and bakes everything and uploads the sheet; call once the window exists.</summary>
-    public static UiAtlas Build(Log log)
+    /// <summary>
+    /// Paints the sprites and bakes the TrueType fonts: work for any thread, which takes no window and writes no log.
+    /// The start-up runs it beside the world's creation; <see cref="Upload"/> then finishes the atlas on the window's thread.
+    /// </summary>
+    public static Painting Paint()
     {
-        var pieces = new List<AtlasPiece>();
         var named = new List<(string Name, AtlasPiece Piece)>();
         foreach ((string name, Action<Canvas32> paint) in IconPainter.All())
         {
@@ -98,27 +103,32 @@ internal sealed unsafe class UiAtlas : IDisposable
             named.Add((name, AtlasPiece.From(canvas)));
         }
 
-        pieces.AddRange(named.Select(n => n.Piece));
         var white = new Canvas32(6, 6);
         Array.Fill(white.Pixels, Vector4.One);
-        AtlasPiece whitePiece = AtlasPiece.From(white);
         var soft = new Canvas32(64, 64);
         soft.SoftDisc(Vector4.One);
-        AtlasPiece softPiece = AtlasPiece.From(soft);
-        float[] radii = [8, 20, 48];
-        AtlasPiece[] discPieces = radii.Select(r =>
+        AtlasPiece[] discPieces = DiscRadii.Select(r =>
         {
             var c = new Canvas32((int)(2 * r) + 2, (int)(2 * r) + 2);
             c.Circle(new Vector2(r + 1), r, Vector4.One);
             return AtlasPiece.From(c);
         }).ToArray();
-        pieces.Add(whitePiece);
-        pieces.Add(softPiece);
-        pieces.AddRange(discPieces);
+        var painting = new Painting(named, AtlasPiece.From(white), AtlasPiece.From(soft), discPieces);
+        painting.Pieces.AddRange(named.Select(n => n.Piece));
+        painting.Pieces.Add(painting.White);
+        painting.Pieces.Add(painting.Soft);
+        painting.Pieces.AddRange(discPieces);
+        painting.Regular = TrueTypeFace(painting.Pieces, RegularFonts);
+        painting.Bold = TrueTypeFace(painting.Pieces, BoldFonts);
+        return painting;
+    }
 
-        FontFace regular = LoadFace(log, pieces, "DejaVuSans.ttf", "NotoSans-Regular.ttf", "LiberationSans-Regular.ttf", "Arial.ttf", "arial.ttf", "segoeui.ttf", "Helvetica.ttc");
-        FontFace bold = LoadFace(log, pieces, "DejaVuSans-Bold.ttf", "NotoSans-Bold.ttf", "LiberationSans-Bold.ttf", "Arial Bold.ttf", "arialbd.ttf", "segoeuib.ttf");
-
+    /// <summary>Packs the painted pieces into one sheet and uploads it; call on the window's thread once the window exists.</summary>
+    public static UiAtlas Upload(Painting painting, Log log)
+    {
+        List<AtlasPiece> pieces = painting.Pieces;
+        FontFace regular = painting.Regular ?? BuiltInFace(log, pieces, RegularFonts);
+        FontFace bold = painting.Bold ?? BuiltInFace(log, pieces, BoldFonts);
         log.Info($"text fonts: {regular.Name} and {bold.Name}");
         var places = AtlasPacker.Pack(pieces.Select(p => (p.Width, p.Height)).ToArray(), SheetWidth, out int height);
         var sheet = new byte[SheetWidth * height * 4];
@@ -147,14 +157,17 @@ internal sealed unsafe class UiAtlas : IDisposable
 
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        AtlasPiece whitePiece = painting.White;
         var whiteRect = new Rectangle(whitePiece.X + 2, whitePiece.Y + 2, 2, 2);
         Raylib.SetShapesTexture(texture, whiteRect);
-        var discs = radii.Select((r, i) => (r, new Rectangle(discPieces[i].X + 1, discPieces[i].Y + 1, 2 * r, 2 * r))).ToArray();
-        Dictionary<string, Rectangle> sprites = named.ToDictionary(n => n.Name, n => new Rectangle(n.Piece.X, n.Piece.Y, n.Piece.Width, n.Piece.Height), StringComparer.OrdinalIgnoreCase);
+        var discs = DiscRadii.Select((r, i) => (r, new Rectangle(painting.Discs[i].X + 1, painting.Discs[i].Y + 1, 2 * r, 2 * r))).ToArray();
+        Dictionary<string, Rectangle> sprites = painting.Named.ToDictionary(n => n.Name, n => new Rectangle(n.Piece.X, n.Piece.Y, n.Piece.Width, n.Piece.Height), StringComparer.OrdinalIgnoreCase);
+        AtlasPiece softPiece = painting.Soft;
         return new UiAtlas(log, texture, sprites, discs, whiteRect, new Rectangle(softPiece.X, softPiece.Y, softPiece.Width, softPiece.Height), regular, bold);
     }
 
-    static FontFace LoadFace(Log log, List<AtlasPiece> pieces, params string[] preferred)
+    /// <summary>The first installed font of <paramref name="preferred"/>, baked at every size; null when none is installed.</summary>
+    static FontFace? TrueTypeFace(List<AtlasPiece> pieces, string[] preferred)
     {
         string? path = FontFace.FindInstalled(preferred);
         if (path is not null)
@@ -176,9 +189,33 @@ internal sealed unsafe class UiAtlas : IDisposable
             }
         }
 
+        return null;
+    }
+
+    /// <summary>The window library's own bitmap font, in place of any of <paramref name="preferred"/>; it lives on the GPU: window thread only.</summary>
+    static FontFace BuiltInFace(Log log, List<AtlasPiece> pieces, string[] preferred)
+    {
         log.Info($"no TrueType font among {string.Join(", ", preferred)}: using the built-in bitmap font");
         return new FontFace("raylib default", [BakedFont.FromDefault(pieces)]);
     }
 
     public void Dispose() => Raylib.UnloadTexture(Texture);
+
+    /// <summary>The atlas's pieces as <see cref="Paint"/> leaves them: painted, not yet packed; a font face is null when none was installed.</summary>
+    internal sealed class Painting(List<(string Name, AtlasPiece Piece)> named, AtlasPiece white, AtlasPiece soft, AtlasPiece[] discs)
+    {
+        public List<AtlasPiece> Pieces { get; } = [];
+
+        public List<(string Name, AtlasPiece Piece)> Named => named;
+
+        public AtlasPiece White => white;
+
+        public AtlasPiece Soft => soft;
+
+        public AtlasPiece[] Discs => discs;
+
+        public FontFace? Regular { get; set; }
+
+        public FontFace? Bold { get; set; }
+    }
 }

@@ -9,6 +9,9 @@ public static class AudioClipLoader
     // second world costs no synthesis. The key is the whole recipe, so edited content renders afresh.
     static readonly ConcurrentDictionary<(string Name, string Json), Lazy<AudioClip>> Rendered = new();
 
+    /// <summary>Forgets every render, so that the next loads synthesize afresh (for measuring a cold start).</summary>
+    internal static void ForgetRendered() => Rendered.Clear();
+
     /// <summary>Parses and renders the recipe <paramref name="json"/> as a clip called <paramref name="name"/>.</summary>
     /// <exception cref="AudioRecipeException">The recipe is malformed; the message is "json.path: problem".</exception>
     public static AudioClip FromJson(string name, string json)

@@ -143,6 +143,29 @@ public sealed class ContentLibrary
         return all;
     }
 
+    /// <summary>
+    /// Starts rendering every sound recipe under "Sounds/" on worker threads, so that the loads which follow find
+    /// their clips made (a load of one still rendering waits for it): a start-up does its synthesis beside the rest.
+    /// A recipe that cannot be read or rendered is left to its load, which reports the error.
+    /// </summary>
+    public Task RenderSoundsAhead()
+    {
+        string[] paths = [.. Index.Paths.Where(p => p.StartsWith("Sounds/", StringComparison.Ordinal))];
+        return Task.Run(() => Parallel.ForEach(paths, path =>
+        {
+            try
+            {
+                if (FileFor(typeof(AudioClip), path) is { } file)
+                {
+                    AudioClipLoader.FromJson(NameOf(path), ReadText(file));
+                }
+            }
+            catch (Exception e) when (e is AudioRecipeException or ContentException or IOException or UnauthorizedAccessException)
+            {
+            }
+        }));
+    }
+
     /// <summary>True when some file has this resource path.</summary>
     public bool Exists(string path) => Index.FilesOf(path).Count > 0;
 

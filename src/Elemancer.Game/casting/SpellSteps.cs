@@ -70,7 +70,7 @@ public static class SpellSteps
     /// <summary>Gives every material of every active renderer of <paramref name="hc"/> and its descendants the colour <paramref name="color"/>.</summary>
     public static void Tint(HittableComponent hc, Color color)
     {
-        foreach (MeshRenderer renderer in hc.GetComponentsInChildren<MeshRenderer>())
+        foreach (Renderer renderer in hc.GetComponentsInChildren<Renderer>())
         {
             if (renderer.Enabled)
             {

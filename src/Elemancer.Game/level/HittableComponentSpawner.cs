@@ -7,7 +7,8 @@ namespace Elemancer.Game;
 
 /// <summary>
 /// Keeps releasing enemies or running hostages during play, one every few seconds. Its enemies join the map's first
-/// set, whatever set is being fought, so that they never hold up a later one.
+/// set, whatever set is being fought, so that they never hold up a later one. A spawner wakes with the set of the
+/// checkpoint nearest to it: one standing by a later checkpoint would otherwise feed the first set for ever.
 /// </summary>
 public class HittableComponentSpawner : MVBehaviour
 {
@@ -20,17 +21,21 @@ public class HittableComponentSpawner : MVBehaviour
     public float minSpawnRate = 5f;
     public float maxSpawnRate = 10f;
 
+    int _fromSet;
+
     protected override void Start()
     {
+        _fromSet = NearestCheckpoint();
         float first = Range(0f, minSpawnRate);
         float every = Range(minSpawnRate, maxSpawnRate);
-        InvokeRepeating(SpawnObject, first, every);
+        InvokeRepeating(SpawnObject, first, MathF.Max(every, 0.1f));
     }
 
     /// <summary>Releases one random template in the spawner's place, facing the wizard; nothing outside play.</summary>
     public void SpawnObject()
     {
-        if (GAME?.state != Game.States.Playing || spawnableObjects.Length == 0)
+        if (GAME?.state != Game.States.Playing || spawnableObjects.Length == 0
+            || (GetComponentInParent<Map>() is { } map && map.currentSet < _fromSet))
         {
             return;
         }
@@ -66,6 +71,25 @@ public class HittableComponentSpawner : MVBehaviour
     }
 
     public void SetupAlly(Ally ally) => ally.StartRunning();
+
+    int NearestCheckpoint()
+    {
+        if (GetComponentInParent<Map>() is not { checkpoints.Length: > 0 } map)
+        {
+            return 0;
+        }
+
+        int nearest = 0;
+        for (int i = 1; i < map.checkpoints.Length; i++)
+        {
+            if (Vector3.Distance(map.checkpoints[i].Position, Transform.Position) < Vector3.Distance(map.checkpoints[nearest].Position, Transform.Position))
+            {
+                nearest = i;
+            }
+        }
+
+        return nearest;
+    }
 
     float Range(float min, float max) => min + ((max - min) * World.Random.NextSingle());
 }

@@ -199,7 +199,7 @@ public sealed class AreaSpellTests
         {
             Assert.Equal(speed / 4f, e.moveSpeed, 5);
             Assert.Equal(1f / 16f, e.animator!.Speed, 5);
-            Assert.All(e.GetComponentsInChildren<MeshRenderer>(), r => Assert.Equal(SpellSlow.SlowedColor, r.Material.Color));
+            Assert.All(e.GetComponentsInChildren<Renderer>(), r => Assert.Equal(SpellSlow.SlowedColor, r.Material.Color));
         }
 
         Assert.Equal(speed, later.moveSpeed);

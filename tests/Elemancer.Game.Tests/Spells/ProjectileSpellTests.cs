@@ -56,6 +56,24 @@ public sealed class ProjectileSpellTests
 
     static Vector3 Ground(Vector3 p) => p with { Y = Wizard.Transform.Position.Y - Player.GROUND_BELOW };
 
+    [Theory]
+    [InlineData("Fire", typeof(SpellFireLaser))]
+    [InlineData("Lightning", typeof(SpellElecLaser))]
+    [InlineData("Earth", typeof(SpellRock))]
+    public void Pressing_an_element_twice_lands_its_spell_at_the_wizard_after_the_cast(string element, Type kind)
+    {
+        using var arena = new Arena();
+        Enemy ahead = arena.Place<Enemy>(Plain, Ground(Wizard.Transform.Position + new Vector3(0, 0, 9)), speed: 0f);
+        arena.Play();
+        arena.Game.Press(element);
+        arena.Game.Press(element);
+        StepUntil(arena, () => arena.World.Scene.FindObjectsOfType<Spell>().Any(kind.IsInstanceOfType), Player.ICON_FLIGHT + Player.SPAWN_DELAY + 0.3f, "the spell lands");
+
+        Spell spell = arena.World.Scene.FindObjectsOfType<Spell>().First(kind.IsInstanceOfType);
+        Assert.Equal(Ground(Wizard.Transform.Position), spell.Transform.Position);
+        StepUntil(arena, () => ahead.isDead, 2f, "the spell kills the enemy ahead");
+    }
+
     [Fact]
     public void A_rock_rolls_away_kills_its_first_victim_and_bursts_into_flying_pieces()
     {
