@@ -10,15 +10,22 @@ namespace Elemancer.FaultRuns.Tests;
 /// <summary>Long play by the demo player: no error, and nothing piling up from level to level.</summary>
 public sealed class SoakTests(ITestOutputHelper output)
 {
-    /// <summary>What stays alive between levels: the scene's objects outside the level's map, and the managed heap.</summary>
+    /// <summary>
+    /// What stays alive between levels: the scene's objects outside the level's map and outside the catalogue's store of
+    /// template copies (one per template, so bounded by the content, and filled as new content is met), and the managed heap.
+    /// </summary>
     readonly record struct Footprint(int Objects, long ManagedBytes, long WorkingSet);
 
     static Footprint Measure(World world)
     {
         int all = world.Scene.Roots.Sum(Count);
         int map = MVBehaviour.GAME?.map is { IsAlive: true } m ? Count(m.SceneObject) : 0;
-        return new Footprint(all - map, GC.GetTotalMemory(forceFullCollection: true), Environment.WorkingSet);
+        int store = world.Scene.Roots.Select(r => Named(r, "StoredTemplates")).OfType<SceneObject>().Sum(Count);
+        return new Footprint(all - map - store, GC.GetTotalMemory(forceFullCollection: true), Environment.WorkingSet);
     }
+
+    static SceneObject? Named(SceneObject o, string name) =>
+        o.Name == name ? o : o.Transform.Children.Select(c => Named(c.SceneObject, name)).FirstOrDefault(f => f is not null);
 
     static int Count(SceneObject o) => 1 + o.Transform.Children.Sum(c => Count(c.SceneObject));
 
