@@ -15,7 +15,8 @@ namespace Elemancer.Game;
 /// Anything spells can touch, hurt and kill. Spells whose trigger volumes it enters register two callbacks on it: the
 /// update chain <see cref="_spellEffect"/> runs every physics step while the overlap lasts, the death chain
 /// <see cref="_spellEffectOnDie"/> runs once when it dies. It also owns the death (once, then a delayed destruction)
-/// and the four status looks, burn, freeze, poison and electrocution, which always cover the whole figure.
+/// and the four status looks, burn, freeze, poison and electrocution, which always cover the whole figure. A dying
+/// body stays for its death's delay and still takes spells: their reactions see <see cref="isDead"/> set.
 /// </summary>
 public class HittableComponent : MVBehaviour
 {
@@ -38,7 +39,7 @@ public class HittableComponent : MVBehaviour
     public Template[] fx = [];
 
     /// <summary>Emission a figure without emission of its own glows with, at the peak divided by 20, when electrocuted.</summary>
-    public Color electrocuteGlow = new(0.06f, 0.055f, 0.02f, 1f);
+    public Color electrocuteGlow = new(0.02f, 0.018f, 0.004f, 1f);
 
     protected bool _isFrozen;
     protected bool _isPoison;
