@@ -5,6 +5,7 @@ using Elemancer.Engine;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Hosting;
 using Elemancer.Engine.Logging;
+using Elemancer.Engine.Rendering;
 using Raylib_cs;
 
 namespace Elemancer.Desktop.Platform;
@@ -55,7 +56,7 @@ internal sealed class DesktopHost
         var setup = new GameSetup(_options.Seed, _dataFolder, _log, _options.AdsOff, WindowSize(out _));
         Task<World> making = Task.Run(() => attract is null ? createWorld(setup) : attract.Start(createWorld, setup));
         Task<UiAtlas.Painting> painting = Task.Run(UiAtlas.Paint);
-        if (!OpenWindow())
+        int GiveUp(string problem)
         {
             try
             {
@@ -66,7 +67,12 @@ internal sealed class DesktopHost
                 // The window is what failed; a content problem will show on a start that gets that far.
             }
 
-            return NoWindow("the window library could not start");
+            return NoWindow(problem);
+        }
+
+        if (!OpenWindow(problem => GiveUp(problem)))
+        {
+            return GiveUp("the window library could not start");
         }
 
         _stages.Mark("window open");
@@ -108,8 +114,11 @@ internal sealed class DesktopHost
         }
     }
 
-    /// <summary>Opens the window; false when the window library could not start.</summary>
-    bool OpenWindow()
+    /// <summary>
+    /// Opens the window; false when the window library could not start. Where the library reports that it cannot,
+    /// <paramref name="giveUp"/> is called with its reason and the process ends (see <see cref="WindowOpening"/>).
+    /// </summary>
+    bool OpenWindow(Action<string> giveUp)
     {
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (!Scripted)
@@ -134,7 +143,7 @@ internal sealed class DesktopHost
             (width, height) = (WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
         }
 
-        Raylib.InitWindow(width, height, "Elemancer");
+        WindowOpening.Open(width, height, "Elemancer", giveUp);
         if (!Raylib.IsWindowReady())
         {
             return false;
@@ -174,7 +183,7 @@ internal sealed class DesktopHost
     int NoWindow(string problem)
     {
         _log.Error($"no window can be opened ({problem}); run it on a desktop, or with --headless to play without a window");
-        return 1;
+        return WindowOpening.FailedExitCode;
     }
 
     int Loop(ref World world, DesktopRenderer renderer, RaylibAudio? audio, AttractMode? attract, Func<World> createPlayersWorld)
@@ -182,7 +191,8 @@ internal sealed class DesktopHost
         bool handingOver = false;
         bool bench = _options.Mode == RunMode.BenchScene;
         var samples = new List<double>(Math.Max(0, _options.Frames - BenchWarmUpFrames));
-        var parts = new double[3];
+        var parts = new double[4];
+        DrawPhases phases = default;
         long allocatedBefore = 0;
         long last = Stopwatch.GetTimestamp();
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -245,6 +255,8 @@ internal sealed class DesktopHost
                 parts[0] += frameMs - renderer.LastDrawMilliseconds - renderer.LastPresentMilliseconds;
                 parts[1] += renderer.LastDrawMilliseconds;
                 parts[2] += renderer.LastPresentMilliseconds;
+                parts[3] += renderer.LastUiMilliseconds;
+                phases += renderer.Phases;
             }
 
             if (Scripted && frame >= _options.Frames)
@@ -266,7 +278,8 @@ internal sealed class DesktopHost
 
         if (bench)
         {
-            ReportBench(samples, parts, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, renderer);
+            ReportBench(samples, parts, phases, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, renderer);
+            ReportFloor(world, median: samples.Count == 0 ? 0 : samples[samples.Count / 2]);
         }
 
         return _options.ImagePath is null ? 0 : CaptureExitCode(renderer);
@@ -339,7 +352,7 @@ internal sealed class DesktopHost
     }
 
     /// <summary>Prints the frame times of the measured frames, what a frame spends where on average, what it drew and allocated.</summary>
-    static void ReportBench(List<double> samples, double[] parts, long allocated, DesktopRenderer renderer)
+    static void ReportBench(List<double> samples, double[] parts, DrawPhases phases, long allocated, DesktopRenderer renderer)
     {
         if (samples.Count == 0)
         {
@@ -357,5 +370,53 @@ internal sealed class DesktopHost
             $"{parts[2] / samples.Count:0.00} ms presenting (the software renderer's own work); " +
             $"{c.Meshes} meshes, {c.Quads} quads, {c.Segments} line pieces, {c.DrawCalls} 3D draw calls; " +
             $"{allocated / (double)samples.Count:0} bytes allocated a frame ({renderer.AllocatedWhileDrawing / (double)samples.Count:0} of them while drawing)");
+        DrawPhases p = phases.Over(samples.Count);
+        Console.WriteLine(
+            $"bench-scene: recording, on average: {p.Sky:0.00} ms clear and sky, {p.Gathering:0.00} ms finding and sorting what to draw, " +
+            $"{p.ShadowPass:0.00} ms shadow pass calls, {p.Meshes:0.00} ms lit mesh calls, {p.Sprites:0.00} ms sprite, particle, line and canvas calls, " +
+            $"{parts[3] / samples.Count:0.00} ms interface");
+    }
+
+    /// <summary>
+    /// The frame's floor, measured in the same run at the same size: the scene again without the sun's shadows, then
+    /// a bare frame (clear and present only); the busy frame's median is printed as a ratio to each.
+    /// </summary>
+    static void ReportFloor(World world, double median)
+    {
+        const int Frames = 120;
+        foreach (Light light in world.Rendering.Lights)
+        {
+            light.Shadows = false;
+        }
+
+        double noShadows = MedianFrame(Frames, () => world.Frame(1f / 60f));
+        var clear = new Raylib_cs.Color(24, 28, 40, 255);
+        double bare = MedianFrame(Frames, () =>
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(clear);
+            Raylib.EndDrawing();
+        });
+        Console.WriteLine(
+            $"bench-scene: floor at the same size: without shadows median {noShadows:0.00} ms (the busy frame is {median / noShadows:0.00}x of it), " +
+            $"bare frame (clear and present) median {bare:0.00} ms (the busy frame is {median / bare:0.00}x of it)");
+    }
+
+    /// <summary>The median time of <paramref name="frames"/> runs of <paramref name="frame"/>, after a few left out.</summary>
+    static double MedianFrame(int frames, Action frame)
+    {
+        var times = new List<double>(frames);
+        for (int i = 0; i < frames + 10; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            frame();
+            if (i >= 10)
+            {
+                times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+        }
+
+        times.Sort();
+        return times[times.Count / 2];
     }
 }

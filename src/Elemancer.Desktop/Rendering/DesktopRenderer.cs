@@ -49,6 +49,12 @@ internal sealed class DesktopRenderer : IRenderer, IDisposable
 
     public RenderCounts Counts => _scene.Counts;
 
+    /// <summary>Where the last frame's recording of the 3D scene went.</summary>
+    public DrawPhases Phases => _scene.Phases;
+
+    /// <summary>The last frame's recording of the interface over the scene (and of the world canvases' textures), in milliseconds.</summary>
+    public float LastUiMilliseconds { get; private set; }
+
     /// <summary>Bytes this thread allocated inside <see cref="Draw"/> since the count was last reset.</summary>
     public long AllocatedWhileDrawing { get; set; }
 
@@ -74,8 +80,11 @@ internal sealed class DesktopRenderer : IRenderer, IDisposable
         Raylib.BeginDrawing();
         IReadOnlyList<Graphic> overlays = world.Input.Ui.CollectDrawList();
         _worldCanvases.Render(world.Input.Ui);
+        long sceneStart = Stopwatch.GetTimestamp();
         _scene.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), _worldCanvases);
+        long uiStart = Stopwatch.GetTimestamp();
         _ui.Draw(world, overlays);
+        LastUiMilliseconds = (float)(Stopwatch.GetElapsedTime(start, sceneStart) + Stopwatch.GetElapsedTime(uiStart)).TotalMilliseconds;
         if (ShowStats)
         {
             DrawStats(world);

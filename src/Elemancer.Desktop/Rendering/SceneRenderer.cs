@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Elemancer.Desktop.UI;
 using Elemancer.Engine;
@@ -73,6 +74,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>What the last frame drew.</summary>
     public RenderCounts Counts { get; private set; }
 
+    /// <summary>Where the last frame's recording went, in milliseconds: see <see cref="DrawPhases"/>.</summary>
+    public DrawPhases Phases { get; private set; }
+
     /// <summary>Draws the scene into the current frame buffer of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
     public void Draw(World world, int width, int height, WorldCanvasTextures canvases)
     {
@@ -91,9 +95,11 @@ internal sealed class SceneRenderer : IDisposable
         _poses.Update(world.Animators.Animators);
         Matrix4x4.Decompose(_poses.PosedCamera(camera.Transform), out _, out Quaternion eyeTurn, out Vector3 eye);
         var view = new FrameView(eye, eyeTurn, camera.FieldOfView, camera.Near, camera.Far, width / (float)Math.Max(1, height));
+        long start = Stopwatch.GetTimestamp();
         Raylib.ClearBackground(camera.ClearColor.ToRaylib());
         DrawSky(view, camera.ClearColor);
         Rlgl.DrawRenderBatchActive();
+        long skyDone = Stopwatch.GetTimestamp();
         Light? sun = FindSun(rendering);
         bool shadows = sun is { Shadows: true };
         var counts = new RenderCounts();
@@ -106,10 +112,13 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         GatherMeshes(rendering, view, shadows, ref counts);
+        long gathered = Stopwatch.GetTimestamp();
         if (shadows)
         {
             DrawShadowMap(width, height, ref counts);
         }
+
+        long shadowDone = Stopwatch.GetTimestamp();
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -118,8 +127,10 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         DrawMeshes(rendering.Lights, rendering.AmbientColor, camera.ClearColor, view, sun, shadows, ref counts);
+        long meshesDone = Stopwatch.GetTimestamp();
         GatherQuads(rendering, view);
         GatherSegments(rendering);
+        long quadsGathered = Stopwatch.GetTimestamp();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         DrawQuads(view, camera.ClearColor, ref counts);
@@ -131,7 +142,14 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableShader();
+        long end = Stopwatch.GetTimestamp();
         Counts = counts;
+        Phases = new DrawPhases(
+            Ms(start, skyDone),
+            Ms(skyDone, gathered) + Ms(meshesDone, quadsGathered),
+            Ms(gathered, shadowDone),
+            Ms(shadowDone, meshesDone),
+            Ms(quadsGathered, end));
         if (_frame % 300 == 0)
         {
             _meshes.FreeUnused(_frame);
@@ -139,6 +157,8 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The sky: the clear colour at the horizon, where the fog meets it, deepening towards the top.</summary>
+    static float Ms(long from, long to) => (float)Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
+
     static void DrawSky(in FrameView view, Engine.Color horizon)
     {
         Vector3 level = new(view.Forward.X, 0, view.Forward.Z);
@@ -586,4 +606,17 @@ internal record struct RenderCounts
     public int Quads;
     public int Segments;
     public int DrawCalls;
+}
+
+/// <summary>
+/// Where a frame's recording of the 3D scene went, in milliseconds: the clear and sky; finding and sorting what to
+/// draw (our own work); the shadow pass's and the lit meshes' draw calls, and those of sprites, particles, lines and
+/// world canvases (the calls include the software renderer's vertex work, which it does as they are made).
+/// </summary>
+internal readonly record struct DrawPhases(float Sky, float Gathering, float ShadowPass, float Meshes, float Sprites)
+{
+    public static DrawPhases operator +(DrawPhases a, DrawPhases b) =>
+        new(a.Sky + b.Sky, a.Gathering + b.Gathering, a.ShadowPass + b.ShadowPass, a.Meshes + b.Meshes, a.Sprites + b.Sprites);
+
+    public DrawPhases Over(float n) => new(Sky / n, Gathering / n, ShadowPass / n, Meshes / n, Sprites / n);
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -158,7 +157,8 @@ public sealed class PreferenceStore
     /// <summary>
     /// Writes every value to <see cref="FilePath"/> now, through a temporary file flushed to disk and
     /// renamed over the old file, so a reader sees the old file or the new one, never a part of one.
-    /// On failure the error is logged, the values stay in memory and unsaved, and nothing is thrown.
+    /// On failure the error is logged, the values stay in memory and unsaved, and nothing is thrown. Nothing is
+    /// written while the file found at the start could not be opened: saving would overwrite the player's progress.
     /// </summary>
     /// <returns>Whether the file was written.</returns>
     public bool Save()

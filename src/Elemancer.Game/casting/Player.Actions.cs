@@ -124,13 +124,7 @@ public partial class Player
                 ShowIconSprites();
             }
 
-            previewToSpawn = null;
-            if (_currentPreview is not null)
-            {
-                Destroy(_currentPreview);
-                _currentPreview = null;
-            }
-
+            DropPreview();
             _spellBuffered = false;
         });
     }

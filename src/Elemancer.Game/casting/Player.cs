@@ -460,7 +460,20 @@ public partial class Player : MVBehaviour
             effectCoroutine = null;
         }
 
+        // The cancelled spell's preview goes with it, and is not shown again by the next cast.
+        DropPreview();
         _spellBuffered = false;
+    }
+
+    /// <summary>Removes the preview of the cast spell from the ground and forgets it.</summary>
+    void DropPreview()
+    {
+        previewToSpawn = null;
+        if (_currentPreview is not null)
+        {
+            Destroy(_currentPreview);
+            _currentPreview = null;
+        }
     }
 
     /// <summary>Makes <paramref name="obj"/> a transient object of the level (keeping its pose).</summary>

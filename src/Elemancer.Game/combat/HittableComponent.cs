@@ -15,7 +15,8 @@ namespace Elemancer.Game;
 /// Anything spells can touch, hurt and kill. Spells whose trigger volumes it enters register two callbacks on it: the
 /// update chain <see cref="_spellEffect"/> runs every physics step while the overlap lasts, the death chain
 /// <see cref="_spellEffectOnDie"/> runs once when it dies. It also owns the death (once, then a delayed destruction)
-/// and the four status looks, burn, freeze, poison and electrocution, which always cover the whole figure.
+/// and the four status looks, burn, freeze, poison and electrocution, which always cover the whole figure. A dying
+/// body stays for its death's delay and still takes spells: their reactions see <see cref="isDead"/> set.
 /// </summary>
 public class HittableComponent : MVBehaviour
 {
