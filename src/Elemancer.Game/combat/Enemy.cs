@@ -144,7 +144,9 @@ public class Enemy : HittableComponent
             _spellEffectOnDie.Invoke(this);
         }
 
+        // Struck dead by lightning, the body falls (still flashing) rather than shaking upright until it is gone.
         isActivated = false;
+        animator?.ResetTrigger("TrgElectrocute");
         animator?.SetTrigger("TrgDie");
         isDead = true;
         GAME?.map?.RemoveEnemy(this);

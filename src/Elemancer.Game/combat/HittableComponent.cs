@@ -39,7 +39,7 @@ public class HittableComponent : MVBehaviour
     public Template[] fx = [];
 
     /// <summary>Emission a figure without emission of its own glows with, at the peak divided by 20, when electrocuted.</summary>
-    public Color electrocuteGlow = new(0.06f, 0.055f, 0.02f, 1f);
+    public Color electrocuteGlow = new(0.02f, 0.018f, 0.004f, 1f);
 
     protected bool _isFrozen;
     protected bool _isPoison;
