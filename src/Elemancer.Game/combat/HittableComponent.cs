@@ -244,6 +244,29 @@ public class HittableComponent : MVBehaviour
         }
     }
 
+    /// <summary>
+    /// One physics step of walking straight at <paramref name="target"/> at <paramref name="speed"/> units a second,
+    /// turning the fraction <paramref name="turn"/> of the way towards it: how enemies and hostages run at the wizard.
+    /// </summary>
+    protected void StepToward(Vector3 target, float speed, float turn)
+    {
+        if (rb is not { } body)
+        {
+            return;
+        }
+
+        Vector3 toward = target - body.Position;
+        float distance = toward.Length();
+        if (distance <= 1e-5f)
+        {
+            return;
+        }
+
+        Vector3 d = toward / distance;
+        body.MovePosition(body.Position + (d * speed * Time.FixedDeltaTime));
+        body.MoveRotation(Quaternion.Slerp(body.Rotation, Mathx.LookRotation(d, Vector3.UnitY), turn));
+    }
+
     /// <summary>Puts <paramref name="material"/> on the whole figure.</summary>
     protected void Dress(Material? material)
     {
