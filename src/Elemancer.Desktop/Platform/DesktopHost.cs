@@ -56,7 +56,7 @@ internal sealed class DesktopHost
         var setup = new GameSetup(_options.Seed, _dataFolder, _log, _options.AdsOff, WindowSize(out _));
         Task<World> making = Task.Run(() => attract is null ? createWorld(setup) : attract.Start(createWorld, setup));
         Task<UiAtlas.Painting> painting = Task.Run(UiAtlas.Paint);
-        if (!OpenWindow())
+        int GiveUp(string problem)
         {
             try
             {
@@ -67,7 +67,12 @@ internal sealed class DesktopHost
                 // The window is what failed; a content problem will show on a start that gets that far.
             }
 
-            return NoWindow("the window library could not start");
+            return NoWindow(problem);
+        }
+
+        if (!OpenWindow(problem => GiveUp(problem)))
+        {
+            return GiveUp("the window library could not start");
         }
 
         _stages.Mark("window open");
@@ -109,8 +114,11 @@ internal sealed class DesktopHost
         }
     }
 
-    /// <summary>Opens the window; false when the window library could not start.</summary>
-    bool OpenWindow()
+    /// <summary>
+    /// Opens the window; false when the window library could not start. Where the library reports that it cannot,
+    /// <paramref name="giveUp"/> is called with its reason and the process ends (see <see cref="WindowOpening"/>).
+    /// </summary>
+    bool OpenWindow(Action<string> giveUp)
     {
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (!Scripted)
@@ -135,7 +143,7 @@ internal sealed class DesktopHost
             (width, height) = (WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
         }
 
-        Raylib.InitWindow(width, height, "Elemancer");
+        WindowOpening.Open(width, height, "Elemancer", giveUp);
         if (!Raylib.IsWindowReady())
         {
             return false;
@@ -175,7 +183,7 @@ internal sealed class DesktopHost
     int NoWindow(string problem)
     {
         _log.Error($"no window can be opened ({problem}); run it on a desktop, or with --headless to play without a window");
-        return 1;
+        return WindowOpening.FailedExitCode;
     }
 
     int Loop(ref World world, DesktopRenderer renderer, RaylibAudio? audio, AttractMode? attract, Func<World> createPlayersWorld)

@@ -89,6 +89,12 @@ public class SpecialSkills : MVBehaviour
         _lockLength = SKILLS_COOLDOWN[(int)skill];
         InvokeCallback(_lockLength, () => _launchingSkill = false);
 
+        // A skill made for an earlier cast that never threw it (the level ended first) goes, or they would pile up on the wizard.
+        if (_mySkill is { IsDestroyed: false } unthrown && unthrown.Transform.Parent == Transform)
+        {
+            Destroy(unthrown);
+        }
+
         string name = "Skill" + ((int)skill).ToString(CultureInfo.InvariantCulture);
         if (RESOURCESMANAGER?.GetPrefab(name) is { } template)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 
 using Elemancer.Engine.Content;
+using Elemancer.Game.Util;
 
 namespace Elemancer.Game;
 
@@ -113,8 +114,8 @@ public partial class Player
                 Vector3 point = PlacementPoint(placement);
                 if (scatter > 0f)
                 {
-                    point.X += Range(-scatter, scatter);
-                    point.Z += Range(-scatter, scatter);
+                    point.X += World.Random.Range(-scatter, scatter);
+                    point.Z += World.Random.Range(-scatter, scatter);
                 }
 
                 effectCoroutine = SpawnEffect(template, point);
@@ -124,13 +125,7 @@ public partial class Player
                 ShowIconSprites();
             }
 
-            previewToSpawn = null;
-            if (_currentPreview is not null)
-            {
-                Destroy(_currentPreview);
-                _currentPreview = null;
-            }
-
+            DropPreview();
             _spellBuffered = false;
         });
     }

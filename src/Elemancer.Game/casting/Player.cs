@@ -11,6 +11,7 @@ using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Timing;
 using Elemancer.Engine.Tweening;
 using Elemancer.Engine.UI;
+using Elemancer.Game.Util;
 
 namespace Elemancer.Game;
 
@@ -320,9 +321,9 @@ public partial class Player : MVBehaviour
         }
 
         action();
-        MVMANAGER?.soundManager?.PlayEffect("SpellCast", 1f, Range(0.9f, 1.1f), "", 0.03f);
+        MVMANAGER?.soundManager?.PlayEffect("SpellCast", 1f, World.Random.Range(0.9f, 1.1f), "", 0.03f);
         string sound = action.Method.Name;
-        InvokeCallback(SPAWN_DELAY, () => MVMANAGER?.soundManager?.PlayEffect(sound, 1f, Range(0.9f, 1.1f), "", 0.03f));
+        InvokeCallback(SPAWN_DELAY, () => MVMANAGER?.soundManager?.PlayEffect(sound, 1f, World.Random.Range(0.9f, 1.1f), "", 0.03f));
     }
 
     /// <summary>The casting routine: spins and merges the two icons while the preview follows the aim point.</summary>
@@ -460,7 +461,20 @@ public partial class Player : MVBehaviour
             effectCoroutine = null;
         }
 
+        // The cancelled spell's preview goes with it, and is not shown again by the next cast.
+        DropPreview();
         _spellBuffered = false;
+    }
+
+    /// <summary>Removes the preview of the cast spell from the ground and forgets it.</summary>
+    void DropPreview()
+    {
+        previewToSpawn = null;
+        if (_currentPreview is not null)
+        {
+            Destroy(_currentPreview);
+            _currentPreview = null;
+        }
     }
 
     /// <summary>Makes <paramref name="obj"/> a transient object of the level (keeping its pose).</summary>
@@ -471,9 +485,6 @@ public partial class Player : MVBehaviour
             obj.Transform.SetParent(trash, keepWorldPose: true);
         }
     }
-
-    /// <summary>A random number in [<paramref name="min"/>, <paramref name="max"/>] from the world's seeded source.</summary>
-    float Range(float min, float max) => min + ((float)World.Random.NextDouble() * (max - min));
 
     void DestroyIcons()
     {

@@ -8,12 +8,17 @@ namespace Elemancer.Game;
 
 /// <summary>
 /// Lines up a group of each enemy kind in front of the wizard on the current map and starts the level at once, then,
-/// as the groups walk in, sets one enemy burning, freezes another in place, breaks a shield and kills the splitting one
-/// so that it shatters: every enemy look on screen together, for checking the content by eye (the "--scene Scenes/EnemyShowcase"
+/// as the groups walk in, sets one enemy burning, freezes another in place, breaks a shield, kills the splitting one so
+/// that it shatters and strikes one dead with lightning as the lightning spells do: every enemy look on screen together, for checking the content by eye (the "--scene Scenes/EnemyShowcase"
 /// of the desktop program).
 /// </summary>
 public sealed class EnemyShowcase : MVBehaviour
 {
+    // Places in a row, for Row: the first enemy, the middle one, the last one.
+    const float First = 0f;
+    const float Middle = 0.5f;
+    const float Last = 1f;
+
     /// <summary>One group per entry, one row each, the first row nearest.</summary>
     public Template[] kinds = [];
 
@@ -29,7 +34,7 @@ public sealed class EnemyShowcase : MVBehaviour
 
     public float spacing = 2.4f;
 
-    /// <summary>Rows whose last enemy (on the wizard's right) burns, whose middle one freezes in place, whose last one takes a lethal hit (a shielded one only loses its shield) and whose last one dies (a splitting one shatters).</summary>
+    /// <summary>Rows whose last enemy (on the wizard's right) burns, whose middle one freezes in place, whose last one takes a lethal hit (a shielded one only loses its shield), whose last one dies (a splitting one shatters) and whose first one is electrocuted to death.</summary>
     public int burnRow;
 
     public int freezeRow = 2;
@@ -38,8 +43,10 @@ public sealed class EnemyShowcase : MVBehaviour
 
     public int shatterRow = 3;
 
-    /// <summary>Seconds after the start at which the four happen, in that order.</summary>
-    public float[] at = [0.5f, 0.8f, 1f, 1.2f];
+    public int electrocuteRow;
+
+    /// <summary>Seconds after the start at which the five happen, in that order.</summary>
+    public float[] at = [0.5f, 0.8f, 1f, 1.2f, 1.4f];
 
     readonly List<List<Enemy>> _rows = [];
 
@@ -78,22 +85,32 @@ public sealed class EnemyShowcase : MVBehaviour
         }
 
         GAME.state = Game.States.Playing;
-        InvokeCallback(At(0), () => Row(burnRow)?.Burn(0));
+        InvokeCallback(At(0), () => Row(burnRow, Last)?.Burn(0));
         InvokeCallback(At(1), () =>
         {
             // As the freezing spells do: frozen and stopped.
-            if (Row(freezeRow, middle: true) is { } frozen)
+            if (Row(freezeRow, Middle) is { } frozen)
             {
                 frozen.Freeze();
                 frozen.isActivated = false;
             }
         });
-        InvokeCallback(At(2), () => Row(hitRow)?.Die(1.5f));
-        InvokeCallback(At(3), () => Row(shatterRow)?.Die(1.5f));
+        InvokeCallback(At(2), () => Row(hitRow, Last)?.Die(1.5f));
+        InvokeCallback(At(3), () => Row(shatterRow, Last)?.Die(1.5f));
+        InvokeCallback(At(4), () =>
+        {
+            // As the lightning beam does: electrocuted and killed.
+            if (Row(electrocuteRow, First) is { } struck)
+            {
+                struck.Electrocute();
+                struck.Die(1.5f);
+            }
+        });
     }
 
     float At(int step) => step < at.Length ? at[step] : 0f;
 
-    Enemy? Row(int index, bool middle = false) =>
-        index >= 0 && index < _rows.Count && _rows[index].Count > 0 ? _rows[index][middle ? _rows[index].Count / 2 : ^1] : null;
+    /// <summary>The enemy of row <paramref name="index"/> at <paramref name="along"/> (0 the first, 1 the last); null when there is none.</summary>
+    Enemy? Row(int index, float along) =>
+        index >= 0 && index < _rows.Count && _rows[index].Count > 0 ? _rows[index][(int)MathF.Round(along * (_rows[index].Count - 1))] : null;
 }

@@ -37,7 +37,7 @@ public class EnemyWizard : Enemy
         base.Start();
         if (_spellPrefab is not null)
         {
-            _spellInPlace = World.Instantiate(_spellPrefab, Transform.Position, System.Numerics.Quaternion.Identity);
+            _spellInPlace = World.Instantiate(_spellPrefab, Transform.Position, System.Numerics.Quaternion.Identity, GAME?.trash); // a transient of the level: it goes with the level even when the caster outlives it
             _spellInPlace.Transform.LocalScale = Transform.LocalScale;
             _spellInPlace.SetActive(false);
         }

@@ -15,7 +15,8 @@ namespace Elemancer.Game;
 /// Anything spells can touch, hurt and kill. Spells whose trigger volumes it enters register two callbacks on it: the
 /// update chain <see cref="_spellEffect"/> runs every physics step while the overlap lasts, the death chain
 /// <see cref="_spellEffectOnDie"/> runs once when it dies. It also owns the death (once, then a delayed destruction)
-/// and the four status looks, burn, freeze, poison and electrocution, which always cover the whole figure.
+/// and the four status looks, burn, freeze, poison and electrocution, which always cover the whole figure. A dying
+/// body stays for its death's delay and still takes spells: their reactions see <see cref="isDead"/> set.
 /// </summary>
 public class HittableComponent : MVBehaviour
 {
@@ -38,7 +39,7 @@ public class HittableComponent : MVBehaviour
     public Template[] fx = [];
 
     /// <summary>Emission a figure without emission of its own glows with, at the peak divided by 20, when electrocuted.</summary>
-    public Color electrocuteGlow = new(0.06f, 0.055f, 0.02f, 1f);
+    public Color electrocuteGlow = new(0.02f, 0.018f, 0.004f, 1f);
 
     /// <summary>
     /// The solid shape of the body, off while code drives the body; freeing the body switches it on, so that the body
@@ -247,6 +248,29 @@ public class HittableComponent : MVBehaviour
 
             yield return Wait.EndOfFrame;
         }
+    }
+
+    /// <summary>
+    /// One physics step of walking straight at <paramref name="target"/> at <paramref name="speed"/> units a second,
+    /// turning the fraction <paramref name="turn"/> of the way towards it: how enemies and hostages run at the wizard.
+    /// </summary>
+    protected void StepToward(Vector3 target, float speed, float turn)
+    {
+        if (rb is not { } body)
+        {
+            return;
+        }
+
+        Vector3 toward = target - body.Position;
+        float distance = toward.Length();
+        if (distance <= 1e-5f)
+        {
+            return;
+        }
+
+        Vector3 d = toward / distance;
+        body.MovePosition(body.Position + (d * speed * Time.FixedDeltaTime));
+        body.MoveRotation(Quaternion.Slerp(body.Rotation, Mathx.LookRotation(d, Vector3.UnitY), turn));
     }
 
     /// <summary>Puts <paramref name="material"/> on the whole figure.</summary>

@@ -28,8 +28,11 @@ public sealed record DemoRunOptions
     /// <summary>A level that has not ended after this many frames (ten minutes of play) ends the run as stuck, counted as an error.</summary>
     public int StuckFrames { get; init; } = 60 * 600;
 
-    /// <summary>Called after every finished level with the figures so far (for progress lines and memory samples).</summary>
-    public Action<DemoSummary, World>? LevelFinished { get; init; }
+    /// <summary>
+    /// Called once the home screen is back after each finished level and the level's leftovers are gone, with the
+    /// figures so far (for progress lines and memory samples).
+    /// </summary>
+    public Action<DemoSummary, World>? BackHome { get; init; }
 }
 
 /// <summary>
@@ -81,6 +84,7 @@ public sealed class DemoRun
         long frames = 0;
         long levelStart = 0;
         Game.States last = Game.States.None;
+        bool homeReported = true;
         while (levels < _options.Levels)
         {
             player.BeforeFrame();
@@ -108,7 +112,7 @@ public sealed class DemoRun
                 lost += state == Game.States.Lose ? 1 : 0;
                 levelStart = frames;
                 Summary = new DemoSummary(levels, won, lost, errors, frames, simMs.Quantile(0.5), simMs.Quantile(0.99));
-                _options.LevelFinished?.Invoke(Summary, session.World);
+                homeReported = false;
             }
             else if (frames - levelStart > _options.StuckFrames)
             {
@@ -120,6 +124,13 @@ public sealed class DemoRun
             if (state is Game.States.Home or Game.States.Playing && last is Game.States.Win or Game.States.Lose)
             {
                 levelStart = frames;
+            }
+
+            // The trash of the level is destroyed at the end of the frame that entered home: report on the next one.
+            if (!homeReported && state == Game.States.Home && last == Game.States.Home)
+            {
+                homeReported = true;
+                _options.BackHome?.Invoke(Summary with { Errors = errors }, session.World);
             }
 
             last = state;

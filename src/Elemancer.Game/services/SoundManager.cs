@@ -18,6 +18,9 @@ public sealed class SoundManager : BaseManager
     AudioSource? _audioSourceMusics;
     readonly Dictionary<string, SoundElement> _effects = [];
     readonly List<string> _gone = [];
+
+    // Pools of a request with its own key (one per companion, say): dropped once idle, or they would pile up for ever.
+    readonly HashSet<string> _keyed = [];
     SoundResourcesManager? _rc;
 
     protected override void Awake()
@@ -64,6 +67,11 @@ public sealed class SoundManager : BaseManager
         }
 
         string poolKey = song + s.key;
+        if (s.key.Length > 0 && !s.loop)
+        {
+            _keyed.Add(poolKey);
+        }
+
         double now = Time.Time;
         if (_effects.TryGetValue(poolKey, out SoundElement? element) && now < element.time)
         {
@@ -254,11 +262,17 @@ public sealed class SoundManager : BaseManager
             {
                 _gone.Add(key);
             }
+            else if (_keyed.Contains(key) && !element.audioSource.Loop && !element.audioSource.IsPlaying && Time.Time >= element.time)
+            {
+                Destroy(element.SceneObject);
+                _gone.Add(key);
+            }
         }
 
         foreach (string key in _gone)
         {
             _effects.Remove(key);
+            _keyed.Remove(key);
         }
 
         _gone.Clear();

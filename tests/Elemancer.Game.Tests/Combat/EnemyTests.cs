@@ -243,4 +243,67 @@ public sealed class EnemyTests
         arena.Game.Step(5);
         Assert.Equal("Die", rider.mountAnimator.CurrentStateName);
     }
+    [Fact]
+    public void An_attack_during_a_cast_cancels_it_so_that_no_spell_lands_on_the_lost_level()
+    {
+        using var arena = new Arena();
+        Enemy enemy = arena.Place<Enemy>(Plain, new Vector3(0, 0, 3));
+        arena.Play();
+        while (enemy.isActivated)
+        {
+            arena.Game.Step();
+        }
+
+        // The cast begins once the second icon has landed, 1.1 s after the touch: the strike falls inside it.
+        Player wizard = MVBehaviour.PLAYER!;
+        arena.Game.Seconds(0.6f - Player.ICON_FLIGHT);
+        arena.Game.Press("Fire");
+        arena.Game.Press("Earth");
+        arena.Game.Seconds(Player.ICON_FLIGHT + 0.3f);
+        Assert.True(wizard.spellBuffered);
+        Assert.Single(InTrash(arena, "Preview"));
+
+        arena.Game.Seconds(Enemy.AttackDelay);
+
+        Assert.Equal(Game.States.Lose, arena.Game.Game.state);
+        Assert.False(wizard.spellBuffered);
+        arena.Game.Seconds(Player.SPAWN_DELAY);
+        Assert.Empty(InTrash(arena, "Spell_Meteor"));
+        Assert.Empty(InTrash(arena, "Preview"));
+        Assert.Null(wizard.previewToSpawn);
+    }
+
+    [Fact]
+    public void A_dying_enemy_still_takes_spells_until_it_is_gone_but_its_death_is_over()
+    {
+        using var arena = new Arena();
+        Enemy enemy = arena.Place<Enemy>(Plain, new Vector3(0, 0, 30));
+        arena.Play();
+        enemy.Die(2f);
+        RecordingSpell spell = SpellContractTests.SpellAt(arena.Game, enemy.Transform.Position);
+        arena.PhysicsSteps(3);
+
+        // The body lies there for its death's delay and spells still touch it; their reactions see it dead.
+        Assert.Contains(enemy, spell.hitComponentsOnUpdate);
+        Assert.Contains(enemy, spell.hitComponentsOnDie);
+        Assert.NotEmpty(spell.updates);
+        Assert.All(spell.updates, hc => Assert.True(hc.isDead));
+
+        // A second death runs no death reaction and does not hurry the destruction.
+        enemy.Die(0f);
+        arena.Game.Step();
+        Assert.Empty(spell.deaths);
+        Assert.True(enemy.IsAlive);
+        arena.Game.Seconds(2f);
+        Assert.False(enemy.IsAlive);
+
+        // The spell outlives the body it still lists, and goes cleanly.
+        arena.World.Destroy(spell.SceneObject);
+        arena.Game.Step();
+        Assert.DoesNotContain(arena.Game.Log.Entries, e => e.Level == Elemancer.Engine.Logging.LogLevel.Error);
+    }
+
+    /// <summary>The live objects under the trash root whose names contain <paramref name="name"/>.</summary>
+    static IEnumerable<SceneObject> InTrash(Arena arena, string name) =>
+        arena.Game.Game.trash!.Children.Select(c => c.SceneObject).Where(o => o.Name.Contains(name, StringComparison.Ordinal) && !o.IsDestroyed);
 }

@@ -7,7 +7,7 @@ namespace Elemancer.Game.Tests.Combat;
 public sealed class ShowcaseTests
 {
     [Fact]
-    public void The_showcase_plays_every_enemy_kind_with_one_burning_one_frozen_one_shieldless_and_one_split()
+    public void The_showcase_plays_every_enemy_kind_with_one_burning_one_frozen_one_shieldless_one_split_and_one_electrocuted()
     {
         string dataDir = Directory.CreateTempSubdirectory("elemancer-showcase-").FullName;
         var log = new Log { WriteToConsole = false };
@@ -35,6 +35,10 @@ public sealed class ShowcaseTests
             Assert.Contains(enemies, e => e.isFrozen && !e.isActivated);
             Assert.Contains(enemies, e => e.shield is { } s && s.ActiveSelf && s.Transform.ChildCount == 0 && !e.isShield);
             Assert.Equal(2, enemies.Count(e => e.SceneObject.Name == "2"));
+
+            // Struck dead by lightning: it falls, flashing, rather than shaking on its feet.
+            Enemy struck = Assert.Single(enemies, e => e.isDead && e.figure.All(r => r.Material.EmissionEnabled));
+            Assert.Equal("Die", struck.animator!.CurrentStateName);
             Assert.DoesNotContain(lines.Entries, e => e.Level >= LogLevel.Warning);
         }
         finally

@@ -90,6 +90,8 @@ public sealed class StatusEffectTests
         }
 
         Assert.All(parts, p => Assert.True(p.SharedMaterial.EmissionEnabled));
-        Assert.True(peak > 0.5f, $"peak emission {peak}");
+        float full = hc.electrocuteGlow.R * 20f;
+        Assert.True(full > 0.2f, $"a flash of {full} does not show");
+        Assert.InRange(peak, 0.8f * full, full + 1e-4f);
     }
 }

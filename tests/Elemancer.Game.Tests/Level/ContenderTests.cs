@@ -13,7 +13,7 @@ public sealed class ContenderTests
     static Vector3 Ahead(Arena arena, float distance) => arena.Wizard + (distance * MVBehaviour.PLAYER!.Transform.Forward);
 
     static SceneObject? Ward(Arena arena) =>
-        arena.World.Scene.Roots.FirstOrDefault(r => r.Name == "CasterWard");
+        MVBehaviour.GAME!.trash!.Children.Select(c => c.SceneObject).FirstOrDefault(o => o.Name == "CasterWard");
 
     [Fact]
     public void A_caster_walks_while_its_bar_fills_then_shows_its_spell_and_once_stopped_never_casts_again()

@@ -1,0 +1,61 @@
+using Elemancer.Engine;
+using Elemancer.Engine.Scenes;
+using Elemancer.Game;
+using Elemancer.Game.Demo;
+
+using Xunit.Abstractions;
+
+namespace Elemancer.FaultRuns.Tests;
+
+/// <summary>Long play by the demo player: no error, and nothing piling up from level to level.</summary>
+public sealed class SoakTests(ITestOutputHelper output)
+{
+    /// <summary>
+    /// What stays alive between levels: the scene's objects outside the level's map and outside the catalogue's store of
+    /// template copies (one per template, so bounded by the content, and filled as new content is met), and the managed heap.
+    /// </summary>
+    readonly record struct Footprint(int Objects, long ManagedBytes, long WorkingSet);
+
+    static Footprint Measure(World world)
+    {
+        int all = world.Scene.Roots.Sum(Count);
+        int map = MVBehaviour.GAME?.map is { IsAlive: true } m ? Count(m.SceneObject) : 0;
+        int store = world.Scene.Roots.Select(r => Named(r, "StoredTemplates")).OfType<SceneObject>().Sum(Count);
+        return new Footprint(all - map - store, GC.GetTotalMemory(forceFullCollection: true), Environment.WorkingSet);
+    }
+
+    static SceneObject? Named(SceneObject o, string name) =>
+        o.Name == name ? o : o.Transform.Children.Select(c => Named(c.SceneObject, name)).FirstOrDefault(f => f is not null);
+
+    static int Count(SceneObject o) => 1 + o.Transform.Children.Sum(c => Count(c.SceneObject));
+
+    [Theory]
+    [InlineData(11)]
+    public void Many_levels_play_without_an_error_and_what_lives_between_levels_stays_flat(int seed)
+    {
+        // From level 20 on every kind of map, spell and companion has been met: what grows after that piles up.
+        int levels = FaultScale.Pick(35, 200);
+        int early = 20, late = levels - 1;
+        var footprints = new Dictionary<int, Footprint>();
+        DemoRun run = DemoRun.Play(new DemoRunOptions
+        {
+            Levels = levels,
+            Seed = seed,
+            BackHome = (summary, world) =>
+            {
+                if (summary.Levels == early || summary.Levels == late)
+                {
+                    footprints[summary.Levels] = Measure(world);
+                }
+            },
+        });
+
+        output.WriteLine(run.Summary.ToString());
+        Assert.Empty(run.ErrorLines);
+        Assert.Equal(levels, run.Summary.Levels);
+        (Footprint before, Footprint after) = (footprints[early], footprints[late]);
+        output.WriteLine($"level {early}: {before}; level {late}: {after}");
+        Assert.True(after.Objects <= before.Objects * 1.05, $"live objects grew from {before.Objects} to {after.Objects}");
+        Assert.True(after.ManagedBytes <= before.ManagedBytes * 1.05, $"the managed heap grew from {before.ManagedBytes} to {after.ManagedBytes} bytes");
+    }
+}
