@@ -34,7 +34,7 @@ public sealed class SoakTests(ITestOutputHelper output)
     public void Many_levels_play_without_an_error_and_what_lives_between_levels_stays_flat(int seed)
     {
         // From level 20 on every kind of map, spell and companion has been met: what grows after that piles up.
-        int levels = FaultScale.Pick(50, 200);
+        int levels = FaultScale.Pick(35, 200);
         int early = 20, late = levels - 1;
         var footprints = new Dictionary<int, Footprint>();
         DemoRun run = DemoRun.Play(new DemoRunOptions

@@ -235,6 +235,7 @@ public sealed partial class PhysicsWorld
         {
             Transform t = _moved[i];
             t.PhysicsQueued = false;
+            _onMoved.Clear();
             t.SceneObject.GetComponents(_onMoved);
             for (int j = 0; j < _onMoved.Count; j++)
             {

@@ -1,6 +1,7 @@
 using System.Numerics;
 
 using Elemancer.Engine.Rendering;
+using Elemancer.Game.Util;
 
 namespace Elemancer.Game;
 
@@ -68,5 +69,5 @@ public class FxCrackle : MVBehaviour
         }
     }
 
-    float Spread() => amplitude * ((_random.NextSingle() * 2f) - 1f);
+    float Spread() => _random.Range(-amplitude, amplitude);
 }

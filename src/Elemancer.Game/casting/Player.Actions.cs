@@ -1,6 +1,7 @@
 using System.Numerics;
 
 using Elemancer.Engine.Content;
+using Elemancer.Game.Util;
 
 namespace Elemancer.Game;
 
@@ -113,8 +114,8 @@ public partial class Player
                 Vector3 point = PlacementPoint(placement);
                 if (scatter > 0f)
                 {
-                    point.X += Range(-scatter, scatter);
-                    point.Z += Range(-scatter, scatter);
+                    point.X += World.Random.Range(-scatter, scatter);
+                    point.Z += World.Random.Range(-scatter, scatter);
                 }
 
                 effectCoroutine = SpawnEffect(template, point);

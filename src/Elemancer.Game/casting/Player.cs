@@ -11,6 +11,7 @@ using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Timing;
 using Elemancer.Engine.Tweening;
 using Elemancer.Engine.UI;
+using Elemancer.Game.Util;
 
 namespace Elemancer.Game;
 
@@ -320,9 +321,9 @@ public partial class Player : MVBehaviour
         }
 
         action();
-        MVMANAGER?.soundManager?.PlayEffect("SpellCast", 1f, Range(0.9f, 1.1f), "", 0.03f);
+        MVMANAGER?.soundManager?.PlayEffect("SpellCast", 1f, World.Random.Range(0.9f, 1.1f), "", 0.03f);
         string sound = action.Method.Name;
-        InvokeCallback(SPAWN_DELAY, () => MVMANAGER?.soundManager?.PlayEffect(sound, 1f, Range(0.9f, 1.1f), "", 0.03f));
+        InvokeCallback(SPAWN_DELAY, () => MVMANAGER?.soundManager?.PlayEffect(sound, 1f, World.Random.Range(0.9f, 1.1f), "", 0.03f));
     }
 
     /// <summary>The casting routine: spins and merges the two icons while the preview follows the aim point.</summary>
@@ -484,9 +485,6 @@ public partial class Player : MVBehaviour
             obj.Transform.SetParent(trash, keepWorldPose: true);
         }
     }
-
-    /// <summary>A random number in [<paramref name="min"/>, <paramref name="max"/>] from the world's seeded source.</summary>
-    float Range(float min, float max) => min + ((float)World.Random.NextDouble() * (max - min));
 
     void DestroyIcons()
     {

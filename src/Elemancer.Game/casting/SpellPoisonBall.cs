@@ -7,8 +7,8 @@ using Elemancer.Engine.Scenes;
 namespace Elemancer.Game;
 
 /// <summary>
-/// Fire and poison: ten balls of venom leave over the wizard's head, 0.15 s apart, each thrown along the way the
-/// wizard faces at its own launch, so turning meanwhile spreads the volley. A ball kills what it touches.
+/// Fire and poison: ten balls of venom leave from in front of the wizard's hat, 0.15 s apart, each thrown along the
+/// way the wizard faces at its own launch, so turning meanwhile spreads the volley. A ball kills what it touches.
 /// </summary>
 public class SpellPoisonBall : Spell
 {
@@ -19,9 +19,9 @@ public class SpellPoisonBall : Spell
     const float _forceBallForward = 1000f;
     const float _forceBallUp = 250f;
 
-    /// <summary>Where a ball leaves, in the wizard's axes: up 2.5, back 2.</summary>
-    const float LaunchUp = 2.5f;
-    const float LaunchBack = 2f;
+    /// <summary>Where a ball leaves, in the wizard's axes: from just in front of its hat, where the view shows it
+    /// leaving the wizard (from behind the wizard it would start between the wizard and the camera).</summary>
+    public static readonly Vector3 LAUNCH = new(0f, 2.2f, 0.8f);
 
     const float ShrinkTime = 0.5f;
 
@@ -47,7 +47,7 @@ public class SpellPoisonBall : Spell
         if (poisonBall is not null && PLAYER is { } wizard)
         {
             Transform w = wizard.Transform;
-            Vector3 at = w.Position + (LaunchUp * w.Up) - (LaunchBack * w.Forward);
+            Vector3 at = w.Position + (LAUNCH.Y * w.Up) + (LAUNCH.Z * w.Forward);
             SceneObject ball = World.Instantiate(poisonBall, at, w.Rotation, Transform);
             if (ball.GetComponent<Rigidbody>() is { } rb)
             {

@@ -40,21 +40,10 @@ public class Ally : HittableComponent
         }
 
         base.FixedUpdate();
-        if (!shouldRun || rb is not { } body || PLAYER is not { } wizard)
+        if (shouldRun && PLAYER is { } wizard)
         {
-            return;
+            StepToward(wizard.Transform.Position, moveSpeed, TurnFactor);
         }
-
-        Vector3 toward = wizard.Transform.Position - body.Position;
-        float distance = toward.Length();
-        if (distance <= 1e-5f)
-        {
-            return;
-        }
-
-        Vector3 d = toward / distance;
-        body.MovePosition(body.Position + (d * moveSpeed * Time.FixedDeltaTime));
-        body.MoveRotation(Quaternion.Slerp(body.Rotation, Mathx.LookRotation(d, Vector3.UnitY), TurnFactor));
     }
 
     /// <summary>Dies as any hittable, then, while the level is played, loses it: "don't kill hostages".</summary>

@@ -4,6 +4,7 @@ using System.Numerics;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Timing;
 using Elemancer.Engine.Tweening;
+using Elemancer.Game.Util;
 
 namespace Elemancer.Game;
 
@@ -54,7 +55,7 @@ public sealed class Debris : MVBehaviour
         StartRoutine(FadeAway());
     }
 
-    float Spread() => burst * ((World.Random.NextSingle() * 2f) - 1f);
+    float Spread() => World.Random.Range(-burst, burst);
 
     IEnumerator FadeAway()
     {

@@ -4,6 +4,7 @@ using Elemancer.Engine;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
+using Elemancer.Game.Util;
 
 namespace Elemancer.Game;
 
@@ -73,19 +74,9 @@ public class Enemy : HittableComponent
         }
 
         base.FixedUpdate();
-        if (isActivated && rb is { } body && PLAYER is { } wizard)
+        if (isActivated && PLAYER is { } wizard)
         {
-            Vector3 position = body.Position;
-            Vector3 toward = wizard.Transform.Position - position;
-            float distance = toward.Length();
-            if (distance <= 1e-5f)
-            {
-                return;
-            }
-
-            Vector3 d = toward / distance;
-            body.MovePosition(position + (d * moveSpeed * Time.FixedDeltaTime));
-            body.MoveRotation(Quaternion.Slerp(body.Rotation, Mathx.LookRotation(d, Vector3.UnitY), TurnFactor));
+            StepToward(wizard.Transform.Position, moveSpeed, TurnFactor);
         }
     }
 
@@ -193,8 +184,9 @@ public class Enemy : HittableComponent
                 if (piece.SceneObject.GetComponent<Rigidbody>() is { } body)
                 {
                     body.IsKinematic = false;
-                    float m = Range(5f, 10f);
-                    body.AddForce(new Vector3(m * Range(-1f, 1f), m * Range(-1f, 1f), m * Range(-1f, 1f)), ForceMode.VelocityChange);
+                    Random random = World.Random;
+                    float m = random.Range(5f, 10f);
+                    body.AddForce(new Vector3(m * random.Range(-1f, 1f), m * random.Range(-1f, 1f), m * random.Range(-1f, 1f)), ForceMode.VelocityChange);
                 }
 
                 piece.SceneObject.GetComponent<Debris>()?.Release();
@@ -203,6 +195,4 @@ public class Enemy : HittableComponent
 
         animator?.SetBool("WalkShield", false);
     }
-
-    float Range(float min, float max) => min + ((max - min) * World.Random.NextSingle());
 }

@@ -41,6 +41,12 @@ public class HittableComponent : MVBehaviour
     /// <summary>Emission a figure without emission of its own glows with, at the peak divided by 20, when electrocuted.</summary>
     public Color electrocuteGlow = new(0.02f, 0.018f, 0.004f, 1f);
 
+    /// <summary>
+    /// The solid shape of the body, off while code drives the body; freeing the body switches it on, so that the body
+    /// lands and tumbles on the ground instead of sinking through it. Spells never meet it: they see the trigger.
+    /// </summary>
+    public Collider? solidBody;
+
     protected bool _isFrozen;
     protected bool _isPoison;
 
@@ -242,6 +248,29 @@ public class HittableComponent : MVBehaviour
 
             yield return Wait.EndOfFrame;
         }
+    }
+
+    /// <summary>
+    /// One physics step of walking straight at <paramref name="target"/> at <paramref name="speed"/> units a second,
+    /// turning the fraction <paramref name="turn"/> of the way towards it: how enemies and hostages run at the wizard.
+    /// </summary>
+    protected void StepToward(Vector3 target, float speed, float turn)
+    {
+        if (rb is not { } body)
+        {
+            return;
+        }
+
+        Vector3 toward = target - body.Position;
+        float distance = toward.Length();
+        if (distance <= 1e-5f)
+        {
+            return;
+        }
+
+        Vector3 d = toward / distance;
+        body.MovePosition(body.Position + (d * speed * Time.FixedDeltaTime));
+        body.MoveRotation(Quaternion.Slerp(body.Rotation, Mathx.LookRotation(d, Vector3.UnitY), turn));
     }
 
     /// <summary>Puts <paramref name="material"/> on the whole figure.</summary>

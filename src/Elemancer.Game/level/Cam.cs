@@ -14,7 +14,10 @@ namespace Elemancer.Game;
 /// view: the wizard's body takes the yaw, freely; the rig holds the pitch, within 40 degrees of level, so that the
 /// wizard stays upright and its forward stays level for the spells that go where it faces. The rig stands behind
 /// the body and turns with it; looking down it swings up over the wizard, looking up it tilts the camera where it
-/// stands, so the view never dips below the ground. <see cref="Shake"/> shakes the camera and puts it back.
+/// stands, so the view never dips below the ground. The camera's own pose in the rig (high behind the wizard, a
+/// little to its right, turned in) is the framing at rest: the centre of the view meets the ground on the wizard's
+/// line of fire a dozen units ahead, with the wizard low and a little left, clear of the aim. <see cref="Shake"/>
+/// shakes the camera and puts it back.
 /// </summary>
 public class Cam : MVBehaviour
 {
@@ -33,6 +36,7 @@ public class Cam : MVBehaviour
     /// <summary>A held turning key turns the view as a drag of this fraction of the screen height per second.</summary>
     public float keyTurnSpeed = 0.35f;
 
+    /// <summary>The camera's rest rotation in the rig; the upward look turns about the camera's own level axis on top of it.</summary>
     Quaternion _cameraTilt = Quaternion.Identity;
 
     /// <summary>The view's pitch in degrees: 0 to 40 looking down, 320 to 360 looking up.</summary>
@@ -133,7 +137,7 @@ public class Cam : MVBehaviour
 
         float signed = pitch > 180f ? pitch - 360f : pitch;
         Transform.SetPositionAndRotation(playerBody.Position, Mathx.Euler(MathF.Max(signed, 0f), playerBody.EulerAngles.Y, 0f));
-        mvCamera?.Transform.LocalRotation = Mathx.Euler(MathF.Min(signed, 0f), 0f, 0f) * _cameraTilt;
+        mvCamera?.Transform.LocalRotation = _cameraTilt * Mathx.Euler(MathF.Min(signed, 0f), 0f, 0f);
     }
 
     static float Axis(InputSystem input, Key plus, Key plusAlt, Key minus, Key minusAlt) =>

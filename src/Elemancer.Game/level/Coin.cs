@@ -2,6 +2,7 @@ using System.Numerics;
 
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Tweening;
+using Elemancer.Game.Util;
 
 namespace Elemancer.Game;
 
@@ -27,7 +28,7 @@ public class Coin : MVBehaviour
     protected override void Start()
     {
         Rigidbody? body = GetComponent<Rigidbody>();
-        float r = -0.1f + ((float)World.Random.NextDouble() * 0.2f);
+        float r = World.Random.Range(-0.1f, 0.1f);
         body?.AddForce(new Vector3(r * 200f, 20f, 0f), ForceMode.VelocityChange);
         Transform.LocalScale = Vector3.Zero;
         Transform.ScaleTo(1f, 0.2f);

@@ -71,6 +71,57 @@ public sealed class AimingTests
         Assert.InRange(Elemancer.Engine.Mathx.DeltaAngle(0f, Wizard.Transform.LocalEulerAngles.Y), -3f, 3f);
     }
 
+    /// <summary>Where <paramref name="world"/> appears, as fractions of the screen from the top-left corner.</summary>
+    static Vector2 OnScreen(GameFixture game, Vector3 world)
+    {
+        Vector3 p = MVBehaviour.CAM!.mvCamera!.WorldToScreenPoint(world);
+        Vector2 screen = game.World.Input.ScreenSize;
+        return new Vector2(p.X / screen.X, 1f - (p.Y / screen.Y));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 14f, 0.25f)] // untouched, the aim lies on the path the wizard faces
+    [InlineData(300f, 0f, 10f, 14f, 0.25f)] // ... and stays there whichever way the wizard turns
+    [InlineData(-300f, 0f, 10f, 14f, 0.25f)]
+    [InlineData(0f, 25f, 8f, 11f, 0.5f)] // looking down brings it nearer, still close to the line of fire
+    [InlineData(0f, -10f, 13f, 20f, 0.5f)] // looking up sends it further
+    public void The_centre_of_the_view_aims_down_the_wizards_line_of_fire(float dx, float dy, float nearest, float furthest, float aside)
+    {
+        using GameFixture game = CastingTests.Playing();
+
+        CastingTests.Drag(game, dx, dy);
+        game.Step(2);
+
+        Transform wizard = Wizard.Transform;
+        Vector3 offset = Aim - wizard.Position;
+        Assert.Equal(0f, offset.Y, 0.01f);
+        Assert.InRange(Vector3.Dot(offset, wizard.Forward), nearest, furthest);
+        Assert.InRange(Vector3.Dot(offset, wizard.Right), -aside, aside);
+    }
+
+    [Fact]
+    public void At_rest_the_wizard_stands_in_the_lower_third_with_its_icons_between_it_and_the_aim()
+    {
+        using GameFixture game = CastingTests.Playing();
+        game.Step(2);
+
+        Vector3 feet = Wizard.Transform.Position;
+        Vector2 aim = OnScreen(game, Aim);
+        Vector2 ground = OnScreen(game, feet);
+        Vector2 hat = OnScreen(game, feet + new Vector3(0f, 2.7f, 0f));
+        Assert.Equal(new Vector2(0.5f, 0.5f), aim, (a, b) => Vector2.Distance(a, b) < 0.02f);
+        Assert.InRange(ground.Y, 0.72f, 0.88f); // clear of the element buttons along the bottom edge
+        Assert.InRange(hat.Y, 0.6f, 0.72f);
+        Assert.InRange(ground.X, 0.3f, 0.5f); // a little left of the centre, the aim line left free
+
+        foreach (Transform slot in Wizard.iconPositions)
+        {
+            Vector2 icon = OnScreen(game, slot.Position);
+            Assert.InRange(icon.X, 0.1f, 0.9f);
+            Assert.InRange(icon.Y, aim.Y + 0.05f, ground.Y - 0.1f); // the ring turns over the head, clear of the aim marker
+        }
+    }
+
     [Fact]
     public void The_aim_snaps_to_an_enemy_pivot_and_floats_fifty_units_along_the_ray_over_nothing()
     {

@@ -282,6 +282,9 @@ public sealed class ProjectileSpellTests
         SpellPoisonBall volley = Cast<SpellPoisonBall>(arena, "PoisonBall");
         double cast = arena.World.Time.Time;
         Assert.Equal(1, volley.Transform.ChildCount);
+        Vector3 start = volley.Transform.GetChild(0).Position - Wizard.Transform.Position;
+        Assert.InRange(Vector3.Dot(start, Wizard.Transform.Forward), 0.3f, 1.5f); // leaves in front of the wizard, not from the camera's side
+        Assert.InRange(start.Y, 1.8f, 2.6f);
 
         // Turn right after the fifth ball: the rest fly off to the right.
         StepUntil(arena, () => volley.Transform.ChildCount == 5, 1f, "five balls");
