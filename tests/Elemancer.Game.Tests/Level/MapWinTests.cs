@@ -48,7 +48,8 @@ public sealed class MapWinTests
             if (game.Game.state != Game.States.Win)
             {
                 Map played = game.Game.map;
-                losses.Add($"{game.Game.state} ({game.Game.menuLose!.textLose!.Content}) in set {played.currentSet} of {played.enemiesSets.Length}, the player {player.Doing}");
+                losses.Add($"{game.Game.state} ({game.Game.menuLose!.textLose!.Content}) in set {played.currentSet} of {played.enemiesSets.Length}, the player {player.Doing}, at "
+                    + string.Join(" ", played.enemiesSets.Skip(played.currentSet).Take(1).SelectMany(s => s.enemySet).Select(e => $"{e.Name}({e.Transform.Position.X:0},{e.Transform.Position.Z:0})")));
                 RetryFromLoss(game);
             }
         }
