@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Elemancer.Desktop.UI;
+using Elemancer.Engine.Tests.Storage;
 
 namespace Elemancer.Desktop.Tests;
 
@@ -19,28 +19,14 @@ public sealed class FontFileTests : IDisposable
     public void AFontThatIsNoRegularFileOrTooLargeIsPassedOverWithoutReadingIt(string kind, string said)
     {
         string path = Path.Combine(_dir, "Sans.ttf");
-        switch (kind)
+        if (kind == "too large")
         {
-            case "fifo":
-                using (var mkfifo = Process.Start("mkfifo", path))
-                {
-                    mkfifo.WaitForExit();
-                }
-
-                break;
-            case "folder":
-                Directory.CreateDirectory(path);
-                break;
-            case "too large":
-                using (var file = File.Create(path))
-                {
-                    file.SetLength(FontFace.MaxFileBytes + 1);
-                }
-
-                break;
-            default:
-                File.CreateSymbolicLink(path, "/dev/zero");
-                break;
+            using FileStream file = File.Create(path);
+            file.SetLength(FontFace.MaxFileBytes + 1);
+        }
+        else
+        {
+            SpecialFiles.Make(path, kind);
         }
 
         var problems = new List<string>();
