@@ -106,7 +106,7 @@ public class PhysicsStepBenchmarks
 [Config(typeof(SideBySideConfig))]
 [MemoryDiagnoser]
 [InvocationCount(1)]
-[IterationCount(8)]
+[IterationCount(15)]
 public class PhysicsSettlingBenchmarks
 {
     const int Steps = 100;

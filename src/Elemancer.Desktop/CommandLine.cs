@@ -64,7 +64,8 @@ internal sealed record CommandLine
           --data-dir DIR         folder where progress and settings are stored
           --validate-content     check every content file, print the problems, exit 1 when there are any
           --check-image FILE     exit 1 when the PNG picture FILE is one flat colour (or unreadable), 0 otherwise
-          --bench-scene          draw a busy test scene for --frames frames (default 600) and print frame times
+          --bench-scene          draw a busy test scene for --frames frames (default 600) and print frame times;
+                                 with --demo, the demo player on the map with the most enemies instead
           --size WxH             window size, e.g. 720x1280
           --msaa                 4x multisample anti-aliasing
           --seed N               seed of the game's random source

@@ -69,6 +69,7 @@ try
         RunMode.Headless when options.Demo => RunDemo(options, dataFolder),
         RunMode.Headless => RunHeadless(options, log, dataFolder, stop),
         RunMode.ValidateContent => ValidateContent(options, log, dataFolder),
+        RunMode.BenchScene when options.Demo => RunWindow(options, log, dataFolder, stop),
         RunMode.BenchScene => new DesktopHost(options, log, dataFolder, stop).Run(BenchScene.Create),
         _ when options.Showcase => new DesktopHost(options, log, dataFolder, stop).Run(DemoScene.Create),
         _ => RunWindow(options, log, dataFolder, stop),
@@ -114,10 +115,12 @@ static int RunHeadless(CommandLine options, Log log, string dataFolder, StopSign
     return 0;
 }
 
-// The game in the window; with --demo it first plays itself, on a data folder of its own, until the player takes over.
+// The game in the window; with --demo it first plays itself, on a data folder of its own, until the player takes over
+// (with --bench-scene, for the frames measured).
 static int RunWindow(CommandLine options, Log log, string dataFolder, StopSignals stop)
 {
-    using AttractMode? attract = options.Demo ? new AttractMode() : null;
+    // Measuring frames, the demo plays the busiest map.
+    using AttractMode? attract = options.Demo ? new AttractMode(options.Mode == RunMode.BenchScene ? DemoStart.BusiestLevel() : 1) : null;
     return new DesktopHost(options, log, dataFolder, stop).Run(setup => CreateGameWorld(setup, options.Scene), attract);
 }
 

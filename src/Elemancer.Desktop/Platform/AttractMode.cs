@@ -18,7 +18,11 @@ internal sealed class AttractMode : IDisposable
     static readonly KeyboardKey[] WindowKeys = [KeyboardKey.F3, KeyboardKey.F11, KeyboardKey.F12];
 
     readonly string _folder = Directory.CreateTempSubdirectory("elemancer-demo-").FullName;
+    readonly int _level;
     DemoPlayer? _player;
+
+    /// <param name="level">The level the demo starts on.</param>
+    public AttractMode(int level = 1) => _level = level;
 
     /// <summary>Whether the demo is still playing.</summary>
     public bool Playing => _player is not null;
@@ -27,6 +31,11 @@ internal sealed class AttractMode : IDisposable
     public World Start(Func<GameSetup, World> createWorld, GameSetup setup)
     {
         int seed = setup.Seed ?? Environment.TickCount;
+        if (_level > 1)
+        {
+            DemoStart.OnLevel(_folder, _level, setup.Log);
+        }
+
         World world = createWorld(setup with { DataFolder = _folder, Seed = seed, AdsOff = true });
         _player = new DemoPlayer(world, seed);
         _player.ShowCaption(Caption);

@@ -27,9 +27,8 @@ public abstract class Collider : Behaviour
 
     bool _isTrigger;
     Vector3 _center;
+    PhysicsMaterial? _material;
 
-    /// <summary>Bounciness and friction of the surface; null for the default material.</summary>
-    public PhysicsMaterial? Material;
 
     PhysicsBody? _body;
     List<Collider>? _ignored;
@@ -62,6 +61,20 @@ public abstract class Collider : Behaviour
             ShapeChanged();
         }
     }
+
+    /// <summary>Bounciness and friction of the surface; null for the default material.</summary>
+    public PhysicsMaterial? Material
+    {
+        get => _material;
+        set
+        {
+            _material = value;
+            HadMaterial |= value is not null;
+        }
+    }
+
+    /// <summary>Whether a material was ever set: until then every contact of the collider has the default surface.</summary>
+    internal bool HadMaterial { get; private set; }
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public Rigidbody? AttachedRigidbody => IsActiveAndEnabled ? FindRigidbody() : null;

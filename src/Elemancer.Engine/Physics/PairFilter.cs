@@ -64,10 +64,12 @@ internal sealed class PairFilter : IBroadPhaseFilter, INarrowPhaseFilter
     /// <summary>
     /// Gives the pair's contact (made here if it is new, in the order Jitter2 uses: lower shape id first) the combined
     /// surface of the two colliders, before the contact point is added; Jitter2's own rule would take the larger values.
+    /// Two colliders that never had a material need nothing: every body carries the default's values, whose larger
+    /// is their combination, and no contact of theirs was ever given another surface that it could keep.
     /// </summary>
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (shapeA is not ColliderShape a || shapeB is not ColliderShape b)
+        if (shapeA is not ColliderShape a || shapeB is not ColliderShape b || (!a.Owner.HadMaterial && !b.Owner.HadMaterial))
         {
             return true;
         }

@@ -30,6 +30,11 @@ internal sealed class PhysicsBody
         Transform = transform;
         Rigidbody = rigidbody;
         Body = physics.Jitter.CreateRigidBody();
+
+        // Jitter2 gives a new contact the larger of its bodies' values, which for two default surfaces is the
+        // default's own combination: such contacts need nothing from the pair filter (see PairFilter).
+        Body.Friction = PhysicsMaterial.Default.Friction;
+        Body.Restitution = PhysicsMaterial.Default.Bounciness;
         Body.MotionType = rigidbody is null ? MotionType.Static : MotionType.Dynamic;
         Body.BeginCollide += arbiter => physics.OnContactBegin(this, arbiter);
     }

@@ -41,17 +41,15 @@ public class SpellGravity : Spell
             SpellSteps.Deactivate(hc);
             SpellSteps.FreeBody(hc);
 
-            // The lift is a little stronger than the fall: the lifted float up slowly, whatever gravity their body had.
-            hc.rb?.UseGravity = true;
+            // The lift is a little stronger than the fall: the lifted float up slowly.
             SpellSteps.Push(hc, new Vector3(0f, 11f, 0f), ForceMode.Acceleration);
             hc.animator?.SetTrigger("TrgFall");
             return;
         }
 
-        if (hc.GetComponent<Collider>() is { } collider)
-        {
-            collider.Material = bounceMaterial;
-        }
+        // The solid body is what meets the ground and bounces off it.
+        hc.GetComponent<Collider>()?.Material = bounceMaterial;
+        hc.solidBody?.Material = bounceMaterial;
 
         SpellSteps.Push(hc, new Vector3(0f, -100f, 0f), ForceMode.VelocityChange);
         hc.animator?.SetTrigger("TrgDie");

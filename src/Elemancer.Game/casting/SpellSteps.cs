@@ -39,13 +39,18 @@ public static class SpellSteps
         }
     }
 
-    /// <summary>Frees every position and rotation of the body and hands it to the simulation.</summary>
+    /// <summary>
+    /// Frees every position and rotation of the body and hands it to the simulation: it falls under gravity and its
+    /// solid shape lands, bounces and tumbles on the ground.
+    /// </summary>
     public static void FreeBody(HittableComponent hc)
     {
         if (hc.rb is { } rb)
         {
             rb.Constraints = RigidbodyConstraints.None;
             rb.IsKinematic = false;
+            rb.UseGravity = true;
+            hc.solidBody?.Enabled = true;
         }
     }
 

@@ -19,6 +19,9 @@ public sealed record DemoRunOptions
     /// <summary>Folder of the stored progress; null plays in a fresh temporary folder, removed afterwards.</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>In a fresh folder, the level the run starts on.</summary>
+    public int StartLevel { get; init; } = 1;
+
     /// <summary>Advertisements close as soon as they appear.</summary>
     public bool AdsOff { get; init; }
 
@@ -76,7 +79,30 @@ public sealed class DemoRun
 
     void Run()
     {
-        using HeadlessSession session = HeadlessSession.Start(CreateWorld, _options.Seed, _options.DataDir);
+        string? fresh = null;
+        if (_options.DataDir is null && _options.StartLevel > 1)
+        {
+            fresh = Directory.CreateTempSubdirectory("elemancer-demo-").FullName;
+            using var log = new Log { WriteToConsole = false };
+            DemoStart.OnLevel(fresh, _options.StartLevel, log);
+        }
+
+        try
+        {
+            using HeadlessSession session = HeadlessSession.Start(CreateWorld, _options.Seed, _options.DataDir ?? fresh);
+            Play(session);
+        }
+        finally
+        {
+            if (fresh is not null)
+            {
+                Directory.Delete(fresh, recursive: true);
+            }
+        }
+    }
+
+    void Play(HeadlessSession session)
+    {
         int errors = 0;
         var player = new DemoPlayer(session.World, _options.Seed);
         var simMs = new FrameTimes();

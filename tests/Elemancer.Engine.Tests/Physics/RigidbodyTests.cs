@@ -57,6 +57,38 @@ public class RigidbodyTests
         Assert.InRange(apex, lowestApex, highestApex);
     }
 
+    /// <summary>
+    /// A box pushed at 5 m/s along the ground slides about 2 m on default surfaces and on and on on frictionless ones;
+    /// made frictionless and switched back to the default while it slides, it stops as on default surfaces.
+    /// </summary>
+    [Theory]
+    [InlineData("default", 1.5f, 3f)]
+    [InlineData("frictionless", 9f, 11f)]
+    [InlineData("frictionless, then default", 2f, 4.5f)]
+    public void A_sliding_box_stops_as_its_surfaces_say_even_when_they_change_mid_slide(string surfaces, float nearest, float farthest)
+    {
+        var s = new PhysicsScene();
+        BoxCollider ground = s.Ground();
+        Rigidbody box = s.Body<BoxCollider>("box", new Vector3(0f, 0.5f, 0f));
+        var ice = new PhysicsMaterial { Friction = 0f, FrictionCombine = PhysicsMaterialCombine.Minimum };
+        s.Step(10);
+        if (surfaces != "default")
+        {
+            ground.Material = ice;
+        }
+
+        box.Velocity = new Vector3(5f, 0f, 0f);
+        s.Step(10);
+        if (surfaces == "frictionless, then default")
+        {
+            ground.Material = null;
+        }
+
+        s.Step(90);
+
+        Assert.InRange(box.Transform.Position.X, nearest, farthest);
+    }
+
     [Theory]
     [InlineData(ForceMode.Force, 0.1f)]
     [InlineData(ForceMode.Acceleration, 0.2f)]
