@@ -64,14 +64,12 @@ public sealed class FreedBodyTests
         // The heights span more than one step of the fall, so the ground is met at every depth a step can reach.
         using var arena = new Arena(sets: 1);
         Enemy enemy = Freed(arena, Plain, Spot);
-        enemy.solidBody!.Material = arena.World.Content.Load<PhysicsMaterial>("PhysicsMaterials/GravityBounce");
+        PhysicsMaterial bounce = arena.World.Content.Load<PhysicsMaterial>("PhysicsMaterials/GravityBounce");
+        enemy.solidBody!.Material = bounce;
         enemy.Transform.Position += new Vector3(0, height, 0);
         enemy.rb!.AddForce(new Vector3(0, -100, 0), ForceMode.VelocityChange);
 
-        (float lowest, float rebound) = Track(arena, enemy, 10);
-
-        Assert.True(lowest > -2f, $"went {lowest} deep");
-        Assert.True(rebound > 50f, $"rebounded at {rebound}");
+        AssertBounced(Track(arena, enemy, 10), bounce);
     }
 
     [Fact]
@@ -97,9 +95,7 @@ public sealed class FreedBodyTests
             Assert.Same(well.bounceMaterial, e.solidBody!.Material);
         }
 
-        (float lowest, float rebound) = Track(arena, group[1], 10);
-        Assert.True(lowest > -2f, $"went {lowest} deep");
-        Assert.True(rebound > 50f, $"rebounded at {rebound}");
+        AssertBounced(Track(arena, group[1], 10), well.bounceMaterial!);
     }
 
     [Theory]
@@ -137,18 +133,28 @@ public sealed class FreedBodyTests
         Assert.DoesNotContain(enemy, arena.Set(0));
     }
 
-    /// <summary>The lowest the enemy's solid body went and the fastest it rose over <paramref name="steps"/> physics steps.</summary>
-    static (float Lowest, float Rebound) Track(Arena arena, Enemy enemy, int steps)
+    /// <summary>Over <paramref name="steps"/> physics steps: the lowest the enemy's solid body went, the fastest it fell and the fastest it rose.</summary>
+    static (float Lowest, float Impact, float Rebound) Track(Arena arena, Enemy enemy, int steps)
     {
-        (float lowest, float rebound) = (float.MaxValue, 0f);
+        (float lowest, float impact, float rebound) = (float.MaxValue, 0f, 0f);
         for (int i = 0; i < steps && enemy.IsAlive; i++)
         {
             arena.PhysicsSteps(1);
             lowest = MathF.Min(lowest, Lowest(enemy));
-            rebound = MathF.Max(rebound, enemy.rb!.Velocity.Y);
+            impact = MathF.Max(impact, -enemy.rb!.Velocity.Y);
+            rebound = MathF.Max(rebound, enemy.rb.Velocity.Y);
         }
 
-        return (lowest, rebound);
+        return (lowest, impact, rebound);
+    }
+
+    /// <summary>The body met the ground, not a place under it, and left it upwards with the surface's share of its speed.</summary>
+    static void AssertBounced((float Lowest, float Impact, float Rebound) track, PhysicsMaterial surface)
+    {
+        (float lowest, float impact, float rebound) = track;
+        Assert.True(lowest > -2f, $"went {lowest} deep");
+        Assert.True(impact > 90f, $"fell at only {impact}");
+        Assert.InRange(rebound, 0.85f * surface.Bounciness * impact, 1.15f * surface.Bounciness * impact);
     }
 
     /// <summary>The lowest point of the enemy's solid body.</summary>
