@@ -40,8 +40,9 @@ public static class SpellSteps
     }
 
     /// <summary>
-    /// Frees every position and rotation of the body and hands it to the simulation: it falls under gravity and its
-    /// solid shape lands, bounces and tumbles on the ground.
+    /// Frees every position and rotation of the body and hands it to the simulation. A hittable with a solid body falls
+    /// under gravity and lands, bounces and tumbles on the ground; one without keeps its gravity, which would only
+    /// take it through the ground.
     /// </summary>
     public static void FreeBody(HittableComponent hc)
     {
@@ -49,8 +50,11 @@ public static class SpellSteps
         {
             rb.Constraints = RigidbodyConstraints.None;
             rb.IsKinematic = false;
-            rb.UseGravity = true;
-            hc.solidBody?.Enabled = true;
+            if (hc.solidBody is { } solid)
+            {
+                solid.Enabled = true;
+                rb.UseGravity = true;
+            }
         }
     }
 

@@ -133,6 +133,21 @@ public sealed class FreedBodyTests
         Assert.DoesNotContain(enemy, arena.Set(0));
     }
 
+    [Fact]
+    public void A_freed_hittable_without_a_solid_body_stays_where_it_was_rather_than_sinking_through_the_ground()
+    {
+        using var arena = new Arena(sets: 1);
+        arena.Play();
+        HittableComponent target = SpellContractTests.Target(arena.Game, Spot);
+        target.rb!.UseGravity = false; // as the hostage's template has it
+        arena.PhysicsSteps(1);
+        SpellSteps.FreeBody(target);
+        arena.PhysicsSteps(50);
+
+        Assert.False(target.rb!.IsKinematic);
+        Assert.Equal(Spot, target.Transform.Position);
+    }
+
     /// <summary>Over <paramref name="steps"/> physics steps: the lowest the enemy's solid body went, the fastest it fell and the fastest it rose.</summary>
     static (float Lowest, float Impact, float Rebound) Track(Arena arena, Enemy enemy, int steps)
     {
