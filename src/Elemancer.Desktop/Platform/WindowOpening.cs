@@ -26,6 +26,7 @@ internal static unsafe class WindowOpening
 
     static Action<string>? _fail;
     static string? _lastError;
+    static int _openingThread;
 
     /// <summary>
     /// Opens the window; when the library reports that it cannot, calls <paramref name="fail"/> with the reason and
@@ -35,6 +36,7 @@ internal static unsafe class WindowOpening
     {
         _fail = fail;
         _lastError = null;
+        _openingThread = Environment.CurrentManagedThreadId;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&OnLibraryLog);
         try
@@ -67,6 +69,12 @@ internal static unsafe class WindowOpening
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static void OnLibraryLog(int level, sbyte* format, sbyte* args)
     {
+        // Other threads may use the library meanwhile (fonts are baked on a worker); only the opening is watched.
+        if (Environment.CurrentManagedThreadId != _openingThread)
+        {
+            return;
+        }
+
         string message = Logging.GetLogMessage((nint)format, (nint)args);
         if (Failure((TraceLogLevel)level, message, ref _lastError) is { } reason)
         {

@@ -1,3 +1,4 @@
+using Elemancer.Engine.Storage;
 using Raylib_cs;
 
 namespace Elemancer.Desktop.UI;
@@ -127,6 +128,9 @@ internal sealed class BakedFont
 /// <summary>A typeface baked at a few sizes; text picks the smallest size at least as large as it is drawn.</summary>
 internal sealed class FontFace(string name, BakedFont[] sizes)
 {
+    /// <summary>Most bytes read from a font file: well above any text font, far below what would stall the start.</summary>
+    public const long MaxFileBytes = 32L << 20;
+
     readonly BakedFont[] _sizes = sizes;
 
     public string Name { get; } = name;
@@ -166,10 +170,10 @@ internal sealed class FontFace(string name, BakedFont[] sizes)
     }
 
     /// <summary>
-    /// A TrueType file of the machine's fonts: the first of <paramref name="preferred"/> file names found in
-    /// the usual font folders, searched in that order; null when there is none.
+    /// The TrueType files of the machine's fonts named in <paramref name="preferred"/>, found in the usual font
+    /// folders, in the order of <paramref name="preferred"/>; empty when there is none.
     /// </summary>
-    public static string? FindInstalled(params string[] preferred)
+    public static List<string> FindInstalled(params string[] preferred)
     {
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         string[] folders =
@@ -192,14 +196,24 @@ internal sealed class FontFace(string name, BakedFont[] sizes)
             }
         }
 
-        foreach (string name in preferred)
-        {
-            if (files.TryGetValue(name, out string? path))
-            {
-                return path;
-            }
-        }
+        return [.. preferred.Select(name => files.GetValueOrDefault(name)).OfType<string>()];
+    }
 
-        return null;
+    /// <summary>
+    /// The bytes of the font file at <paramref name="path"/>, read as every other file the program reads is: a
+    /// regular file of at most <see cref="MaxFileBytes"/>. Null, with the reason added to <paramref name="problems"/>,
+    /// when it is anything else or cannot be read.
+    /// </summary>
+    public static byte[]? ReadFile(string path, List<string> problems)
+    {
+        try
+        {
+            return StoredFile.ReadAll(path, MaxFileBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.Add($"a font is left unused: {e.Message}");
+            return null;
+        }
     }
 }

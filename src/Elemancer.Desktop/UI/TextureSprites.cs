@@ -8,30 +8,21 @@ namespace Elemancer.Desktop.UI;
 
 /// <summary>
 /// Draws the game's own sprites (textures painted or loaded by the game, outside the atlas): each texture is
-/// uploaded at its first draw and again whenever its version changes.
+/// uploaded at its first draw and again whenever its version changes, and released once the game has let go of it.
 /// </summary>
 internal sealed unsafe class TextureSprites : IDisposable
 {
-    readonly Dictionary<EngineTexture, (RTexture Gpu, int Version)> _uploaded = new(ReferenceEqualityComparer.Instance);
+    readonly UploadedTextures<RTexture> _uploaded = new(Upload, Raylib.UnloadTexture);
 
     /// <summary>Draws <paramref name="sprite"/> into the window rectangle <paramref name="destination"/>.</summary>
     public void Draw(Sprite sprite, Rectangle destination, Raylib_cs.Color tint)
     {
-        EngineTexture texture = sprite.Texture;
-        if (!_uploaded.TryGetValue(texture, out (RTexture Gpu, int Version) entry) || entry.Version != texture.Version)
-        {
-            if (entry.Gpu.Id != 0)
-            {
-                Raylib.UnloadTexture(entry.Gpu);
-            }
-
-            entry = (Upload(texture), texture.Version);
-            _uploaded[texture] = entry;
-        }
-
         var source = new Rectangle(sprite.Rect.X, sprite.Rect.Y, sprite.Rect.Width, sprite.Rect.Height);
-        Raylib.DrawTexturePro(entry.Gpu, source, destination, Vector2.Zero, 0, tint);
+        Raylib.DrawTexturePro(_uploaded.Get(sprite.Texture), source, destination, Vector2.Zero, 0, tint);
     }
+
+    /// <summary>Releases the uploads of textures the game no longer holds; once a frame.</summary>
+    public void ReleaseCollected() => _uploaded.ReleaseCollected();
 
     static RTexture Upload(EngineTexture texture)
     {
@@ -58,13 +49,5 @@ internal sealed unsafe class TextureSprites : IDisposable
         return gpu;
     }
 
-    public void Dispose()
-    {
-        foreach ((RTexture gpu, _) in _uploaded.Values)
-        {
-            Raylib.UnloadTexture(gpu);
-        }
-
-        _uploaded.Clear();
-    }
+    public void Dispose() => _uploaded.Dispose();
 }

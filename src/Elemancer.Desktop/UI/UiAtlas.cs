@@ -118,8 +118,8 @@ internal sealed unsafe class UiAtlas : IDisposable
         painting.Pieces.Add(painting.White);
         painting.Pieces.Add(painting.Soft);
         painting.Pieces.AddRange(discPieces);
-        painting.Regular = TrueTypeFace(painting.Pieces, RegularFonts);
-        painting.Bold = TrueTypeFace(painting.Pieces, BoldFonts);
+        painting.Regular = TrueTypeFace(painting.Pieces, RegularFonts, painting.Problems);
+        painting.Bold = TrueTypeFace(painting.Pieces, BoldFonts, painting.Problems);
         return painting;
     }
 
@@ -127,6 +127,11 @@ internal sealed unsafe class UiAtlas : IDisposable
     public static UiAtlas Upload(Painting painting, Log log)
     {
         List<AtlasPiece> pieces = painting.Pieces;
+        foreach (string problem in painting.Problems)
+        {
+            log.Warning(problem);
+        }
+
         FontFace regular = painting.Regular ?? BuiltInFace(log, pieces, RegularFonts);
         FontFace bold = painting.Bold ?? BuiltInFace(log, pieces, BoldFonts);
         log.Info($"text fonts: {regular.Name} and {bold.Name}");
@@ -166,13 +171,19 @@ internal sealed unsafe class UiAtlas : IDisposable
         return new UiAtlas(log, texture, sprites, discs, whiteRect, new Rectangle(softPiece.X, softPiece.Y, softPiece.Width, softPiece.Height), regular, bold);
     }
 
-    /// <summary>The first installed font of <paramref name="preferred"/>, baked at every size; null when none is installed.</summary>
-    static FontFace? TrueTypeFace(List<AtlasPiece> pieces, string[] preferred)
+    /// <summary>
+    /// The first installed font of <paramref name="preferred"/> that reads and bakes, at every size; null when none
+    /// does. Why a font found was passed over goes to <paramref name="problems"/>.
+    /// </summary>
+    static FontFace? TrueTypeFace(List<AtlasPiece> pieces, string[] preferred, List<string> problems)
     {
-        string? path = FontFace.FindInstalled(preferred);
-        if (path is not null)
+        foreach (string path in FontFace.FindInstalled(preferred))
         {
-            byte[] file = File.ReadAllBytes(path);
+            if (FontFace.ReadFile(path, problems) is not { } file)
+            {
+                continue;
+            }
+
             int[] codepoints = FontFace.Codepoints();
             var sizes = new List<BakedFont>();
             foreach (int size in FontSizes)
@@ -205,6 +216,9 @@ internal sealed unsafe class UiAtlas : IDisposable
     internal sealed class Painting(List<(string Name, AtlasPiece Piece)> named, AtlasPiece white, AtlasPiece soft, AtlasPiece[] discs)
     {
         public List<AtlasPiece> Pieces { get; } = [];
+
+        /// <summary>What went wrong while painting, for the log.</summary>
+        public List<string> Problems { get; } = [];
 
         public List<(string Name, AtlasPiece Piece)> Named => named;
 

@@ -32,6 +32,7 @@ internal sealed class UiRenderer(UiAtlas atlas) : IDisposable
     {
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        _textureSprites.ReleaseCollected();
         UiSystem ui = world.Input.Ui;
         Button? pressed = ui.PressedWidget is Button { State: ButtonState.Pressed } down ? down : null;
         Button? hovered = ui.HoveredWidget is Button { State: ButtonState.Highlighted } over ? over : null;

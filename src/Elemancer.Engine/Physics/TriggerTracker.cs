@@ -11,7 +11,8 @@ internal readonly record struct ColliderPair(Collider Trigger, Collider Other);
 /// <summary>
 /// The table of trigger overlaps. Trigger shapes make no contacts, so after each world step every trigger looks for
 /// the colliders it overlaps: candidates from the dynamic tree, then an exact test (<see cref="ShapeOverlap"/>). A
-/// pair tested at the last step whose two shapes have not moved since keeps that answer without a new test. Pairs
+/// pair tested at the last step whose two shapes have not moved since keeps that answer without a new test (a miss is
+/// kept when the trigger stood still). Pairs
 /// new since the last step become enter events, pairs gone become exit events. A collider leaving the simulation is
 /// dropped from the table without an exit.
 /// </summary>
@@ -105,7 +106,15 @@ internal sealed class TriggerTracker
                 overlap = ShapeOverlap.Test(trigger, in orientation, in position, other, in otherOrientation, in otherPosition);
             }
 
-            (overlap ? _current : _apart).Add(pair);
+            if (overlap)
+            {
+                _current.Add(pair);
+            }
+            else if (!triggerMoved)
+            {
+                // Only a still trigger's misses are kept for the next pass: a moving one is tested afresh anyway.
+                _apart.Add(pair);
+            }
         }
     }
 }

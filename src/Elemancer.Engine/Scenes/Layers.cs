@@ -6,7 +6,7 @@ public static class Layers
     static readonly string[] Names =
     [
         "Default", "TransparentFX", "Ignore Raycast", "Water", "UI",
-        "Player", "Enemy", "KillEnemy", "Ground", "Spell", "Ally", "Hostage", "Wall", "Preview",
+        "Player", "Enemy", "KillEnemy", "Ground", "Spell", "Ally", "Hostage", "Wall", "Preview", "EnemyBody",
     ];
 
     public const int Default = 0;

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Elemancer.Engine.Storage;
 
@@ -28,7 +29,17 @@ public static class StoredFile
     const int RegularType = 0x8000;
     const int DirectoryType = 0x4000;
     const int NoSuchFile = 2;
+    const int NoSuchDevice = 6;
+    const int IsADirectory = 21;
     const int NotADirectory = 20;
+    const int TooManyLinks = 40;
+    const int EmptyPath = 0x1000;
+    const int WriteOnly = 0x1;
+    const int Create = 0x40;
+    const int Append = 0x400;
+    const int NonBlocking = 0x800;
+    const int CloseOnExec = 0x80000;
+    const int ReadWriteForAll = 0x1B6;
 
     /// <summary>What <paramref name="path"/> names; a symbolic link is followed (a dangling one is missing).</summary>
     public static FileKind KindOf(string path)
@@ -136,8 +147,87 @@ public static class StoredFile
         }
     }
 
+    /// <summary>
+    /// Opens the regular file at <paramref name="path"/> for appending, made when missing. As with a save, a
+    /// symbolic link there is never written through, and nothing but a regular file is opened (a pipe would
+    /// block the writer, a device swallow the lines).
+    /// </summary>
+    /// <exception cref="IOException">It is a link or not a regular file, or cannot be opened.</exception>
+    /// <exception cref="UnauthorizedAccessException">It may not be written.</exception>
+    public static FileStream OpenToAppend(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (OperatingSystem.IsLinux() && LinuxOpenToAppend(full) is { } opened)
+        {
+            return opened;
+        }
+
+        // Elsewhere the check comes before the opening.
+        if (new FileInfo(full).LinkTarget is not null)
+        {
+            throw new IOException($"{full} is a symbolic link");
+        }
+
+        FileKind kind = KindOf(full);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+        {
+            throw new IOException($"{full} is {Describe(kind)}");
+        }
+
+        return new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+    }
+
     /// <summary>The temporary file a save of <paramref name="path"/> writes before its rename.</summary>
     public static string TempPathOf(string path) => Path.GetFullPath(path) + ".tmp";
+
+    /// <summary>The file opened with the kernel's refusal of a final link; null where that cannot be asked for.</summary>
+    static FileStream? LinuxOpenToAppend(string full)
+    {
+        int noFollow = RuntimeInformation.ProcessArchitecture switch
+        {
+            Architecture.X64 or Architecture.X86 => 0x20000,
+            Architecture.Arm64 or Architecture.Arm => 0x8000,
+            _ => 0,
+        };
+        if (noFollow == 0)
+        {
+            return null;
+        }
+
+        int descriptor;
+        try
+        {
+            descriptor = Open(full, WriteOnly | Create | Append | NonBlocking | CloseOnExec | noFollow, ReadWriteForAll);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+
+        if (descriptor < 0)
+        {
+            int error = Marshal.GetLastPInvokeError();
+            throw error switch
+            {
+                TooManyLinks => new IOException($"{full} is a symbolic link"),
+                NoSuchDevice => new IOException($"{full} is {Describe(FileKind.Special)}"),
+                IsADirectory => new IOException($"{full} is {Describe(FileKind.Directory)}"),
+                _ => new IOException($"{full} cannot be opened: {Marshal.GetPInvokeErrorMessage(error)}"),
+            };
+        }
+
+        var handle = new SafeFileHandle(descriptor, ownsHandle: true);
+        var buffer = new byte[256];
+        if (Statx(descriptor, "", EmptyPath, TypeField, buffer) != 0 || (BitConverter.ToUInt16(buffer, 28) & TypeMask) != RegularType)
+        {
+            handle.Dispose();
+            throw new IOException($"{full} is {Describe(FileKind.Special)}");
+        }
+
+        var stream = new FileStream(handle, FileAccess.Write, 1);
+        stream.Seek(0, SeekOrigin.End);
+        return stream;
+    }
 
     static FileKind? LinuxKindOf(string path)
     {
@@ -167,6 +257,9 @@ public static class StoredFile
             _ => FileKind.Special,
         };
     }
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     static extern int Statx(int directory, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);

@@ -48,10 +48,9 @@ public class SpellGravity : Spell
             return;
         }
 
-        if (hc.GetComponent<Collider>() is { } collider)
-        {
-            collider.Material = bounceMaterial;
-        }
+        // The solid body is what meets the ground and bounces off it.
+        hc.GetComponent<Collider>()?.Material = bounceMaterial;
+        hc.solidBody?.Material = bounceMaterial;
 
         SpellSteps.Push(hc, new Vector3(0f, -100f, 0f), ForceMode.VelocityChange);
         hc.animator?.SetTrigger("TrgDie");

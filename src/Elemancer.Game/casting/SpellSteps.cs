@@ -39,13 +39,22 @@ public static class SpellSteps
         }
     }
 
-    /// <summary>Frees every position and rotation of the body and hands it to the simulation.</summary>
+    /// <summary>
+    /// Frees every position and rotation of the body and hands it to the simulation. A hittable with a solid body falls
+    /// under gravity and lands, bounces and tumbles on the ground; one without keeps its gravity, which would only
+    /// take it through the ground.
+    /// </summary>
     public static void FreeBody(HittableComponent hc)
     {
         if (hc.rb is { } rb)
         {
             rb.Constraints = RigidbodyConstraints.None;
             rb.IsKinematic = false;
+            if (hc.solidBody is { } solid)
+            {
+                solid.Enabled = true;
+                rb.UseGravity = true;
+            }
         }
     }
 

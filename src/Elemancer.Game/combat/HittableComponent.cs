@@ -41,6 +41,12 @@ public class HittableComponent : MVBehaviour
     /// <summary>Emission a figure without emission of its own glows with, at the peak divided by 20, when electrocuted.</summary>
     public Color electrocuteGlow = new(0.02f, 0.018f, 0.004f, 1f);
 
+    /// <summary>
+    /// The solid shape of the body, off while code drives the body; freeing the body switches it on, so that the body
+    /// lands and tumbles on the ground instead of sinking through it. Spells never meet it: they see the trigger.
+    /// </summary>
+    public Collider? solidBody;
+
     protected bool _isFrozen;
     protected bool _isPoison;
 

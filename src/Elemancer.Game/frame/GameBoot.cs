@@ -41,6 +41,7 @@ public static class GameBoot
             Preferences = new PreferenceStore(Path.Combine(dataDir, PreferenceStore.DefaultFileName), log),
         });
         world.Content.RegisterComponentAssembly(typeof(GameBoot).Assembly);
+        CollisionMatrix.Apply(world.Physics);
         _ = world.Content.RenderSoundsAhead();
         if (options.ScreenSize is { } screen)
         {

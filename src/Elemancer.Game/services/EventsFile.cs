@@ -1,8 +1,8 @@
-using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
 using Elemancer.Engine.Logging;
+using Elemancer.Engine.Storage;
 
 namespace Morvalen.VezaRezer;
 
@@ -20,7 +20,8 @@ public sealed class EventsFile(string? path, Log log)
 
     /// <summary>
     /// Appends one event; parameter values are texts, numbers or bools, written in the given order. A file that
-    /// cannot be written is reported once to the log and the event is dropped.
+    /// cannot be written (a link or anything but a regular file is never written through) is reported once to the
+    /// log and the event is dropped.
     /// </summary>
     public void Append(string service, string name, params (string Key, object Value)[] parameters)
     {
@@ -50,7 +51,9 @@ public sealed class EventsFile(string? path, Log log)
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            File.AppendAllText(path, Encoding.UTF8.GetString(buffer.ToArray()) + "\n");
+            buffer.WriteByte((byte)'\n');
+            using FileStream file = StoredFile.OpenToAppend(path);
+            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
             _failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
