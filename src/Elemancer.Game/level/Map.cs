@@ -74,7 +74,14 @@ public partial class Map : MVBehaviour
             return;
         }
 
-        if (GAME?.state == Game.States.Playing && !_mapActivated)
+        // Sets are fought only in play: before it (the home screen) a set still filling, or emptied by hand, is not a
+        // set wiped out, and after it (won or lost) the wizard stays where the level ended.
+        if (GAME?.state != Game.States.Playing)
+        {
+            return;
+        }
+
+        if (!_mapActivated)
         {
             ActivateCurrentSet();
             PLAYER?.canClick = true;

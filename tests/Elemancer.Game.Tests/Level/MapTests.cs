@@ -97,6 +97,27 @@ public sealed class MapTests
         Assert.Null(map.ClosestEnemy());
     }
 
+    [Theory]
+    [InlineData(Game.States.Home)]
+    [InlineData(Game.States.Lose)]
+    public void An_empty_set_is_not_passed_over_outside_play(Game.States state)
+    {
+        using GameFixture game = Started();
+        Map map = BuildMap(game, [0, 1], checkpoints: 2);
+        game.Game.state = state;
+        Vector3 standing = MVBehaviour.PLAYER!.Transform.Position;
+        game.Seconds(Map.SET_CLEARED_DELAY + Map.WALK_DURATION + 0.5f);
+        Assert.Equal(0, map.currentSet);
+        Assert.Equal(standing, MVBehaviour.PLAYER.Transform.Position);
+
+        // Filled before play, the first set is the one that wakes when play starts.
+        CountingEnemy enemy = AddEnemy(game, map, 0);
+        game.Game.state = Game.States.Playing;
+        game.Step(2);
+        Assert.Equal(0, map.currentSet);
+        Assert.Equal(1, enemy.activations);
+    }
+
     [Fact]
     public void A_set_wakes_once_per_map_even_when_play_is_left_and_entered_again()
     {
