@@ -114,7 +114,9 @@ public sealed partial class PhysicsWorld
             _rigidbodies[i].BeginStep(dt);
         }
 
-        Jitter.Step(dt, multiThread: true);
+        // One thread: the solver's threads finish in no fixed order, and then a seed no longer replays a run (nor
+        // do scenes this small gain from them).
+        Jitter.Step(dt, multiThread: false);
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
             _rigidbodies[i].EndStep();
