@@ -290,7 +290,10 @@ public class HittableComponent : MVBehaviour
         }
     }
 
-    /// <summary>Spawns <paramref name="effect"/> one unit above the hittable and parents it here, keeping its world pose.</summary>
+    /// <summary>
+    /// Builds <paramref name="effect"/> as a child, one local unit above its own offset, at its own local scale: it
+    /// sizes with the figure, even one that is still growing from nothing.
+    /// </summary>
     void Attach(Template? effect)
     {
         if (effect is null)
@@ -298,7 +301,7 @@ public class HittableComponent : MVBehaviour
             return;
         }
 
-        SceneObject copy = World.Instantiate(effect, Transform.Position + Vector3.UnitY, Quaternion.Identity);
-        copy.Transform.SetParent(Transform, keepWorldPose: true);
+        SceneObject copy = World.Instantiate(effect, Transform);
+        copy.Transform.LocalPosition += Vector3.UnitY;
     }
 }

@@ -224,6 +224,35 @@ public sealed class EnemyTests
         Assert.Empty(arena.Map.enemiesRoot!.Children);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Frost_on_a_copy_frozen_while_it_grows_stays_the_copys_size(int framesAfterSplit)
+    {
+        using var arena = new Arena();
+        EnemySplit first = arena.Place<EnemySplit>(Splitting, new Vector3(0, 0, 30));
+        arena.Play();
+        first.Die(1.5f);
+        EnemySplit copy = arena.Set(0).OfType<EnemySplit>().First(e => e != first);
+        arena.Game.Step(framesAfterSplit);
+        Assert.True(copy.Transform.LossyScale.X < 0.75f, "still growing");
+
+        copy.Freeze();
+        Transform frost = copy.Transform.Find("Frozen")!;
+        for (int check = 0; check < 3; check++)
+        {
+            Vector3 body = copy.Transform.LossyScale;
+            Vector3 size = frost.LossyScale;
+            Assert.True(float.IsFinite(size.X) && float.IsFinite(frost.Position.Y), $"frost {size} at {frost.Position}");
+            Assert.Equal(body.X, size.X, 4);
+            Assert.Equal(body.Y, size.Y, 4);
+            Assert.InRange(frost.Position.Y - copy.Transform.Position.Y, 0f, body.Y + 1e-4f);
+            arena.Game.Seconds(EnemySplit.SplitDuration / 2f);
+        }
+
+        Assert.Equal(0.75f, frost.LossyScale.X, 3);
+    }
+
     [Fact]
     public void A_cavalry_mount_runs_dies_and_freezes_with_its_rider_and_every_part_shows_the_look()
     {
