@@ -151,9 +151,8 @@ public class SpecialSkills : MVBehaviour
         skill.Transform.Position = Feet() + (2f * Forward()) + (0.925f * Vector3.UnitY);
         if (skill.GetComponent<SkillBehaviour>() is { } ball)
         {
-            // The camera's line over the ground: the ball rolls where the player looks, at the height it was thrown.
-            Vector3 from = (CAM?.mvCamera?.Transform.Position ?? PLAYER!.Transform.Position) - Vector3.UnitY;
-            Vector3 d = skill.Transform.Position - from;
+            // Level towards the aim marker, at the height it was thrown; without a marker, the wizard's way.
+            Vector3 d = PLAYER?.targeter?.ContainerWorldSpace is { } aim ? aim.Transform.Position - skill.Transform.Position : Vector3.Zero;
             d.Y = 0f;
             ball.LaunchForward(d.LengthSquared() > 1e-10f ? Vector3.Normalize(d) : Forward());
         }

@@ -119,15 +119,21 @@ public sealed class SkillTests
     public void The_ice_ball_bursts_at_each_enemy_it_passes_and_freezes_them()
     {
         using Arena arena = Playing(Bonus.IceBall);
-        Vector3 from = MVBehaviour.CAM!.mvCamera!.Transform.Position - Vector3.UnitY;
-        Vector3 forward = Vector3.Normalize(MVBehaviour.PLAYER!.Transform.Forward with { Y = 0 });
+        Transform marker = MVBehaviour.PLAYER!.targeter!.ContainerWorldSpace!.Transform;
+        Vector3 forward = Vector3.Normalize(MVBehaviour.PLAYER.Transform.Forward with { Y = 0 });
         Vector3 start = Feet + (2f * forward) + (0.925f * Vector3.UnitY);
-        Vector3 way = Vector3.Normalize((start - from) with { Y = 0 });
+        Vector3 way = Vector3.Normalize((marker.Position - start) with { Y = 0 });
+        Vector3 cameraLine = Vector3.Normalize((start - MVBehaviour.CAM!.mvCamera!.Transform.Position) with { Y = 0 });
+        Assert.True(Vector3.Dot(cameraLine, way) < 0.999f, "the camera stands off the aim line, so the two ways differ");
         Enemy[] enemies = [.. new[] { 7f, 14f, 21f }.Select(d => arena.Place<Enemy>(Plain, (start + (way * d)) with { Y = Feet.Y }, speed: 0f))];
         Play(arena);
 
+        Vector3 aim = marker.Position;
         Caster.LaunchSkill(Skills.IceBall);
-        arena.Game.Seconds(3.2f);
+        arena.Game.Seconds(0.5f);
+        Vector3 rolled = (Thrown(arena, "Skill1")!.Transform.Position - start) with { Y = 0 };
+        Assert.True(Vector3.Dot(Vector3.Normalize(rolled), Vector3.Normalize((aim - start) with { Y = 0 })) > 0.999f, $"rolled {rolled} from {start}, aim {aim}");
+        arena.Game.Seconds(2.7f);
 
         Assert.Equal(3, Played(arena, "ExplosionIce"));
         Assert.All(enemies, e => Assert.True(e.isDead && e.isFrozen));
