@@ -70,8 +70,6 @@ public sealed class Animator : Behaviour
         }
     }
 
-    public bool IsInState(string stateName) => CurrentStateName == stateName;
-
     /// <summary>Sets a trigger; it stays set until a transition consumes it (or <see cref="ResetTrigger"/>).</summary>
     public void SetTrigger(string name) => SetFlag(name, AnimatorParameterType.Trigger, true);
 

@@ -35,8 +35,6 @@ public sealed class LookAtConstraint : Behaviour
 
     public List<ConstraintSource> Sources = [];
 
-    public int SourceCount => Sources.Count;
-
     /// <summary>Adds a source; returns its index.</summary>
     public int AddSource(Transform source, float weight = 1f)
     {
@@ -44,12 +42,6 @@ public sealed class LookAtConstraint : Behaviour
         Sources.Add(new ConstraintSource { SourceTransform = source, Weight = weight });
         return Sources.Count - 1;
     }
-
-    public void RemoveSource(int index) => Sources.RemoveAt(index);
-
-    public ConstraintSource GetSource(int index) => Sources[index];
-
-    public void SetSource(int index, ConstraintSource source) => Sources[index] = source;
 
     /// <summary>The weighted average position of the usable sources; false when there is none.</summary>
     public bool TryGetTargetPosition(out Vector3 position)

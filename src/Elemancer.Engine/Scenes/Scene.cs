@@ -91,12 +91,6 @@ public sealed class Scene
         return result;
     }
 
-    public SceneObject? FindWithTag(string tag)
-    {
-        List<SceneObject> all = FindAllWithTag(tag);
-        return all.Count > 0 ? all[0] : null;
-    }
-
     static void Collect(SceneObject o, string tag, List<SceneObject> result)
     {
         if (!o.ActiveInHierarchy)
@@ -150,8 +144,6 @@ public sealed class Scene
         _roots.Remove(o);
         _kept.Remove(o);
     }
-
-    internal int IndexOfRoot(SceneObject o) => _roots.IndexOf(o);
 
     internal void MoveRoot(SceneObject o, int index)
     {

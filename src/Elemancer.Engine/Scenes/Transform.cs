@@ -176,10 +176,6 @@ public sealed class Transform : Component
         }
     }
 
-    /// <summary>Moves by <paramref name="offset"/>, in the local axes (<paramref name="world"/> false) or the world axes.</summary>
-    public void Translate(Vector3 offset, bool world = false) =>
-        Position += world ? offset : TransformDirection(offset);
-
     /// <summary>
     /// Moves this transform under <paramref name="parent"/> (null: to the scene root), last among its children.
     /// With <paramref name="keepWorldPose"/> the world position, rotation and scale stay as they were.
@@ -235,8 +231,6 @@ public sealed class Transform : Component
     }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
-
-    public int GetSiblingIndex() => _parent is null ? SceneObject.World.Scene.IndexOfRoot(SceneObject) : _parent._children.IndexOf(this);
 
     public void SetSiblingIndex(int index)
     {

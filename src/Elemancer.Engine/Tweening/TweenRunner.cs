@@ -89,15 +89,6 @@ public sealed class TweenRunner
         return killed;
     }
 
-    /// <summary>Kills every tween without completing it.</summary>
-    public void KillAll()
-    {
-        foreach (Tween t in _tweens)
-        {
-            t.Kill();
-        }
-    }
-
     internal Tween Add(object target, SceneObject? owner, TweenTrack track, float duration)
     {
         ArgumentNullException.ThrowIfNull(target);

@@ -100,20 +100,6 @@ public partial class Player
         });
     }
 
-    /// <summary>Every monkey, up to the first missing one, shoots.</summary>
-    public void RefreshMonkeys()
-    {
-        foreach (MonkeyBehaviour? monkey in _monkeys)
-        {
-            if (monkey is not { IsAlive: true })
-            {
-                return;
-            }
-
-            monkey.Shoot();
-        }
-    }
-
     AnimalBehaviour? CreateAnimal(string name, float direction)
     {
         if (RESOURCESMANAGER?.GetPrefab(name) is not { } template)
