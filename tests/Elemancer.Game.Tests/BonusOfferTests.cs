@@ -1,3 +1,4 @@
+using Elemancer.Engine;
 using Elemancer.Engine.UI;
 
 using Bonus = Elemancer.Game.BonusManager.Bonus;
@@ -184,6 +185,29 @@ public sealed class BonusOfferTests
         Assert.Equal(before + 1, game.Publisher.GetInterstitialsNb());
         Assert.Equal(Game.States.Playing, game.Game.state);
     }
+
+    [Fact]
+    public void The_decline_button_fades_in_dimmer_than_the_play_button_with_a_readable_caption()
+    {
+        using GameFixture game = AtHome(2);
+        ReturnHome(game);
+        game.Seconds(Bonuses.DECLINE_DELAY + Bonuses.FADE_DURATION + 0.1f);
+        Graphic[] decline = Offer(game).bNo!.GetComponentsInChildren<Graphic>();
+        Assert.All(decline, g => Assert.Equal(1f, g.Color.A));
+        float face = Light(decline.OfType<Image>().Single(i => i.SceneObject.Name == "Face").Color);
+        float caption = Light(decline.OfType<Text>().Single().Color);
+        Assert.True(face < 0.2f && caption > 0.6f, $"face {face}, caption {caption}");
+
+        game.Press(Offer(game).offerButtons.First(b => b.SceneObject.ActiveSelf).SceneObject.Name);
+        WatchRewarded(game);
+        game.Seconds(Bonuses.FADE_DURATION);
+        Color play = Offer(game).bPlay!.GetComponent<Image>()!.Color;
+        Assert.Equal(new Color(0f, 1f, 0f), play);
+        Assert.All(decline.OfType<Image>(), i => Assert.True(Light(i.Color) < Light(play) - 0.1f, $"{i.SceneObject.Name} {i.Color}"));
+    }
+
+    /// <summary>How light a colour looks, 0 to 1.</summary>
+    static float Light(Color c) => (0.2126f * c.R) + (0.7152f * c.G) + (0.0722f * c.B);
 
     [Fact]
     public void Taking_a_bonus_before_the_pause_keeps_the_decline_button_hidden()

@@ -35,6 +35,9 @@ public class Bonuses : MVBehaviour
     int _declineShow;
     bool _collected;
 
+    /// <summary>The decline and play buttons' pictures and labels with their own colours, the end of their fade-in.</summary>
+    (Graphic Graphic, Color Own)[] _looks = [];
+
     /// <summary>The offer buttons, in hierarchy order.</summary>
     public IReadOnlyList<Button> offerButtons => _bValidate;
 
@@ -211,6 +214,7 @@ public class Bonuses : MVBehaviour
         }
     }
 
+    /// <summary>Fades every picture and label of <paramref name="b"/> in from transparent to the colours it was made with.</summary>
     void FadeIn(Button? b, bool decline)
     {
         if (b is null)
@@ -218,16 +222,13 @@ public class Bonuses : MVBehaviour
             return;
         }
 
-        if (b.SceneObject.GetComponentInChildren<Text>(includeInactive: true) is { } label)
+        foreach ((Graphic graphic, Color own) in _looks)
         {
-            label.Color = new Color(1f, 1f, 1f, 0f);
-            label.ColorTo(new Color(1f, 1f, 1f, 1f), FADE_DURATION);
-        }
-
-        if (b.GetComponent<Image>() is { } image)
-        {
-            image.Color = new Color(1f, 1f, 1f, 0f);
-            image.ColorTo(new Color(0f, 1f, 0f, 1f), FADE_DURATION);
+            if (graphic.Transform.IsChildOf(b.Transform))
+            {
+                graphic.Color = own with { A = 0f };
+                graphic.ColorTo(own, FADE_DURATION);
+            }
         }
 
         b.SceneObject.SetActive(true);
@@ -245,6 +246,9 @@ public class Bonuses : MVBehaviour
         _collected = true;
         _bValidate = bParent is null ? [] : [.. bParent.SceneObject.GetComponentsInChildren<Button>(includeInactive: true).Where(b => ActiveUnder(b.Transform, bParent))];
         _bonusInfos = [.. _bValidate.Select(b => b.GetComponent<BonusActivation>()!)];
+        _looks = [.. new[] { bNo, bPlay }.OfType<Button>()
+            .SelectMany(b => b.SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true))
+            .Select(g => (g, g.Color))];
         Control?.SetActive(true);
         ABInventoryBonus?.SetActive(false);
         bPlay?.OnClick.AddListener(() => MenuFlow.GoTo(Game.States.Playing));
