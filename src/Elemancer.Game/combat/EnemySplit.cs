@@ -58,11 +58,17 @@ public class EnemySplit : Enemy
     }
 
     /// <summary>
-    /// Splits (while the generation allows) and shatters on every call, then runs the enemy's death: a shielded body
-    /// splits and shatters but only loses its shield.
+    /// Splits (while the generation allows) and shatters, then runs the enemy's death. Only a real death splits: a
+    /// shielded body just loses its shield, and a dying body that spells keep touching makes no further copies.
     /// </summary>
     public override void Die(float time)
     {
+        if (isDead || isShield)
+        {
+            base.Die(time);
+            return;
+        }
+
         if (currentSplit < maxSplit)
         {
             currentSplit++;

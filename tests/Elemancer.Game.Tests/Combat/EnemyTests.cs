@@ -224,6 +224,69 @@ public sealed class EnemyTests
         Assert.Empty(arena.Map.enemiesRoot!.Children);
     }
 
+    [Fact]
+    public void Dying_splitting_bodies_hit_again_make_no_more_copies_and_none_join_the_next_set()
+    {
+        using var arena = new Arena();
+        arena.Place<EnemySplit>(Splitting, new Vector3(0, 0, 30));
+        Enemy waiting = arena.Place<Enemy>(Plain, new Vector3(0, 0, 60), set: 1);
+        arena.Play();
+
+        // Spells keep touching a dying body until it is gone: every dying body takes another lethal hit each frame.
+        var bodies = new HashSet<Enemy>(arena.Set(0));
+        var dying = new List<Enemy>();
+        while (arena.Set(0).Count > 0)
+        {
+            Enemy next = arena.Set(0)[0];
+            next.Die(1.5f);
+            dying.Add(next);
+            for (int frame = 0; frame < 3; frame++)
+            {
+                foreach (Enemy body in dying.Where(b => b.IsAlive))
+                {
+                    body.Die(1.5f);
+                }
+
+                bodies.UnionWith(arena.Set(0));
+                arena.Game.Step();
+            }
+        }
+
+        Assert.Equal(7, bodies.Count);
+        Assert.Equal(7, dying.Count);
+
+        // The cleared set is behind; hits on what is still dying leave the next set as it was.
+        foreach (Enemy body in dying.Where(b => b.IsAlive))
+        {
+            body.Die(1.5f);
+        }
+
+        Assert.Equal([waiting], arena.Set(1));
+        arena.Game.Seconds(5f);
+        Assert.Equal([waiting.Transform], arena.Map.enemiesRoot!.Children);
+    }
+
+    [Fact]
+    public void A_shielded_splitting_enemy_only_loses_its_shield_and_splits_once_when_it_dies()
+    {
+        using var arena = new Arena();
+        EnemySplit first = arena.Place<EnemySplit>(Splitting, new Vector3(0, 0, 30), shield: true);
+        arena.Play();
+
+        first.Die(1.5f);
+        Assert.False(first.isShield);
+        Assert.False(first.isDead);
+        Assert.Equal([first], arena.Set(0));
+        Assert.True(first.mesh!.ActiveSelf);
+        Assert.False(first.fractureRoot!.ActiveSelf);
+
+        first.Die(1.5f);
+        Assert.True(first.isDead);
+        Assert.Equal(2, arena.Set(0).Count);
+        Assert.All(arena.Set(0).Cast<EnemySplit>(), c => Assert.Equal(2, c.currentSplit));
+        Assert.False(first.mesh.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(3)]
