@@ -126,6 +126,39 @@ public sealed class ContenderTests
     }
 
     [Theory]
+    [InlineData(12f, 1f)]
+    [InlineData(12f, -1f)]
+    [InlineData(2.5f, 0f)]
+    public void A_running_hostage_stops_short_of_the_wizard_on_its_side_and_follows_when_the_wizard_moves_on(float from, float side)
+    {
+        using var arena = new Arena(sets: 1);
+        arena.Place<Enemy>("Enemies/Enemy", Ahead(arena, 40f), speed: 0f);
+        Vector3 right = MVBehaviour.PLAYER!.Transform.Right;
+        SceneObject o = arena.World.Instantiate(arena.World.Content.Load<Template>("Placeholders/Hostage"), Ahead(arena, from) + (side * right), Quaternion.Identity);
+        Ally hostage = o.GetComponent<Ally>()!;
+        arena.Play();
+        Vector3 start = hostage.Transform.Position;
+        hostage.StartRunning();
+
+        arena.Game.Seconds(5f);
+        Vector3 stopped = hostage.Transform.Position;
+        Assert.Equal(Ally.StopDistance, Vector3.Distance(stopped, arena.Wizard), 2);
+        Assert.True(Vector3.Dot(stopped - arena.Wizard, start - arena.Wizard) > 0f, $"crossed over to {stopped}");
+        arena.Game.Step(10);
+        Assert.Equal("Idle", hostage.animator!.CurrentStateName);
+        arena.Game.Seconds(2f);
+        Assert.Equal(stopped, hostage.Transform.Position);
+        Assert.Equal(Game.States.Playing, arena.Game.Game.state);
+
+        // The wizard walks on past it: the hostage runs after and waits again.
+        MVBehaviour.PLAYER.Transform.Position = arena.Wizard + (8f * MVBehaviour.PLAYER.Transform.Forward);
+        arena.Game.Step(10);
+        Assert.Equal("Run", hostage.animator.CurrentStateName);
+        arena.Game.Seconds(6f);
+        Assert.Equal(Ally.StopDistance, Vector3.Distance(hostage.Transform.Position, arena.Wizard), 2);
+    }
+
+    [Theory]
     [InlineData(3, 0, 0)]
     [InlineData(4, 1, -1)]
     [InlineData(30, 2, 2)]
