@@ -107,7 +107,6 @@ static World CreateGameWorld(GameSetup setup, string? scene = null) => GameBoot.
 static int RunHeadless(CommandLine options, Log log, string dataFolder, StopSignals stop)
 {
     World world = CreateGameWorld(new GameSetup(options.Seed ?? 1, dataFolder, log, options.AdsOff, null), options.Scene);
-    world.Audio.Backend = new Elemancer.Engine.Audio.HeadlessAudioBackend(world.Time);
     var host = new HeadlessHost(world);
     int frames = host.Run(options.Seconds > 0 ? options.Seconds : double.PositiveInfinity, () => stop.Requested);
     world.Shutdown();
