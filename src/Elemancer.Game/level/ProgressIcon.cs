@@ -21,6 +21,9 @@ public class ProgressIcon : MVBehaviour
 
     public Text? percentText;
 
+    /// <summary>The padlock over the icon, shown while any of it is still locked.</summary>
+    public Image? lockGlyph;
+
     /// <summary>The element button whose unlock this icon shows; taken from <see cref="button"/> when left empty.</summary>
     public ActionHands? actionHands;
 
@@ -43,9 +46,10 @@ public class ProgressIcon : MVBehaviour
         unlocked = false;
     }
 
-    /// <summary>Shows the unlock progress as a percentage, rounded up.</summary>
+    /// <summary>Shows the unlock progress as a percentage, rounded up, and the padlock until it is whole.</summary>
     public void UpdateText()
     {
+        lockGlyph?.Enabled = lockedImage is null || lockedImage.FillAmount > 0f;
         if (percentText is null || lockedImage is null)
         {
             return;

@@ -32,7 +32,7 @@ public sealed class FeedbackTests
     }
 
     [Fact]
-    public void A_progress_icon_reaching_its_unlock_shows_one_hundred_percent_and_its_panel_once()
+    public void A_progress_icon_reaching_its_unlock_shows_one_hundred_percent_its_panel_once_and_drops_its_padlock()
     {
         using GameFixture game = new();
         game.Step();
@@ -47,6 +47,7 @@ public sealed class FeedbackTests
         ProgressIcon icon = o.AddComponent<ProgressIcon>();
         icon.lockedImage = game.World.CreateObject("Fill", o.Transform).AddComponent<Image>();
         icon.percentText = game.World.CreateObject("Percent", o.Transform).AddComponent<Text>();
+        icon.lockGlyph = game.World.CreateObject("Lock", o.Transform).AddComponent<Image>();
         icon.button = game.World.Content.Load<Template>("Buttons/Ice");
         icon.index = panels.ChildCount - 1;
         holder.SetActive(true);
@@ -54,10 +55,12 @@ public sealed class FeedbackTests
 
         icon.UpdateProgress();
         Assert.Equal("67%", icon.percentText.Content);
+        Assert.True(icon.lockGlyph.Enabled);
         game.GameSeconds(0.5f);
         Assert.InRange(icon.lockedImage.FillAmount, 0.01f, 0.33f);
         game.GameSeconds(0.6f);
         Assert.Equal("100%", icon.percentText.Content);
+        Assert.False(icon.lockGlyph.Enabled);
         Assert.True(announce.ActiveSelf);
 
         announce.SetActive(false);
