@@ -114,7 +114,7 @@ internal sealed class RawCapsuleField : IDisposable
             }
         }
 
-        _world.Step(dt, multiThread: true);
+        _world.Step(dt, multiThread: false);
         foreach (Volume v in _volumes)
         {
             if (v.Body.MotionType == MotionType.Kinematic)
