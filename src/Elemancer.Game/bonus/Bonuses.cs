@@ -204,14 +204,7 @@ public class Bonuses : MVBehaviour
         }
 
         isAlreadyClick = true;
-        if (MVMANAGER?.adsManager is { } ads)
-        {
-            ads.ShowInterstitial(() => GAME?.state = Game.States.Playing, -1f, false);
-        }
-        else
-        {
-            GAME?.state = Game.States.Playing;
-        }
+        MenuFlow.GoTo(Game.States.Playing);
     }
 
     /// <summary>Fades every picture and label of <paramref name="b"/> in from transparent to the colours it was made with.</summary>
