@@ -68,7 +68,6 @@ public class Bonuses : MVBehaviour
         }
 
         GAME?.bonusManager?.ResetBonuses();
-        _bonusInfos = [.. _bValidate.Select(b => b.GetComponent<BonusActivation>()!)];
         foreach (BonusActivation info in _bonusInfos)
         {
             info?.Reset();
