@@ -95,8 +95,8 @@ public class Bonuses : MVBehaviour
         }
 
         Random random = World.Random;
-        int first = PickIndex(chances, random.Next(Math.Max(1, chances.Sum())));
-        int second = PickIndex(chances, random.Next(Math.Max(1, chances.Sum())));
+        int first = Draw(chances, random);
+        int second = Draw(chances, random);
         bonusIndexes[0] = FillSlot(first, -1, allowed, chances, random);
         bonusIndexes[1] = FillSlot(second, bonusIndexes[0], allowed, chances, random);
         _bValidate[bonusIndexes[0]].SceneObject.SetActive(true);
@@ -157,6 +157,9 @@ public class Bonuses : MVBehaviour
         return 0;
     }
 
+    /// <summary>One weighted draw of a button index with <see cref="PickIndex"/>.</summary>
+    static int Draw(int[] chances, Random random) => PickIndex(chances, random.Next(Math.Max(1, chances.Sum())));
+
     /// <summary>The button index for a slot: the drawn one if allowed and not <paramref name="taken"/>, else drawn again.</summary>
     int FillSlot(int drawn, int taken, bool[] allowed, int[] chances, Random random)
     {
@@ -169,7 +172,7 @@ public class Bonuses : MVBehaviour
                 return idx;
             }
 
-            drawn = PickIndex(chances, random.Next(Math.Max(1, chances.Sum())));
+            drawn = Draw(chances, random);
         }
 
         // Unreachable in practice (two allowed buttons exist); keeps the draw bounded whatever the odds.
