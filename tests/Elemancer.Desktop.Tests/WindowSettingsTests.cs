@@ -60,6 +60,18 @@ public sealed class WindowSettingsTests : IDisposable
         Assert.Equal(new WindowSettings(), WindowSettings.Load(_dir, _log));
     }
 
+    [Fact]
+    public void ASecondDamagedFileInTheSameSecondKeepsTheFirstOneAside()
+    {
+        File.WriteAllText(FilePath, "first");
+        WindowSettings.Load(_dir, _log, new FixedClock(Now));
+        File.WriteAllText(FilePath, "second");
+        WindowSettings.Load(_dir, _log, new FixedClock(Now));
+
+        Assert.Equal("first", File.ReadAllText(FilePath + ".damaged-20240305-070809"));
+        Assert.Equal("second", File.ReadAllText(FilePath + ".damaged-20240305-070809-2"));
+    }
+
     [Theory]
     [InlineData("fifo")]
     [InlineData("/dev/zero")]

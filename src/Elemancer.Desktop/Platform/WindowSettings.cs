@@ -65,8 +65,7 @@ internal sealed record WindowSettings
             return new WindowSettings();
         }
 
-        string stamp = (clock ?? TimeProvider.System).GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = $"{path}.damaged-{stamp}";
+        string aside = StoredFile.AsidePath(path, clock ?? TimeProvider.System);
         try
         {
             File.Move(path, aside);

@@ -289,21 +289,9 @@ public sealed class PreferenceStore
         _log.Info($"Preferences loaded from {FilePath} ({_ints.Count + _floats.Count + _strings.Count} keys).");
     }
 
-    string AsidePath()
-    {
-        string stamp = _clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = $"{FilePath}.damaged-{stamp}";
-        for (int n = 2; StoredFile.KindOf(aside) != FileKind.Missing || File.Exists(aside); n++)
-        {
-            aside = $"{FilePath}.damaged-{stamp}-{n}";
-        }
-
-        return aside;
-    }
-
     void MoveAside(string reason)
     {
-        string aside = AsidePath();
+        string aside = StoredFile.AsidePath(FilePath, _clock);
         try
         {
             File.Move(FilePath, aside);
@@ -319,7 +307,7 @@ public sealed class PreferenceStore
     /// <summary>Keeps the file as it was before values were dropped from it; the store goes on with the rest.</summary>
     void CopyAside()
     {
-        string aside = AsidePath();
+        string aside = StoredFile.AsidePath(FilePath, _clock);
         try
         {
             File.Copy(FilePath, aside);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
@@ -175,6 +176,22 @@ public static class StoredFile
         }
 
         return new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+    }
+
+    /// <summary>
+    /// Where a damaged <paramref name="path"/> is set aside: <c>path.damaged-&lt;local time stamp&gt;</c>, with
+    /// <c>-2</c>, <c>-3</c>... added while that name is taken, so that no earlier damaged copy is ever replaced.
+    /// </summary>
+    public static string AsidePath(string path, TimeProvider clock)
+    {
+        string stamp = clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = $"{path}.damaged-{stamp}";
+        for (int n = 2; KindOf(aside) != FileKind.Missing || File.Exists(aside); n++)
+        {
+            aside = $"{path}.damaged-{stamp}-{n}";
+        }
+
+        return aside;
     }
 
     /// <summary>The temporary file a save of <paramref name="path"/> writes before its rename.</summary>
