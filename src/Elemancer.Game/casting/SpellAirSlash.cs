@@ -4,6 +4,7 @@ using Elemancer.Engine;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
+using Elemancer.Game.Util;
 
 namespace Elemancer.Game;
 
@@ -65,7 +66,7 @@ public class SpellAirSlash : Spell
             return;
         }
 
-        float roll = -MaxRoll + ((float)World.Random.NextDouble() * 2f * MaxRoll);
+        float roll = World.Random.Range(-MaxRoll, MaxRoll);
         Quaternion rotation = Mathx.Euler(0f, wizard.Transform.EulerAngles.Y, roll);
         SceneObject slash = World.Instantiate(airSlashProjectilePrefab, Transform.Position + SlashOffset, rotation, Transform);
         Destroy(slash, SlashLifeTime);

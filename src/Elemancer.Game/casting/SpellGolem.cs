@@ -3,6 +3,7 @@ using System.Numerics;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Tweening;
+using Elemancer.Game.Util;
 
 namespace Elemancer.Game;
 
@@ -43,5 +44,5 @@ public class SpellGolem : Spell
         }
     }
 
-    float Offset() => -Scatter + ((float)World.Random.NextDouble() * 2f * Scatter);
+    float Offset() => World.Random.Range(-Scatter, Scatter);
 }

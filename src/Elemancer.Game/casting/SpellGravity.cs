@@ -38,13 +38,11 @@ public class SpellGravity : Spell
     {
         if (_currentTime <= LiftTime)
         {
-            SpellSteps.Deactivate(hc);
-            SpellSteps.FreeBody(hc);
+            SpellSteps.Topple(hc, "TrgFall");
 
             // The lift is a little stronger than the fall: the lifted float up slowly, whatever gravity their body had.
             hc.rb?.UseGravity = true;
             SpellSteps.Push(hc, new Vector3(0f, 11f, 0f), ForceMode.Acceleration);
-            hc.animator?.SetTrigger("TrgFall");
             return;
         }
 

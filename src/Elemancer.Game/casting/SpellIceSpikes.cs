@@ -17,8 +17,7 @@ public class SpellIceSpikes : Spell
 
     protected override void EffectOnDie(HittableComponent hc)
     {
-        SpellSteps.Deactivate(hc);
-        SpellSteps.FreeBody(hc);
+        SpellSteps.Topple(hc);
         hc.Transform.Rotate(new Vector3(5f, 0f, 0f));
         hc.Freeze();
         hc.RemoveEffectOnDieCallback(this);

@@ -67,9 +67,7 @@ public class SpellPoisonBall : Spell
 
     protected override void EffectOnDie(HittableComponent hc)
     {
-        SpellSteps.Deactivate(hc);
-        SpellSteps.FreeBody(hc);
-        hc.animator?.SetTrigger("TrgDie");
+        SpellSteps.Topple(hc, "TrgDie");
         hc.RemoveEffectOnDieCallback(this);
     }
 

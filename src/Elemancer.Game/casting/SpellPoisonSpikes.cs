@@ -62,9 +62,7 @@ public class SpellPoisonSpikes : Spell
 
     protected override void EffectOnDie(HittableComponent hc)
     {
-        SpellSteps.Deactivate(hc);
-        SpellSteps.FreeBody(hc);
-        hc.animator?.SetTrigger("TrgDie");
+        SpellSteps.Topple(hc, "TrgDie");
         hc.Freeze();
         hc.RemoveEffectOnDieCallback(this);
     }

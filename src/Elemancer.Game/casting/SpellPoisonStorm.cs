@@ -36,9 +36,7 @@ public class SpellPoisonStorm : Spell
 
     protected override void EffectOnDie(HittableComponent hc)
     {
-        SpellSteps.Deactivate(hc);
-        SpellSteps.FreeBody(hc);
-        hc.animator?.SetTrigger("TrgDie");
+        SpellSteps.Topple(hc, "TrgDie");
         hc.Burn(1);
         hc.RemoveEffectOnDieCallback(this);
     }

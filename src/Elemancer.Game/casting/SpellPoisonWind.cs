@@ -15,8 +15,7 @@ public class SpellPoisonWind : Spell
 
     protected override void EffectOnDie(HittableComponent hc)
     {
-        SpellSteps.Deactivate(hc);
-        SpellSteps.FreeBody(hc);
+        SpellSteps.Topple(hc);
         hc.RemoveEffectOnDieCallback(this);
     }
 }

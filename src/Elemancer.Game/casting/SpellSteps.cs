@@ -58,6 +58,20 @@ public static class SpellSteps
         }
     }
 
+    /// <summary>
+    /// Lets <paramref name="hc"/> fall as the simulation takes it: stops its walk (<see cref="Deactivate"/>), frees its
+    /// body (<see cref="FreeBody"/>) and, when given, fires the animation <paramref name="trigger"/>.
+    /// </summary>
+    public static void Topple(HittableComponent hc, string? trigger = null)
+    {
+        Deactivate(hc);
+        FreeBody(hc);
+        if (trigger is not null)
+        {
+            hc.animator?.SetTrigger(trigger);
+        }
+    }
+
     public static void Push(HittableComponent hc, Vector3 vector, ForceMode mode) => hc.rb?.AddForce(vector, mode);
 
     /// <summary>The unit vector from <paramref name="from"/> to <paramref name="to"/>, or zero when they (nearly) coincide.</summary>

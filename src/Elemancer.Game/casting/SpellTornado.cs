@@ -20,9 +20,7 @@ public class SpellTornado : Spell
 
     protected override void EffectOnDie(HittableComponent hc)
     {
-        SpellSteps.Deactivate(hc);
-        hc.animator?.SetTrigger("TrgFallEnd");
-        SpellSteps.FreeBody(hc);
+        SpellSteps.Topple(hc, "TrgFallEnd");
         SpellSteps.Push(hc, new Vector3(0f, 20f, 0f), ForceMode.VelocityChange);
         hc.Transform.RotateTo(new Vector3(0f, 800f, 0f), 1f, RotateMode.Absolute);
         hc.RemoveEffectOnDieCallback(this);

@@ -19,8 +19,7 @@ public class SpellWindGeyser : Spell
 
     protected override void EffectOnDie(HittableComponent hc)
     {
-        SpellSteps.Deactivate(hc);
-        SpellSteps.FreeBody(hc);
+        SpellSteps.Topple(hc);
         SpellSteps.Push(hc, new Vector3(0f, 30f, -7.5f), ForceMode.VelocityChange);
         hc.Freeze();
         hc.RemoveEffectOnDieCallback(this);

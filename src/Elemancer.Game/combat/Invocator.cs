@@ -4,6 +4,7 @@ using Elemancer.Engine;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
+using Elemancer.Game.Util;
 
 namespace Elemancer.Game;
 
@@ -125,7 +126,7 @@ public class Invocator : Enemy
     {
         while (true)
         {
-            var p = new Vector2((World.Random.NextSingle() * 2f) - 1f, (World.Random.NextSingle() * 2f) - 1f);
+            var p = new Vector2(World.Random.Range(-1f, 1f), World.Random.Range(-1f, 1f));
             if (p.LengthSquared() <= 1f)
             {
                 return p;

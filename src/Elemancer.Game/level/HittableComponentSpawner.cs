@@ -2,6 +2,7 @@ using System.Numerics;
 
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Scenes;
+using Elemancer.Game.Util;
 
 namespace Elemancer.Game;
 
@@ -26,8 +27,8 @@ public class HittableComponentSpawner : MVBehaviour
     protected override void Start()
     {
         _fromSet = NearestCheckpoint();
-        float first = Range(0f, minSpawnRate);
-        float every = Range(minSpawnRate, maxSpawnRate);
+        float first = World.Random.Range(0f, minSpawnRate);
+        float every = World.Random.Range(minSpawnRate, maxSpawnRate);
         InvokeRepeating(SpawnObject, first, MathF.Max(every, 0.1f));
     }
 
@@ -42,7 +43,7 @@ public class HittableComponentSpawner : MVBehaviour
 
         Template template = spawnableObjects[World.Random.Next(spawnableObjects.Length)];
         SceneObject spawned = World.Instantiate(template, Transform.Position, Transform.Rotation, Transform.Parent);
-        spawned.Transform.LocalScale = new Vector3(Range(1f, 2f));
+        spawned.Transform.LocalScale = new Vector3(World.Random.Range(1f, 2f));
         if (PLAYER is { } wizard)
         {
             spawned.Transform.LookAt(wizard.Transform.Position);
@@ -90,6 +91,4 @@ public class HittableComponentSpawner : MVBehaviour
 
         return nearest;
     }
-
-    float Range(float min, float max) => min + ((max - min) * World.Random.NextSingle());
 }
