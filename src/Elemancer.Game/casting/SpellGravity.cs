@@ -28,10 +28,7 @@ public class SpellGravity : Spell
 
     protected override void Update()
     {
-        if (!SpellSteps.Paused)
-        {
-            _currentTime += Time.DeltaTime;
-        }
+        _currentTime += SpellSteps.Clock(Time.DeltaTime);
     }
 
     protected override void EffectOnUpdate(HittableComponent hc)

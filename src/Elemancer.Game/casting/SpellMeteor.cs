@@ -29,10 +29,7 @@ public class SpellMeteor : Spell
 
     protected override void FixedUpdate()
     {
-        if (!SpellSteps.Paused)
-        {
-            currentTime += Time.FixedDeltaTime;
-        }
+        currentTime += SpellSteps.Clock(Time.FixedDeltaTime);
     }
 
     protected override void EffectOnUpdate(HittableComponent hc)

@@ -40,10 +40,7 @@ public class SpellPrison : Spell
 
     protected override void Update()
     {
-        if (!SpellSteps.Paused)
-        {
-            lifeTimeRemaining -= Time.DeltaTime;
-        }
+        lifeTimeRemaining -= SpellSteps.Clock(Time.DeltaTime);
     }
 
     protected override void FixedUpdate()

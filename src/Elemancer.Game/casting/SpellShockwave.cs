@@ -35,10 +35,7 @@ public class SpellShockwave : Spell
 
     protected override void FixedUpdate()
     {
-        if (!SpellSteps.Paused)
-        {
-            currentDragTime += Time.FixedDeltaTime;
-        }
+        currentDragTime += SpellSteps.Clock(Time.FixedDeltaTime);
     }
 
     protected override void EffectOnUpdate(HittableComponent hc)
