@@ -9,14 +9,6 @@ public class BonusBehaviour : MVBehaviour
     public bool _gift;
     public bool _chains;
 
-    bool _iceBall;
-    bool _meteor;
-    bool _dog;
-    bool _bear;
-    bool _edoTensei;
-    bool _tnTurkey;
-    bool _monkeys;
-
     protected override void Start() => GAME?.onStateChange.AddListener(OnStateChange);
 
     protected override void OnDestroyNotQuitting() => GAME?.onStateChange.RemoveListener(OnStateChange);
@@ -28,20 +20,12 @@ public class BonusBehaviour : MVBehaviour
             return;
         }
 
-        _iceBall = bonus.GetBonus(BonusManager.Bonus.IceBall);
-        _meteor = bonus.GetBonus(BonusManager.Bonus.Meteor);
-        _dog = bonus.GetBonus(BonusManager.Bonus.Dog);
-        _bear = bonus.GetBonus(BonusManager.Bonus.Bear);
-        _edoTensei = bonus.GetBonus(BonusManager.Bonus.EdoTensei);
-        _tnTurkey = bonus.GetBonus(BonusManager.Bonus.TNTurkey);
-        _monkeys = bonus.GetBonus(BonusManager.Bonus.MonkeyGang);
-
         if (GAME.menuGame is { } menu)
         {
-            menu.SetMeteor(_meteor);
-            menu.SetIceBall(_iceBall);
+            menu.SetMeteor(bonus.GetBonus(BonusManager.Bonus.Meteor));
+            menu.SetIceBall(bonus.GetBonus(BonusManager.Bonus.IceBall));
             menu.SetGift(_gift);
-            menu.SetEdoTensei(_edoTensei);
+            menu.SetEdoTensei(bonus.GetBonus(BonusManager.Bonus.EdoTensei));
             menu.SetChains(_chains);
         }
 
@@ -50,22 +34,22 @@ public class BonusBehaviour : MVBehaviour
             return;
         }
 
-        if (_monkeys)
+        if (bonus.GetBonus(BonusManager.Bonus.MonkeyGang))
         {
             wizard.CreateMonkeyGang();
         }
 
-        if (_dog)
+        if (bonus.GetBonus(BonusManager.Bonus.Dog))
         {
             wizard.CreateDog();
         }
 
-        if (_bear)
+        if (bonus.GetBonus(BonusManager.Bonus.Bear))
         {
             wizard.CreateBear();
         }
 
-        if (_tnTurkey)
+        if (bonus.GetBonus(BonusManager.Bonus.TNTurkey))
         {
             wizard.CreateTurkey();
         }

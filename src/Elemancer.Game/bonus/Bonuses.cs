@@ -68,7 +68,6 @@ public class Bonuses : MVBehaviour
         }
 
         GAME?.bonusManager?.ResetBonuses();
-        _bonusInfos = [.. _bValidate.Select(b => b.GetComponent<BonusActivation>()!)];
         foreach (BonusActivation info in _bonusInfos)
         {
             info?.Reset();
@@ -96,8 +95,8 @@ public class Bonuses : MVBehaviour
         }
 
         Random random = World.Random;
-        int first = PickIndex(chances, random.Next(Math.Max(1, chances.Sum())));
-        int second = PickIndex(chances, random.Next(Math.Max(1, chances.Sum())));
+        int first = Draw(chances, random);
+        int second = Draw(chances, random);
         bonusIndexes[0] = FillSlot(first, -1, allowed, chances, random);
         bonusIndexes[1] = FillSlot(second, bonusIndexes[0], allowed, chances, random);
         _bValidate[bonusIndexes[0]].SceneObject.SetActive(true);
@@ -158,6 +157,9 @@ public class Bonuses : MVBehaviour
         return 0;
     }
 
+    /// <summary>One weighted draw of a button index with <see cref="PickIndex"/>.</summary>
+    static int Draw(int[] chances, Random random) => PickIndex(chances, random.Next(Math.Max(1, chances.Sum())));
+
     /// <summary>The button index for a slot: the drawn one if allowed and not <paramref name="taken"/>, else drawn again.</summary>
     int FillSlot(int drawn, int taken, bool[] allowed, int[] chances, Random random)
     {
@@ -170,7 +172,7 @@ public class Bonuses : MVBehaviour
                 return idx;
             }
 
-            drawn = PickIndex(chances, random.Next(Math.Max(1, chances.Sum())));
+            drawn = Draw(chances, random);
         }
 
         // Unreachable in practice (two allowed buttons exist); keeps the draw bounded whatever the odds.
@@ -204,14 +206,7 @@ public class Bonuses : MVBehaviour
         }
 
         isAlreadyClick = true;
-        if (MVMANAGER?.adsManager is { } ads)
-        {
-            ads.ShowInterstitial(() => GAME?.state = Game.States.Playing, -1f, false);
-        }
-        else
-        {
-            GAME?.state = Game.States.Playing;
-        }
+        MenuFlow.GoTo(Game.States.Playing);
     }
 
     /// <summary>Fades every picture and label of <paramref name="b"/> in from transparent to the colours it was made with.</summary>

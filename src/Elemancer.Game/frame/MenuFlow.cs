@@ -4,17 +4,18 @@ namespace Elemancer.Game;
 internal static class MenuFlow
 {
     /// <summary>Requests an interstitial and enters <paramref name="state"/> once it has closed (at once when none is shown).</summary>
-    public static void GoTo(Game.States state)
-    {
-        void Enter() => MVBehaviour.GAME?.state = state;
+    public static void GoTo(Game.States state) => ThroughInterstitial(() => MVBehaviour.GAME?.state = state);
 
+    /// <summary>Requests an interstitial and runs <paramref name="then"/> once it has closed (at once when none is shown).</summary>
+    public static void ThroughInterstitial(Action then)
+    {
         if (MVBehaviour.MVMANAGER?.adsManager is { } ads)
         {
-            ads.ShowInterstitial(Enter);
+            ads.ShowInterstitial(then);
         }
         else
         {
-            Enter();
+            then();
         }
     }
 }

@@ -33,11 +33,7 @@ public class MenuGame : AMenu
     /// <summary>The newcomer's hint over the element panel.</summary>
     public SceneObject? hint;
 
-    protected override void Start()
-    {
-        Joystick = GetComponentInChildren<Joystick>(includeInactive: true);
-        bBack?.OnClick.AddListener(() => MenuFlow.GoTo(Game.States.Home));
-    }
+    protected override void Start() => bBack?.OnClick.AddListener(() => MenuFlow.GoTo(Game.States.Home));
 
     protected override void OnEnable()
     {

@@ -34,17 +34,7 @@ public class MenuSkins : AMenu
         pfButton.Transform.SetParent(Transform, keepWorldPose: false);
         pfButton.SceneObject.SetActive(false);
 
-        bBack?.OnClick.AddListener(() =>
-        {
-            if (MVMANAGER?.adsManager is { } ads)
-            {
-                ads.ShowInterstitial(Hide);
-            }
-            else
-            {
-                Hide();
-            }
-        });
+        bBack?.OnClick.AddListener(() => MenuFlow.ThroughInterstitial(Hide));
         bUnlock?.OnClick.AddListener(() => MVMANAGER?.adsManager?.ShowRewarded(UnlockRandom));
 
         Skin[] skins = RESOURCESMANAGER?.skins ?? [];

@@ -15,14 +15,11 @@ public static class MvTextureExtensions
         return copy;
     }
 
-    /// <summary>A readable copy of any texture: drawn into a temporary target whose pixels are read back.</summary>
+    /// <summary>A readable copy of any texture, drawn into a new texture of the same size.</summary>
     public static Texture DuplicateReadable(this Texture that)
     {
-        var target = new Texture(that.Width, that.Height);
-        Texture.Blit(that, target);
         var copy = new Texture(that.Width, that.Height) { Name = that.Name, FilterMode = that.FilterMode };
-        copy.SetPixels(target.GetPixels());
-        copy.Apply();
+        Texture.Blit(that, copy);
         return copy;
     }
 
