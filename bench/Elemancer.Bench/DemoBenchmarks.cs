@@ -21,18 +21,16 @@ public class BusiestMapBenchmarks
 {
     const float Frame = 1f / 60f;
 
+    ScratchWorld _scratch = null!;
     World _world = null!;
-    string _dataDir = "";
     readonly List<(Enemy Enemy, Vector3 Start)> _enemies = [];
     int _frames;
 
     [GlobalSetup]
     public void Setup()
     {
-        _dataDir = Directory.CreateTempSubdirectory("elemancer-bench-busiest-").FullName;
-        var log = new Log { WriteToConsole = false };
-        DemoStart.OnLevel(_dataDir, DemoStart.BusiestLevel(), log);
-        _world = GameBoot.CreateWorld(new GameOptions { Seed = 1, DataDir = _dataDir, AdsOff = true, Log = log, ScreenSize = (720, 1280) });
+        _scratch = new ScratchWorld((dataDir, log) => DemoStart.OnLevel(dataDir, DemoStart.BusiestLevel(), log), (720, 1280));
+        _world = _scratch.World;
         _world.Frame(Frame);
         MVBehaviour.GAME!.state = Game.Game.States.Playing;
         _world.Frame(Frame);
@@ -61,11 +59,7 @@ public class BusiestMapBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _world.Shutdown();
-        Directory.Delete(_dataDir, recursive: true);
-    }
+    public void Cleanup() => _scratch.Dispose();
 }
 
 /// <summary>

@@ -4,7 +4,6 @@ using BenchmarkDotNet.Attributes;
 
 using Elemancer.Engine;
 using Elemancer.Engine.Content;
-using Elemancer.Engine.Logging;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
 using Elemancer.Game;
@@ -28,8 +27,8 @@ public class EnemyBenchmarks
 
     static readonly string[] Kinds = ["Enemies/Enemy", "Enemies/EnemyShield", "Enemies/EnemyCavalry", "Enemies/EnemySplit"];
 
+    ScratchWorld _scratch = null!;
     World _world = null!;
-    string _dataDir = "";
     readonly List<Enemy> _enemies = [];
 
     /// <summary>A spell that keeps pushing whatever stands in it, very slightly, on every step.</summary>
@@ -44,8 +43,8 @@ public class EnemyBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _dataDir = Directory.CreateTempSubdirectory("elemancer-bench-").FullName;
-        _world = GameBoot.CreateWorld(new GameOptions { Seed = 1, DataDir = _dataDir, AdsOff = true, Log = new Log { WriteToConsole = false } });
+        _scratch = new ScratchWorld();
+        _world = _scratch.World;
         _world.Frame(Frame);
         Map map = MVBehaviour.GAME!.map!;
         map.enemiesSets = [new Map.EnemySet()];
@@ -86,11 +85,7 @@ public class EnemyBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _world.Shutdown();
-        Directory.Delete(_dataDir, recursive: true);
-    }
+    public void Cleanup() => _scratch.Dispose();
 
     [Benchmark]
     public void GameFrame()

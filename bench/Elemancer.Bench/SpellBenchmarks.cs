@@ -4,7 +4,6 @@ using BenchmarkDotNet.Attributes;
 
 using Elemancer.Engine;
 using Elemancer.Engine.Content;
-using Elemancer.Engine.Logging;
 using Elemancer.Engine.Scenes;
 using Elemancer.Game;
 
@@ -29,8 +28,8 @@ public class SpellBenchmarks
     static readonly string[] AtWizard = ["FireLaser", "AirSlash", "PoisonSpikes"];
     static readonly string[] AtGroup = ["Prison", "Shockwave", "Gravity"];
 
+    ScratchWorld _scratch = null!;
     World _world = null!;
-    string _dataDir = "";
 
     [Params(0, EnemyCount)]
     public int Enemies { get; set; }
@@ -38,8 +37,8 @@ public class SpellBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _dataDir = Directory.CreateTempSubdirectory("elemancer-bench-").FullName;
-        _world = GameBoot.CreateWorld(new GameOptions { Seed = 1, DataDir = _dataDir, AdsOff = true, Log = new Log { WriteToConsole = false } });
+        _scratch = new ScratchWorld();
+        _world = _scratch.World;
         _world.Frame(Frame);
     }
 
@@ -90,11 +89,7 @@ public class SpellBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _world.Shutdown();
-        Directory.Delete(_dataDir, recursive: true);
-    }
+    public void Cleanup() => _scratch.Dispose();
 
     [Benchmark]
     public void GameFrame() => _world.Frame(Frame);
