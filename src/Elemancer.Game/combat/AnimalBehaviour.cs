@@ -6,6 +6,8 @@ using Elemancer.Engine.Animation;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Tweening;
 
+using Elemancer.Game.Util;
+
 namespace Elemancer.Game;
 
 /// <summary>The animal companions.</summary>
@@ -142,7 +144,7 @@ public class AnimalBehaviour : MVBehaviour
             _ => "",
         };
         int n = World.Random.Next(1, 4);
-        float pitch = 0.8f + (0.4f * World.Random.NextSingle());
+        float pitch = World.Random.Range(0.8f, 1.2f);
         MVMANAGER?.soundManager?.PlayEffect(prefix + n.ToString(CultureInfo.InvariantCulture), 1f, pitch, SceneObject.GetHashCode().ToString(CultureInfo.InvariantCulture), 0.03f);
     }
 

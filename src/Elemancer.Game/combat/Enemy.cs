@@ -130,10 +130,7 @@ public class Enemy : HittableComponent
             return;
         }
 
-        if (!_spellEffectOnDie.IsEmpty)
-        {
-            _spellEffectOnDie.Invoke(this);
-        }
+        _spellEffectOnDie.Invoke(this);
 
         // Struck dead by lightning, the body falls (still flashing) rather than shaking upright until it is gone.
         isActivated = false;

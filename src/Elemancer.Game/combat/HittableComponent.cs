@@ -98,13 +98,7 @@ public class HittableComponent : MVBehaviour
     }
 
     /// <summary>Runs <paramref name="chain"/> with this hittable.</summary>
-    public virtual void SpellEffectOnUpdate(EffectChain chain)
-    {
-        if (!chain.IsEmpty)
-        {
-            chain.Invoke(this);
-        }
-    }
+    public virtual void SpellEffectOnUpdate(EffectChain chain) => chain.Invoke(this);
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -157,10 +151,7 @@ public class HittableComponent : MVBehaviour
         }
 
         isDead = true;
-        if (!_spellEffectOnDie.IsEmpty)
-        {
-            _spellEffectOnDie.Invoke(this);
-        }
+        _spellEffectOnDie.Invoke(this);
 
         Destroy(SceneObject, time);
     }

@@ -6,6 +6,8 @@ using Elemancer.Engine.Animation;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
 
+using Elemancer.Game.Util;
+
 namespace Elemancer.Game;
 
 /// <summary>
@@ -87,7 +89,7 @@ public class MonkeyBehaviour : MVBehaviour
             return;
         }
 
-        InvokeCallback(0.25f * World.Random.NextSingle(), () =>
+        InvokeCallback(World.Random.Range(0f, 0.25f), () =>
         {
             _animator?.SetBool("Moving", false);
             _animator?.SetBool("Shoot", true);
@@ -134,7 +136,7 @@ public class MonkeyBehaviour : MVBehaviour
         }
     }
 
-    float Error() => range * ((2f * World.Random.NextSingle()) - 1f);
+    float Error() => World.Random.Range(-range, range);
 
-    float Pitch() => 0.8f + (0.4f * World.Random.NextSingle());
+    float Pitch() => World.Random.Range(0.8f, 1.2f);
 }
