@@ -29,7 +29,6 @@ public abstract class Collider : Behaviour
     Vector3 _center;
     PhysicsMaterial? _material;
 
-
     PhysicsBody? _body;
     List<Collider>? _ignored;
     Vector4 _builtParameters;

@@ -103,12 +103,6 @@ public sealed partial class PhysicsWorld
         }
 
         Sync();
-        for (int i = 0; i < _moved.Count; i++)
-        {
-            _moved[i].PhysicsQueued = false;
-        }
-
-        _moved.Clear();
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
             _rigidbodies[i].BeginStep(dt);
@@ -220,6 +214,14 @@ public sealed partial class PhysicsWorld
         {
             _rigidbodies[i].Body!.Sync();
         }
+
+        // Everything is up to date: what was queued needs no sync of its own.
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            _moved[i].PhysicsQueued = false;
+        }
+
+        _moved.Clear();
     }
 
     /// <summary>
@@ -231,6 +233,7 @@ public sealed partial class PhysicsWorld
         if (_ownersChanged)
         {
             Sync();
+            return;
         }
 
         for (int i = 0; i < _moved.Count; i++)

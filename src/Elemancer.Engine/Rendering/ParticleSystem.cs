@@ -103,7 +103,6 @@ public sealed class ParticleSystem : Renderer
     /// <summary>The live particles, in no particular order.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
-    /// <summary>Turns particle positions into world space: the object's matrix for local simulation, the identity for world.</summary>
     /// <summary>The box around the live particles (each as big as its size); an empty box at the emitter when there are none.</summary>
     public override Bounds Bounds
     {
@@ -129,6 +128,7 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
+    /// <summary>Turns particle positions into world space: the object's matrix for local simulation, the identity for world.</summary>
     public Matrix4x4 ParticlesToWorld => SimulationSpace == SimulationSpace.Local ? Transform.LocalToWorld : Matrix4x4.Identity;
 
     /// <summary>Starts a cycle from the beginning, unless already playing; live particles stay.</summary>
