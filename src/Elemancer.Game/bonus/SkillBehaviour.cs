@@ -52,7 +52,7 @@ public class SkillBehaviour : MVBehaviour
 
     protected override void FixedUpdate()
     {
-        if (!_move || _rigidbody is null || MVMANAGER?.adsManager?.IsInterstitialOrRewardedVisible() == true)
+        if (!_move || _rigidbody is null || IsAdShowing)
         {
             return;
         }

@@ -80,7 +80,7 @@ public class ActionHands : MVBehaviour
 
     protected override void Update()
     {
-        if (MVMANAGER?.adsManager?.IsInterstitialOrRewardedVisible() == true || levelRequirement == 0)
+        if (IsAdShowing || levelRequirement == 0)
         {
             return;
         }

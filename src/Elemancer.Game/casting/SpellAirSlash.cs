@@ -43,7 +43,7 @@ public class SpellAirSlash : Spell
 
     protected override void FixedUpdate()
     {
-        if (SpellSteps.Paused)
+        if (IsAdShowing)
         {
             return;
         }

@@ -35,7 +35,7 @@ public abstract class SpellBeam : Spell
     /// <summary>Turns to the wizard's heading, unless an advertisement has frozen the game.</summary>
     protected void TurnWithWizard()
     {
-        if (!SpellSteps.Paused)
+        if (!IsAdShowing)
         {
             SpellSteps.YawAlign(this);
         }

@@ -45,7 +45,7 @@ public class SpellPrison : Spell
 
     protected override void FixedUpdate()
     {
-        if (SpellSteps.Paused)
+        if (IsAdShowing)
         {
             return;
         }

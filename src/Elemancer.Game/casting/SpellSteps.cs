@@ -27,11 +27,9 @@ public static class SpellSteps
         hc.RemoveEffectOnUpdateCallback(spell);
     }
 
-    /// <summary>A full-screen advertisement is showing: spells hold their clocks.</summary>
-    public static bool Paused => MVBehaviour.MVMANAGER?.adsManager?.IsInterstitialOrRewardedVisible() == true;
 
-    /// <summary>What a spell's clock advances by over a frame of <paramref name="deltaTime"/> seconds: nothing while <see cref="Paused"/>.</summary>
-    public static float Clock(float deltaTime) => Paused ? 0f : deltaTime;
+    /// <summary>What a spell's clock advances by over a frame of <paramref name="deltaTime"/> seconds: nothing while a full-screen advertisement shows (<see cref="MVBehaviour.IsAdShowing"/>).</summary>
+    public static float Clock(float deltaTime) => MVBehaviour.IsAdShowing ? 0f : deltaTime;
 
     /// <summary>Stops an enemy walking and attacking; other hittables are left alone.</summary>
     public static void Deactivate(HittableComponent hc)

@@ -36,7 +36,7 @@ public class Targetter : MVBehaviour
 
     protected override void Update()
     {
-        if (MVMANAGER?.adsManager?.IsInterstitialOrRewardedVisible() == true || ContainerWorldSpace is null
+        if (IsAdShowing || ContainerWorldSpace is null
             || CAM?.mvCamera is not { } camera)
         {
             return;

@@ -83,7 +83,7 @@ public class AnimalBehaviour : MVBehaviour
 
     protected override void Update()
     {
-        if (MVMANAGER?.adsManager?.IsInterstitialOrRewardedVisible() == true || target is not { } enemy || !_isRotating)
+        if (IsAdShowing || target is not { } enemy || !_isRotating)
         {
             return;
         }

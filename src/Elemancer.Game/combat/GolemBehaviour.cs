@@ -90,7 +90,7 @@ public class GolemBehaviour : MVBehaviour
 
     protected override void FixedUpdate()
     {
-        if (SpellSteps.Paused)
+        if (IsAdShowing)
         {
             return;
         }

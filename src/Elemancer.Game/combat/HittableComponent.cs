@@ -73,8 +73,6 @@ public class HittableComponent : MVBehaviour
     /// <summary>The figure's renderers the status looks recolour.</summary>
     public IReadOnlyList<Renderer> figure => _figure;
 
-    /// <summary>True while a full-screen advertisement freezes the game.</summary>
-    protected static bool IsAdShowing => MVMANAGER?.adsManager?.IsInterstitialOrRewardedVisible() == true;
 
     protected static bool IsPlaying => GAME?.state == Game.States.Playing;
 

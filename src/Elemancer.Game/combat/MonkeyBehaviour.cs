@@ -51,7 +51,7 @@ public class MonkeyBehaviour : MVBehaviour
 
     protected override void Update()
     {
-        if (MVMANAGER?.adsManager?.IsInterstitialOrRewardedVisible() == true)
+        if (IsAdShowing)
         {
             return;
         }

@@ -47,6 +47,9 @@ public abstract class MVBehaviour : Behaviour
 
     public static Cam? CAM => Live(_cam);
 
+    /// <summary>True while a full-screen advertisement freezes the game: per-frame and per-step game logic waits.</summary>
+    public static bool IsAdShowing => MVMANAGER?.adsManager?.IsInterstitialOrRewardedVisible() == true;
+
     public Game? game => GAME;
 
     public DataManager? dataManager => DATAMANAGER;

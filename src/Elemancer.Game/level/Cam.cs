@@ -68,7 +68,7 @@ public class Cam : MVBehaviour
 
     protected override void Update()
     {
-        if (GAME?.state != Game.States.Playing || MVMANAGER?.adsManager?.IsInterstitialOrRewardedVisible() == true)
+        if (GAME?.state != Game.States.Playing || IsAdShowing)
         {
             return;
         }

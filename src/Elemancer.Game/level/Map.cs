@@ -69,7 +69,7 @@ public partial class Map : MVBehaviour
 
     protected override void Update()
     {
-        if (MVMANAGER?.adsManager?.IsInterstitialOrRewardedVisible() == true || currentSet >= enemiesSets.Length)
+        if (IsAdShowing || currentSet >= enemiesSets.Length)
         {
             return;
         }

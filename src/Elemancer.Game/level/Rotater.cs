@@ -10,7 +10,7 @@ public class Rotater : MVBehaviour
 
     protected override void FixedUpdate()
     {
-        if (!rotate || MVMANAGER?.adsManager?.IsInterstitialOrRewardedVisible() == true)
+        if (!rotate || IsAdShowing)
         {
             return;
         }
