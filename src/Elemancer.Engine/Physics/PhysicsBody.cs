@@ -23,6 +23,7 @@ internal sealed class PhysicsBody
     JQuaternion _lastOrientation;
     int _syncedVersion = -1;
     bool _layoutDirty = true;
+    bool _destroyed;
 
     public PhysicsBody(PhysicsWorld physics, Transform transform, Rigidbody? rigidbody)
     {
@@ -41,6 +42,9 @@ internal sealed class PhysicsBody
 
     public JitterBody Body { get; }
 
+    /// <summary>In the physics world's list of bodies to sync.</summary>
+    public bool Queued { get; set; }
+
     /// <summary>The transform the body follows and moves.</summary>
     public Transform Transform { get; }
 
@@ -55,18 +59,22 @@ internal sealed class PhysicsBody
     public void Attach(Collider collider)
     {
         _colliders.Add(collider);
-        _layoutDirty = true;
+        MarkLayoutDirty();
     }
 
     public void Detach(Collider collider)
     {
         _colliders.Remove(collider);
         RemoveShape(collider.Shape!);
-        _layoutDirty = true;
+        MarkLayoutDirty();
     }
 
     /// <summary>A collider's shape or pose, or the mass, changed: the layout is redone at the next sync.</summary>
-    public void MarkLayoutDirty() => _layoutDirty = true;
+    public void MarkLayoutDirty()
+    {
+        _layoutDirty = true;
+        _physics.QueueBody(this);
+    }
 
     /// <summary>Takes the shapes off, tells their colliders, and removes the body from the simulation.</summary>
     public void Destroy()
@@ -79,11 +87,17 @@ internal sealed class PhysicsBody
 
         _colliders.Clear();
         _physics.Jitter.Remove(Body);
+        _destroyed = true;
     }
 
     /// <summary>Brings the body to its transform when code moved the transform, and redoes a changed layout.</summary>
     public void Sync()
     {
+        if (_destroyed)
+        {
+            return;
+        }
+
         if (_layoutDirty)
         {
             _layoutDirty = false;
@@ -106,8 +120,19 @@ internal sealed class PhysicsBody
     /// <summary>Teleports the body so that its transform's origin is at <paramref name="position"/>.</summary>
     public void MoveTo(Vector3 position, Quaternion rotation)
     {
-        Body.Position = position + Vector3.Transform(_centerOfMass, rotation);
-        Body.Orientation = rotation;
+        // Each of the two setters brings the shapes' boxes up to date in the dynamic tree: only a change is set.
+        JQuaternion orientation = rotation;
+        JVector center = position + Vector3.Transform(_centerOfMass, rotation);
+        if (Body.Orientation != orientation)
+        {
+            Body.Orientation = orientation;
+        }
+
+        if (Body.Position != center)
+        {
+            Body.Position = center;
+        }
+
         _lastPosition = Body.Position;
         _lastOrientation = Body.Orientation;
         _syncedVersion = Transform.Version;
@@ -133,7 +158,7 @@ internal sealed class PhysicsBody
         Body.AngularVelocity = sinHalf < 1e-9f ? Vector3.Zero : new Vector3(delta.X, delta.Y, delta.Z) * (angle / (sinHalf * dt));
     }
 
-    /// <summary>After a step: puts the transform where the body went, so that the move is not taken for a code move.</summary>
+    /// <summary>After a step: puts the transform where the body went, so that the move is not taken for a code move (nor queued for a sync).</summary>
     public void WriteBack()
     {
         JVector p = Body.Position;
@@ -146,7 +171,7 @@ internal sealed class PhysicsBody
         _lastPosition = p;
         _lastOrientation = q;
         Quaternion rotation = q;
-        Transform.SetPositionAndRotation((Vector3)p - Vector3.Transform(_centerOfMass, rotation), rotation);
+        Transform.TakePhysicsPose((Vector3)p - Vector3.Transform(_centerOfMass, rotation), rotation);
         _syncedVersion = Transform.Version;
         for (int i = 0; i < _colliders.Count; i++)
         {

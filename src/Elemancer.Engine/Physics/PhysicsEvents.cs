@@ -19,7 +19,7 @@ internal sealed class PhysicsEvents(World world)
 {
     static readonly ConcurrentDictionary<Type, bool> HandlesCollision = new();
 
-    /// <summary>Contacts begin in whatever order the worker threads find them; they are delivered in collider order.</summary>
+    /// <summary>Contacts are gathered in the order the world step finds them; they are delivered in collider order.</summary>
     static readonly Comparison<ContactEvent> ByColliders = static (a, b) =>
         a.Self.Id != b.Self.Id ? a.Self.Id.CompareTo(b.Self.Id) : a.Other.Id.CompareTo(b.Other.Id);
 

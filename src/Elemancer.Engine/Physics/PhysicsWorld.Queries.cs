@@ -83,7 +83,7 @@ public sealed partial class PhysicsWorld
             return 0;
         }
 
-        SyncForQuery();
+        Sync();
         _queryMask = layerMask;
         _queryTriggers = hitTriggers;
         radius = MathF.Max(radius, Collider.MinimumSize);
@@ -120,7 +120,7 @@ public sealed partial class PhysicsWorld
         }
 
         direction /= length;
-        SyncForQuery();
+        Sync();
         _queryMask = layerMask;
         _queryTriggers = hitTriggers;
         return true;

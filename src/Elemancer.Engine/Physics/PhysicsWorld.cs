@@ -14,8 +14,8 @@ namespace Elemancer.Engine.Physics;
 /// The world's physics: bodies, colliders, trigger volumes, contacts and queries, simulated by Jitter2 one fixed step
 /// at a time. Each step: transforms that code moved push their bodies (a teleport); pending forces and moves are
 /// applied; the world steps; transforms take their bodies' poses; trigger overlaps are found; then the trigger and
-/// contact events are delivered. The world step runs on Jitter2's worker threads in its deterministic solver mode,
-/// and events are delivered in a fixed order, so a run with the same inputs plays out the same way.
+/// contact events are delivered. The world step runs on one thread in Jitter2's deterministic solver mode, and events
+/// are delivered in a fixed order, so a run with the same inputs plays out the same way.
 /// <para>
 /// Trigger colliders are shapes of their bodies like any other, so they move with them and queries find them, but
 /// the dynamic tree never pairs them (<see cref="PairFilter"/>): they make no contacts. Their overlaps are computed
@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
     readonly List<Collider> _colliders = [];
     readonly List<Transform> _moved = [];
     readonly List<Collider> _onMoved = [];
+    readonly List<PhysicsBody> _changedBodies = [];
     JitterWorld? _jitter;
     Vector3 _gravity = new(0f, -9.81f, 0f);
     int _nextColliderId;
@@ -126,6 +127,9 @@ public sealed partial class PhysicsWorld
         _rigidbodies.Add(rb);
         rb.EnterSimulation(new PhysicsBody(this, rb.Transform, rb));
         _ownersChanged = true;
+
+        // A body moved by code is teleported at the next sync, even one with no collider on its own object.
+        AddUser(rb.Transform);
     }
 
     internal void Remove(Rigidbody rb)
@@ -137,7 +141,9 @@ public sealed partial class PhysicsWorld
 
         RemoveAt(_rigidbodies, rb.Slot, static (r, slot) => r.Slot = slot);
         rb.Slot = -1;
+        rb.Transform.PhysicsUsers--;
         rb.LeaveSimulation();
+        _ownersChanged = true;
     }
 
     internal void Add(Collider collider)
@@ -146,15 +152,10 @@ public sealed partial class PhysicsWorld
         collider.Slot = _colliders.Count;
         _colliders.Add(collider);
         collider.RequestOwner();
-        Transform t = collider.Transform;
-        t.PhysicsUsers++;
-        if (!t.PhysicsQueued)
-        {
-            Queue(t);
-        }
+        AddUser(collider.Transform);
     }
 
-    /// <summary>The transform of a simulated collider moved, or a collider's shape changed: the next query syncs it.</summary>
+    /// <summary>The transform of a simulated collider or rigid body moved, or a collider's shape changed: the next sync takes it.</summary>
     internal void Queue(Transform transform)
     {
         transform.PhysicsQueued = true;
@@ -175,6 +176,16 @@ public sealed partial class PhysicsWorld
         _triggers.Drop(collider);
     }
 
+    /// <summary>One more simulated collider or rigid body on the transform, which is synced at the next step or query.</summary>
+    void AddUser(Transform transform)
+    {
+        transform.PhysicsUsers++;
+        if (!transform.PhysicsQueued)
+        {
+            Queue(transform);
+        }
+    }
+
     /// <summary>Called by Jitter2 inside the world step when a contact of <paramref name="self"/>'s body begins.</summary>
     internal void OnContactBegin(PhysicsBody self, Arbiter arbiter)
     {
@@ -193,7 +204,12 @@ public sealed partial class PhysicsWorld
         _events.Contacts.Add(new ContactEvent(mine.Owner, theirs.Owner, point, relative));
     }
 
-    /// <summary>Brings the simulation up to date with the scene: owners, shapes, layers, and transforms moved by code.</summary>
+    /// <summary>
+    /// Brings the simulation up to date with the scene, before a step or a query: the colliders on transforms queued
+    /// since the last sync (moved by code, changed or new), then the bodies whose layout changed or whose transform
+    /// moved, so that the cost follows what changed, not what exists. A rigid body added or removed changes which
+    /// body owns which collider: then every collider is looked at.
+    /// </summary>
     void Sync()
     {
         if (_ownersChanged)
@@ -202,38 +218,13 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < _colliders.Count; i++)
             {
                 _colliders[i].RequestOwner();
+                _colliders[i].Sync(this);
             }
-        }
 
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            _colliders[i].Sync(this);
-        }
-
-        for (int i = 0; i < _rigidbodies.Count; i++)
-        {
-            _rigidbodies[i].Body!.Sync();
-        }
-
-        // Everything is up to date: what was queued needs no sync of its own.
-        for (int i = 0; i < _moved.Count; i++)
-        {
-            _moved[i].PhysicsQueued = false;
-        }
-
-        _moved.Clear();
-    }
-
-    /// <summary>
-    /// Brings the simulation up to date for a query: only the colliders queued since the last sync (moved, changed or
-    /// new), so that a query costs nothing for what stood still. A new rigid body changes owners: everything syncs.
-    /// </summary>
-    void SyncForQuery()
-    {
-        if (_ownersChanged)
-        {
-            Sync();
-            return;
+            for (int i = 0; i < _rigidbodies.Count; i++)
+            {
+                QueueBody(_rigidbodies[i].Body!);
+            }
         }
 
         for (int i = 0; i < _moved.Count; i++)
@@ -248,13 +239,38 @@ public sealed partial class PhysicsWorld
                 if (c.InSimulation)
                 {
                     c.Sync(this);
-                    c.Body!.Sync();
+                    if (c.Body!.Rigidbody is not null)
+                    {
+                        QueueBody(c.Body);
+                    }
                 }
+            }
+
+            if (t.SceneObject.GetComponent<Rigidbody>() is { Body: { } own })
+            {
+                QueueBody(own);
             }
         }
 
         _moved.Clear();
         _onMoved.Clear();
+        for (int i = 0; i < _changedBodies.Count; i++)
+        {
+            _changedBodies[i].Queued = false;
+            _changedBodies[i].Sync();
+        }
+
+        _changedBodies.Clear();
+    }
+
+    /// <summary>The body's layout changed or its transform may have moved: the next sync brings it up to date.</summary>
+    internal void QueueBody(PhysicsBody body)
+    {
+        if (!body.Queued)
+        {
+            body.Queued = true;
+            _changedBodies.Add(body);
+        }
     }
 
     JitterWorld CreateJitter()

@@ -149,6 +149,18 @@ public sealed class Transform : Component
         Rotation = rotation;
     }
 
+    /// <summary>
+    /// Takes the pose its physics body reached in a step. The simulation has that pose already, so the move is not
+    /// queued for this transform's own sync; children carried along are, as for any move.
+    /// </summary>
+    internal void TakePhysicsPose(Vector3 position, Quaternion rotation)
+    {
+        bool queued = PhysicsQueued;
+        PhysicsQueued = true;
+        SetPositionAndRotation(position, rotation);
+        PhysicsQueued = queued;
+    }
+
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
 
     public void LookAt(Vector3 target, Vector3 up)

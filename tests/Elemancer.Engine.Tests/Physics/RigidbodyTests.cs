@@ -218,6 +218,62 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_body_with_no_collider_moved_from_code_is_teleported()
+    {
+        var s = new PhysicsScene();
+        SceneObject weight = s.World.CreateObject("weight");
+        weight.AddComponent<Rigidbody>();
+        s.Step(10);
+
+        weight.Transform.Position = new Vector3(3f, 20f, 0f);
+        s.Step();
+
+        Assert.Equal(3f, weight.Transform.Position.X, 1e-3f);
+        Assert.True(weight.Transform.Position.Y is > 19.5f and < 20f, $"at {weight.Transform.Position}");
+    }
+
+    [Fact]
+    public void Disabling_one_of_two_legs_moves_the_centre_of_mass_over_the_other()
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        SceneObject table = s.World.CreateObject("table");
+        table.Transform.Position = new Vector3(0f, 1f, 0f);
+        table.AddComponent<Rigidbody>();
+        var legs = new List<BoxCollider>();
+        foreach (float x in new[] { -1f, 1f })
+        {
+            var leg = table.AddComponent<BoxCollider>();
+            leg.Center = new Vector3(x, -0.5f, 0f);
+            legs.Add(leg);
+        }
+
+        s.Step(150);
+        legs[1].Enabled = false;
+        s.Step(150);
+
+        // With the centre of mass left between the legs, the body would tip over the edge of the one that is left.
+        Assert.True(Mathx.AngleBetween(Quaternion.Identity, table.Transform.Rotation) < 1f, $"tipped to {table.Transform.EulerAngles}");
+        Assert.Equal(1f, table.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
+    public void A_collider_whose_rigid_body_goes_stays_where_it_is_as_a_static_collider()
+    {
+        var s = new PhysicsScene();
+        Rigidbody rb = s.Body<BoxCollider>("crate", new Vector3(0f, 5f, 0f));
+        s.Step(10);
+        Vector3 stopped = rb.Transform.Position;
+
+        rb.Enabled = false;
+        s.Step(20);
+
+        Assert.Equal(stopped, rb.Transform.Position);
+        Assert.True(s.Physics.Raycast(new Vector3(-5f, stopped.Y, 0f), Vector3.UnitX, out RaycastHit hit, 10f), "the crate's collider is not found");
+        Assert.Equal(rb.SceneObject, hit.Collider.SceneObject);
+    }
+
+    [Fact]
     public void Scale_of_the_object_scales_the_shape()
     {
         var s = new PhysicsScene();
