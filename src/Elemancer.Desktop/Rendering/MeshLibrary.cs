@@ -3,28 +3,49 @@ using Elemancer.Engine.Rendering;
 
 namespace Elemancer.Desktop.Rendering;
 
-/// <summary>The instance streams of a mesh kind: one per pass that draws it in a frame.</summary>
+/// <summary>The instance streams of a mesh kind: one per draw of it in a frame.</summary>
 internal static class MeshStreams
 {
     public const int Casters = 0;
-    public const int Near = 1;
-    public const int Far = 2;
-    public const int Transparent = 3;
-    public const int Count = 4;
+    public const int LargeCasters = 1;
+    public const int Near = 2;
+    public const int Far = 3;
+    public const int Transparent = 4;
+    public const int Count = 5;
 }
 
 /// <summary>
-/// One mesh kind on the GPU, fine and coarse (the same geometry for a generated mesh), the sphere around it
-/// in its own space, and the instances of it gathered this frame.
+/// One mesh kind on the GPU at each <see cref="MeshDetail"/> (all the same geometry for a generated mesh),
+/// whether it is closed, the sphere around it in its own space, and the instances of it gathered this frame.
 /// </summary>
 internal sealed class MeshSlot : IDisposable
 {
-    public MeshSlot(MeshGeometry fine, MeshGeometry? coarse, int version) => Load(fine, coarse, version);
+    /// <summary>Casters up to this radius (in metres) are drawn into the shadow map at <see cref="MeshDetail.Shadow"/>.</summary>
+    public const float ShadowDetailRadius = 1f;
+
+    /// <summary>A generated mesh, taken as it is at every detail and as open.</summary>
+    public MeshSlot(MeshGeometry mesh, int version) => Load(mesh, null, null, version);
+
+    /// <summary>A built-in shape.</summary>
+    public MeshSlot(Engine.Rendering.PrimitiveMesh shape)
+    {
+        Load(PrimitiveGeometry.Build(shape, MeshDetail.Fine), PrimitiveGeometry.Build(shape, MeshDetail.Coarse), PrimitiveGeometry.Build(shape, MeshDetail.Shadow), 0);
+        Closed = PrimitiveGeometry.IsClosed(shape);
+    }
 
     public GpuGeometry<MeshInstance> Fine { get; private set; } = null!;
 
-    /// <summary>Fewer vertices, for the far instances and the shadow casters.</summary>
+    /// <summary>Fewer vertices, for the far instances and the large shadow casters.</summary>
     public GpuGeometry<MeshInstance> Coarse { get; private set; } = null!;
+
+    /// <summary>Fewest vertices, for the small shadow casters.</summary>
+    public GpuGeometry<MeshInstance> Shadow { get; private set; } = null!;
+
+    /// <summary>
+    /// Whether the mesh encloses its inside: the shadow pass then draws only its faces turned to the light,
+    /// which leave the same depths in the map for half the triangles.
+    /// </summary>
+    public bool Closed { get; }
 
     /// <summary>The generated mesh's version the geometry was built from.</summary>
     public int Version { get; private set; }
@@ -47,8 +68,14 @@ internal sealed class MeshSlot : IDisposable
     /// <summary>The radius of this frame's largest opaque instance: big pieces (the ground) are drawn after small ones.</summary>
     public float LargestOpaque { get; set; }
 
-    /// <summary>The casters among this frame's instances, opaque or not.</summary>
+    /// <summary>The casters among this frame's instances, opaque or not: those up to <see cref="ShadowDetailRadius"/>, and larger ones.</summary>
     public InstanceList<MeshInstance> Casters { get; } = new();
+
+    public InstanceList<MeshInstance> LargeCasters { get; } = new();
+
+    /// <summary>Adds a shadow caster whose sphere has <paramref name="radius"/> in the world.</summary>
+    public void AddCaster(in MeshInstance instance, float radius) =>
+        (radius <= ShadowDetailRadius || Shadow == Coarse ? Casters : LargeCasters).Add(instance);
 
     /// <summary>This frame's see-through instances and, for sorting, their negated distances from the eye.</summary>
     public InstanceList<MeshInstance> Transparent { get; } = new();
@@ -64,6 +91,7 @@ internal sealed class MeshSlot : IDisposable
         OpaqueFarKeys.Clear();
         LargestOpaque = 0;
         Casters.Clear();
+        LargeCasters.Clear();
         Transparent.Clear();
         TransparentKeys.Clear();
     }
@@ -74,13 +102,14 @@ internal sealed class MeshSlot : IDisposable
     public void Replace(MeshGeometry mesh, int version)
     {
         Dispose();
-        Load(mesh, null, version);
+        Load(mesh, null, null, version);
     }
 
-    void Load(MeshGeometry fine, MeshGeometry? coarse, int version)
+    void Load(MeshGeometry fine, MeshGeometry? coarse, MeshGeometry? shadow, int version)
     {
         Fine = Upload(fine);
         Coarse = coarse is null ? Fine : Upload(coarse);
+        Shadow = shadow is null ? Coarse : Upload(shadow);
         Version = version;
         (Centre, Radius) = fine.BoundingSphere();
     }
@@ -94,6 +123,11 @@ internal sealed class MeshSlot : IDisposable
         if (Coarse != Fine)
         {
             Coarse.Dispose();
+        }
+
+        if (Shadow != Coarse)
+        {
+            Shadow.Dispose();
         }
     }
 }
@@ -113,7 +147,7 @@ internal sealed class MeshLibrary : IDisposable
 
     public MeshLibrary()
     {
-        _primitives = Enum.GetValues<PrimitiveMesh>().Select(m => new MeshSlot(PrimitiveGeometry.Build(m, false), PrimitiveGeometry.Build(m, true), 0)).ToArray();
+        _primitives = Enum.GetValues<PrimitiveMesh>().Select(m => new MeshSlot(m)).ToArray();
         _all.AddRange(_primitives);
     }
 
@@ -137,7 +171,7 @@ internal sealed class MeshLibrary : IDisposable
         }
         else
         {
-            slot = new MeshSlot(MeshGeometry.From(data), null, data.Version);
+            slot = new MeshSlot(MeshGeometry.From(data), data.Version);
             _generated[data] = slot;
             _all.Add(slot);
         }

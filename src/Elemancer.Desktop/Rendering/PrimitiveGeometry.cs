@@ -2,29 +2,52 @@ using System.Numerics;
 
 namespace Elemancer.Desktop.Rendering;
 
+/// <summary>How finely a built-in shape is divided.</summary>
+internal enum MeshDetail
+{
+    /// <summary>For what is near the eye.</summary>
+    Fine,
+
+    /// <summary>About a third of the fine vertices: for what is far, and for big shadow casters.</summary>
+    Coarse,
+
+    /// <summary>
+    /// Coarser still, for the shadow map only: a texel there is some 6 cm and the lit shader softens shadow
+    /// edges over three of them, so the outline of a six-sided ring and of a round one cast the same shadow for
+    /// a caster up to about a metre and a half across.
+    /// </summary>
+    Shadow,
+}
+
 /// <summary>
 /// Builds the engine's built-in shapes at the sizes <see cref="Engine.Rendering.PrimitiveMesh"/> gives them,
-/// in a fine version for what is near and a coarse one (about a third of the vertices) for what is far and
-/// for the shadow map: on a software renderer every vertex costs.
+/// at each <see cref="MeshDetail"/>: on a software renderer every triangle costs.
 /// Curved surfaces have smooth normals, edges are hard.
 /// </summary>
 internal static class PrimitiveGeometry
 {
-    public static MeshGeometry Build(Engine.Rendering.PrimitiveMesh mesh, bool coarse)
+    public static MeshGeometry Build(Engine.Rendering.PrimitiveMesh mesh, MeshDetail detail)
     {
-        int around = coarse ? 8 : 12;
+        int around = detail switch { MeshDetail.Fine => 12, MeshDetail.Coarse => 8, _ => 6 };
         return mesh switch
         {
-            Engine.Rendering.PrimitiveMesh.Sphere => Sphere(around, coarse ? 5 : 8),
-            Engine.Rendering.PrimitiveMesh.Capsule => Capsule(around, coarse ? 2 : 3),
+            Engine.Rendering.PrimitiveMesh.Sphere => Sphere(around, detail switch { MeshDetail.Fine => 8, MeshDetail.Coarse => 5, _ => 4 }),
+            Engine.Rendering.PrimitiveMesh.Capsule => Capsule(around, detail == MeshDetail.Fine ? 3 : 2),
             Engine.Rendering.PrimitiveMesh.Cylinder => Cylinder(around),
             Engine.Rendering.PrimitiveMesh.Cone => Cone(around),
             Engine.Rendering.PrimitiveMesh.Plane => Plane(),
             Engine.Rendering.PrimitiveMesh.Quad => Quad(),
-            Engine.Rendering.PrimitiveMesh.Torus => Torus(coarse ? 10 : 16, coarse ? 6 : 8),
+            Engine.Rendering.PrimitiveMesh.Torus => detail switch { MeshDetail.Fine => Torus(16, 8), MeshDetail.Coarse => Torus(10, 6), _ => Torus(8, 6) },
             _ => Cube(),
         };
     }
+
+    /// <summary>
+    /// Whether the shape encloses its inside, so that from any side only its front faces can be seen: the planes
+    /// are one-sided sheets.
+    /// </summary>
+    public static bool IsClosed(Engine.Rendering.PrimitiveMesh mesh) =>
+        mesh is not (Engine.Rendering.PrimitiveMesh.Plane or Engine.Rendering.PrimitiveMesh.Quad);
 
     static MeshGeometry Cube()
     {

@@ -233,7 +233,7 @@ internal sealed class SceneRenderer : IDisposable
             };
             if (casts)
             {
-                slot.Casters.Add(instance);
+                slot.AddCaster(instance, radius);
             }
 
             if (!visible)
@@ -281,14 +281,26 @@ internal sealed class SceneRenderer : IDisposable
         _shadowMap.Begin();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Rlgl.DisableBackfaceCulling();
         _depth.Use();
         ShaderProgram.Set(_depth.Location("uViewProjection"), _shadowMap.ViewProjection);
+        // Unlike the camera's view, the sun's does not mirror the scene: front faces are the ones GL calls front.
+        Rlgl.SetCullFace(1);
         foreach (MeshSlot slot in _meshes.All)
         {
-            counts.DrawCalls += Draw(slot.Coarse, slot.Casters.Span, MeshStreams.Casters);
+            if (slot.Closed)
+            {
+                Rlgl.EnableBackfaceCulling();
+            }
+            else
+            {
+                Rlgl.DisableBackfaceCulling();
+            }
+
+            counts.DrawCalls += Draw(slot.Shadow, slot.Casters.Span, MeshStreams.Casters);
+            counts.DrawCalls += Draw(slot.Coarse, slot.LargeCasters.Span, MeshStreams.LargeCasters);
         }
 
+        Rlgl.DisableBackfaceCulling();
         ShadowMap.End(width, height);
     }
 
