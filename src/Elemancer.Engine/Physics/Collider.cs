@@ -185,7 +185,9 @@ public abstract class Collider : Behaviour
     {
         Transform t = Transform;
         bool moved = t.Version != _syncedVersion;
-        bool place = moved || Center != _builtCenter;
+
+        // A collider on its body's own object keeps its place on the body wherever the object goes.
+        bool place = (moved && t != _body?.Transform) || Center != _builtCenter;
         if (_needsOwner || moved)
         {
             Rigidbody? owner = FindRigidbody();

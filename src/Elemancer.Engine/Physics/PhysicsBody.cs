@@ -102,7 +102,7 @@ internal sealed class PhysicsBody
         {
             _layoutDirty = false;
             RefreshLayout();
-            MoveTo(Transform.Position, Transform.Rotation);
+            SetPose(Transform.Position, Transform.Rotation, always: true);
             for (int i = 0; i < _colliders.Count; i++)
             {
                 if (_colliders[i].Shape!.RigidBody != Body)
@@ -118,17 +118,22 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>Teleports the body so that its transform's origin is at <paramref name="position"/>.</summary>
-    public void MoveTo(Vector3 position, Quaternion rotation)
+    public void MoveTo(Vector3 position, Quaternion rotation) => SetPose(position, rotation, always: false);
+
+    /// <summary>
+    /// Sets the body's pose for its transform's. Each of the two setters brings the shapes' boxes up to date in the
+    /// dynamic tree, so only a change is set, unless <paramref name="always"/> (the shapes were placed anew).
+    /// </summary>
+    void SetPose(Vector3 position, Quaternion rotation, bool always)
     {
-        // Each of the two setters brings the shapes' boxes up to date in the dynamic tree: only a change is set.
         JQuaternion orientation = rotation;
         JVector center = position + Vector3.Transform(_centerOfMass, rotation);
-        if (Body.Orientation != orientation)
+        if (always || Body.Orientation != orientation)
         {
             Body.Orientation = orientation;
         }
 
-        if (Body.Position != center)
+        if (always || Body.Position != center)
         {
             Body.Position = center;
         }

@@ -7,7 +7,7 @@ namespace Elemancer.Engine.Physics;
 /// <summary>
 /// Whether two shapes placed in the world overlap (touching counts): closed forms for a sphere against a sphere, a
 /// capsule or a box, which are most trigger volumes' pairs, and Jitter2's general test for the rest. A shape is given
-/// by its body's pose; a <see cref="TransformedShape"/> is unwrapped to its primitive at its place on the body.
+/// by its body's pose; a <see cref="ColliderShape"/> is unwrapped to its primitive at its place on the body.
 /// </summary>
 internal static class ShapeOverlap
 {
@@ -56,8 +56,8 @@ internal static class ShapeOverlap
         public static Posed Of(RigidBodyShape shape, in JQuaternion orientation, in JVector position)
         {
             JMatrix rotation = JMatrix.CreateFromQuaternion(orientation);
-            return shape is TransformedShape t
-                ? new Posed(t.OriginalShape, position + JVector.Transform(t.Translation, rotation), rotation * t.Transformation)
+            return shape is ColliderShape c
+                ? new Posed(c.Primitive, position + JVector.Transform(c.Translation, rotation), rotation * c.Transformation)
                 : new Posed(shape, position, rotation);
         }
     }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
@@ -6,7 +8,13 @@ using JitterWorld = Jitter2.World;
 namespace Elemancer.Engine.Physics;
 
 /// <summary>A trigger collider and a collider it overlaps; for two triggers, the one registered first is <see cref="Trigger"/>.</summary>
-internal readonly record struct ColliderPair(Collider Trigger, Collider Other);
+internal readonly record struct ColliderPair(Collider Trigger, Collider Other)
+{
+    // The pair tables are looked up for every candidate of every trigger at each step: identity, without virtual calls.
+    public bool Equals(ColliderPair other) => ReferenceEquals(Trigger, other.Trigger) && ReferenceEquals(Other, other.Other);
+
+    public override int GetHashCode() => (RuntimeHelpers.GetHashCode(Trigger) * -1521134295) + RuntimeHelpers.GetHashCode(Other);
+}
 
 /// <summary>
 /// The table of trigger overlaps. Trigger shapes make no contacts, so after each world step every trigger looks for

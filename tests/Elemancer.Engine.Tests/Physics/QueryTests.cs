@@ -46,6 +46,46 @@ public class QueryTests
         }
     }
 
+    /// <summary>
+    /// Shapes off their body's centre of mass or turned on it, and one at its centre, each reached along +x from x = -5:
+    /// the ray finds the surface where the collider puts it, with the surface's normal.
+    /// </summary>
+    [Theory]
+    [InlineData("capsule lying along x", 4f)]
+    [InlineData("box centred beside its object", 3.5f)]
+    [InlineData("sphere on one side of a two-sphere body", 3.5f)]
+    [InlineData("sphere at its body's centre", 4.5f)]
+    public void A_ray_finds_a_shape_where_its_collider_puts_it(string shape, float distance)
+    {
+        var s = new PhysicsScene();
+        switch (shape)
+        {
+            case "capsule lying along x":
+                CapsuleCollider capsule = s.Static<CapsuleCollider>("target", Vector3.Zero);
+                capsule.Direction = 0;
+                break;
+            case "box centred beside its object":
+                s.Static<BoxCollider>("target", new Vector3(0f, 0f, -2f)).Center = new Vector3(-1f, 0f, 2f);
+                break;
+            case "sphere on one side of a two-sphere body":
+                SceneObject body = s.World.CreateObject("target");
+                body.AddComponent<Rigidbody>().IsKinematic = true;
+                foreach (float x in new[] { -1f, 1f })
+                {
+                    body.AddComponent<SphereCollider>().Center = new Vector3(x, 0f, 0f);
+                }
+
+                break;
+            default:
+                s.Body<SphereCollider>("target", new Vector3(0f, -1f, 0f), kinematic: true).GetComponent<SphereCollider>()!.Center = Vector3.UnitY;
+                break;
+        }
+
+        Assert.True(s.Physics.Raycast(new Vector3(-5f, 0f, 0f), Vector3.UnitX, out RaycastHit hit), "nothing hit");
+        Assert.Equal(distance, hit.Distance, 1e-3f);
+        Assert.Equal(-Vector3.UnitX, hit.Normal, new Vector3Comparer(1e-3f));
+    }
+
     [Fact]
     public void A_hit_on_a_child_collider_names_the_body_it_belongs_to()
     {
