@@ -37,6 +37,7 @@ internal sealed class PhysicsBody
         Body.Friction = PhysicsMaterial.Default.Friction;
         Body.Restitution = PhysicsMaterial.Default.Bounciness;
         Body.MotionType = rigidbody is null ? MotionType.Static : MotionType.Dynamic;
+        Body.Tag = this;
         Body.BeginCollide += arbiter => physics.OnContactBegin(this, arbiter);
     }
 

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
     readonly TriggerTracker _triggers = new();
     readonly PhysicsEvents _events;
     readonly List<Rigidbody> _rigidbodies = [];
+    readonly List<Rigidbody> _driven = [];
     readonly List<Collider> _colliders = [];
     readonly List<Transform> _moved = [];
     readonly List<Collider> _onMoved = [];
@@ -106,15 +107,30 @@ public sealed partial class PhysicsWorld
         Sync();
         for (int i = 0; i < _rigidbodies.Count; i++)
         {
-            _rigidbodies[i].BeginStep(dt);
+            if (_rigidbodies[i].BeginStep(dt))
+            {
+                _driven.Add(_rigidbodies[i]);
+            }
         }
 
         // One thread: the solver's threads finish in no fixed order, and then a seed no longer replays a run (nor
         // do scenes this small gain from them).
         Jitter.Step(dt, multiThread: false);
-        for (int i = 0; i < _rigidbodies.Count; i++)
+        for (int i = 0; i < _driven.Count; i++)
         {
-            _rigidbodies[i].EndStep();
+            _driven[i].EndDrive();
+        }
+
+        _driven.Clear();
+
+        // Only bodies awake after the step can have moved in it: the step puts islands to sleep before it moves
+        // anything, and a sleeping body stays put. Static bodies never move.
+        foreach (JitterBody body in Jitter.RigidBodies.Active)
+        {
+            if (body.Tag is PhysicsBody { Rigidbody: not null } moved)
+            {
+                moved.WriteBack();
+            }
         }
 
         _triggers.Update(Jitter, _filter, _colliders, _events.Triggers);

@@ -44,7 +44,6 @@ public sealed class Rigidbody : Behaviour
     Vector3 _pendingVelocity;
     Vector3? _movePosition;
     Quaternion? _moveRotation;
-    bool _driven;
 
     public float Mass
     {
@@ -220,8 +219,11 @@ public sealed class Rigidbody : Behaviour
         Body = null;
     }
 
-    /// <summary>Before the world step: pending velocity changes, and the moves asked for since the last step.</summary>
-    internal void BeginStep(float dt)
+    /// <summary>
+    /// Before the world step: pending velocity changes, and the moves asked for since the last step. True when a
+    /// kinematic move drives the body through this step (<see cref="EndDrive"/> ends it).
+    /// </summary>
+    internal bool BeginStep(float dt)
     {
         PhysicsBody body = Body!;
         if (_pendingVelocity != Vector3.Zero)
@@ -237,13 +239,13 @@ public sealed class Rigidbody : Behaviour
 
         if (_movePosition is null && _moveRotation is null)
         {
-            return;
+            return false;
         }
 
-        if (_isKinematic)
+        bool drive = _isKinematic;
+        if (drive)
         {
             body.DriveTo(_movePosition, _moveRotation, dt);
-            _driven = true;
         }
         else
         {
@@ -252,19 +254,15 @@ public sealed class Rigidbody : Behaviour
 
         _movePosition = null;
         _moveRotation = null;
+        return drive;
     }
 
-    /// <summary>After the world step: a kinematic move ends, and the transform takes the body's pose.</summary>
-    internal void EndStep()
+    /// <summary>After the world step of a kinematic move: the move ends, and the transform takes the body's pose.</summary>
+    internal void EndDrive()
     {
         PhysicsBody body = Body!;
-        if (_driven)
-        {
-            _driven = false;
-            body.Body.Velocity = JVector.Zero;
-            body.Body.AngularVelocity = JVector.Zero;
-        }
-
+        body.Body.Velocity = JVector.Zero;
+        body.Body.AngularVelocity = JVector.Zero;
         body.WriteBack();
     }
 
