@@ -421,6 +421,7 @@ internal sealed class SceneRenderer : IDisposable
 
     void GatherQuads(RenderingSystem rendering, in FrameView view)
     {
+        var seen = new Frustum(view.ViewProjection);
         foreach (SpriteRenderer sprite in rendering.SpriteRenderers)
         {
             if (!sprite.IsActiveAndEnabled)
@@ -438,7 +439,7 @@ internal sealed class SceneRenderer : IDisposable
                 Color = (sprite.Color * sprite.SharedMaterial.Color).ToVector4(),
                 Uv = SpriteUv(sprite.Sprite),
             };
-            AddQuad(quad, sprite.Additive, view);
+            AddQuad(quad, sprite.Additive, view, seen);
         }
 
         foreach (ParticleSystem system in rendering.ParticleSystems)
@@ -464,14 +465,22 @@ internal sealed class SceneRenderer : IDisposable
                     Color = p.Color.ToVector4() * tint,
                     Uv = uv,
                 };
-                AddQuad(quad, additive, view);
+                AddQuad(quad, additive, view, seen);
             }
         }
     }
 
-    /// <summary>Sends an added-light quad straight to its stream; keeps a blended one to be sorted farthest first.</summary>
-    void AddQuad(in QuadInstance quad, bool additive, in FrameView view)
+    /// <summary>
+    /// Sends an added-light quad straight to its stream; keeps a blended one to be sorted farthest first. A quad
+    /// out of view is left out (a software renderer would shade its corners and clip it away).
+    /// </summary>
+    void AddQuad(in QuadInstance quad, bool additive, in FrameView view, in Frustum seen)
     {
+        if (!seen.Touches(quad.Centre, MathF.Max(quad.HalfWidth, quad.HalfHeight) * 1.415f))
+        {
+            return;
+        }
+
         if (additive)
         {
             _additiveStream.Add(quad.Centre, view.Right, view.Up, quad.HalfWidth, quad.HalfHeight, quad.Spin, quad.Color, quad.Uv);
