@@ -38,8 +38,8 @@ public class PrimitiveGeometryTests
     {
         int fine = PrimitiveGeometry.Build(shape, MeshDetail.Fine).Indices.Length;
         int coarse = PrimitiveGeometry.Build(shape, MeshDetail.Coarse).Indices.Length;
-        int shadow = PrimitiveGeometry.Build(shape, MeshDetail.Shadow).Indices.Length;
-        Assert.True(fine > coarse && coarse > shadow, $"{shape}: {fine / 3}, {coarse / 3}, {shadow / 3} triangles");
+        int coarsest = PrimitiveGeometry.Build(shape, MeshDetail.Coarsest).Indices.Length;
+        Assert.True(fine > coarse && coarse > coarsest, $"{shape}: {fine / 3}, {coarse / 3}, {coarsest / 3} triangles");
     }
 
     /// <summary>The volume enclosed, positive when the fronts of the faces point out.</summary>

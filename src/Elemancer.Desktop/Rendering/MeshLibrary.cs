@@ -8,10 +8,39 @@ internal static class MeshStreams
 {
     public const int Casters = 0;
     public const int LargeCasters = 1;
-    public const int Near = 2;
-    public const int Far = 3;
-    public const int Transparent = 4;
-    public const int Count = 5;
+    public const int Count = 2 + (2 * PrimitiveGeometry.Details);
+
+    public static int Opaque(MeshDetail detail) => 2 + (int)detail;
+
+    public static int Transparent(MeshDetail detail) => 2 + PrimitiveGeometry.Details + (int)detail;
+}
+
+/// <summary>Instances of one draw and a key for each, sorted on the key before drawing.</summary>
+internal sealed class SortedInstances
+{
+    readonly InstanceList<MeshInstance> _instances = new();
+    readonly InstanceList<float> _keys = new();
+
+    public int Count => _instances.Count;
+
+    public ReadOnlySpan<MeshInstance> Span => _instances.Span;
+
+    /// <summary>The smallest key, once sorted.</summary>
+    public float FirstKey => _keys.Span[0];
+
+    public void Add(in MeshInstance instance, float key)
+    {
+        _instances.Add(instance);
+        _keys.Add(key);
+    }
+
+    public void Sort() => _keys.Span.Sort(_instances.Span);
+
+    public void Clear()
+    {
+        _instances.Clear();
+        _keys.Clear();
+    }
 }
 
 /// <summary>
@@ -20,26 +49,20 @@ internal static class MeshStreams
 /// </summary>
 internal sealed class MeshSlot : IDisposable
 {
-    /// <summary>Casters up to this radius (in metres) are drawn into the shadow map at <see cref="MeshDetail.Shadow"/>.</summary>
-    public const float ShadowDetailRadius = 1f;
+    /// <summary>Casters up to this radius (in metres) are drawn into the shadow map at <see cref="MeshDetail.Coarsest"/>.</summary>
+    public const float CoarsestCasterRadius = 1f;
+
+    readonly GpuGeometry<MeshInstance>[] _geometry = new GpuGeometry<MeshInstance>[PrimitiveGeometry.Details];
 
     /// <summary>A generated mesh, taken as it is at every detail and as open.</summary>
-    public MeshSlot(MeshGeometry mesh, int version) => Load(mesh, null, null, version);
+    public MeshSlot(MeshGeometry mesh, int version) => Load(i => i == 0 ? mesh : null, version);
 
     /// <summary>A built-in shape.</summary>
     public MeshSlot(Engine.Rendering.PrimitiveMesh shape)
     {
-        Load(PrimitiveGeometry.Build(shape, MeshDetail.Fine), PrimitiveGeometry.Build(shape, MeshDetail.Coarse), PrimitiveGeometry.Build(shape, MeshDetail.Shadow), 0);
+        Load(i => PrimitiveGeometry.Build(shape, (MeshDetail)i), 0);
         Closed = PrimitiveGeometry.IsClosed(shape);
     }
-
-    public GpuGeometry<MeshInstance> Fine { get; private set; } = null!;
-
-    /// <summary>Fewer vertices, for the far instances and the large shadow casters.</summary>
-    public GpuGeometry<MeshInstance> Coarse { get; private set; } = null!;
-
-    /// <summary>Fewest vertices, for the small shadow casters.</summary>
-    public GpuGeometry<MeshInstance> Shadow { get; private set; } = null!;
 
     /// <summary>
     /// Whether the mesh encloses its inside: the shadow pass then draws only its faces turned to the light,
@@ -55,63 +78,73 @@ internal sealed class MeshSlot : IDisposable
 
     public float Radius { get; private set; }
 
-    /// <summary>Opaque instances near the eye, and their distances from it for drawing the nearest first.</summary>
-    public InstanceList<MeshInstance> Opaque { get; } = new();
-
-    public InstanceList<float> OpaqueKeys { get; } = new();
-
-    /// <summary>Opaque instances far from the eye, drawn coarse, and their distances.</summary>
-    public InstanceList<MeshInstance> OpaqueFar { get; } = new();
-
-    public InstanceList<float> OpaqueFarKeys { get; } = new();
+    /// <summary>This frame's opaque instances at each detail, with their distances from the eye for drawing the nearest first.</summary>
+    public SortedInstances[] Opaque { get; } = NewLists();
 
     /// <summary>The radius of this frame's largest opaque instance: big pieces (the ground) are drawn after small ones.</summary>
     public float LargestOpaque { get; set; }
 
-    /// <summary>The casters among this frame's instances, opaque or not: those up to <see cref="ShadowDetailRadius"/>, and larger ones.</summary>
+    /// <summary>The casters among this frame's instances, opaque or not: those up to <see cref="CoarsestCasterRadius"/>, and larger ones.</summary>
     public InstanceList<MeshInstance> Casters { get; } = new();
 
     public InstanceList<MeshInstance> LargeCasters { get; } = new();
 
+    /// <summary>This frame's see-through instances at each detail and, for sorting, their negated distances from the eye.</summary>
+    public SortedInstances[] Transparent { get; } = NewLists();
+
+    /// <summary>The negated distance of this frame's farthest see-through instance, once sorted.</summary>
+    public float FarthestTransparent { get; set; }
+
+    public int LastUsedFrame { get; set; }
+
+    public GpuGeometry<MeshInstance> At(MeshDetail detail) => _geometry[(int)detail];
+
     /// <summary>Adds a shadow caster whose sphere has <paramref name="radius"/> in the world.</summary>
     public void AddCaster(in MeshInstance instance, float radius) =>
-        (radius <= ShadowDetailRadius || Shadow == Coarse ? Casters : LargeCasters).Add(instance);
-
-    /// <summary>This frame's see-through instances and, for sorting, their negated distances from the eye.</summary>
-    public InstanceList<MeshInstance> Transparent { get; } = new();
-
-    public InstanceList<float> TransparentKeys { get; } = new();
+        (radius <= CoarsestCasterRadius || At(MeshDetail.Coarsest) == At(MeshDetail.Coarse) ? Casters : LargeCasters).Add(instance);
 
     /// <summary>Clears the frame's instances.</summary>
     public void Clear()
     {
-        Opaque.Clear();
-        OpaqueKeys.Clear();
-        OpaqueFar.Clear();
-        OpaqueFarKeys.Clear();
+        foreach (SortedInstances list in Opaque)
+        {
+            list.Clear();
+        }
+
+        foreach (SortedInstances list in Transparent)
+        {
+            list.Clear();
+        }
+
         LargestOpaque = 0;
         Casters.Clear();
         LargeCasters.Clear();
-        Transparent.Clear();
-        TransparentKeys.Clear();
     }
-
-    public int LastUsedFrame { get; set; }
 
     /// <summary>Takes new geometry for a generated mesh.</summary>
     public void Replace(MeshGeometry mesh, int version)
     {
         Dispose();
-        Load(mesh, null, null, version);
+        Load(i => i == 0 ? mesh : null, version);
     }
 
-    void Load(MeshGeometry fine, MeshGeometry? coarse, MeshGeometry? shadow, int version)
+    static SortedInstances[] NewLists() => [.. Enumerable.Range(0, PrimitiveGeometry.Details).Select(_ => new SortedInstances())];
+
+    /// <summary>Uploads the mesh of each detail; a missing one is the next finer one.</summary>
+    void Load(Func<int, MeshGeometry?> meshAt, int version)
     {
-        Fine = Upload(fine);
-        Coarse = coarse is null ? Fine : Upload(coarse);
-        Shadow = shadow is null ? Coarse : Upload(shadow);
+        for (int i = 0; i < _geometry.Length; i++)
+        {
+            MeshGeometry? mesh = meshAt(i);
+            if (i == 0)
+            {
+                (Centre, Radius) = mesh!.BoundingSphere();
+            }
+
+            _geometry[i] = mesh is null ? _geometry[i - 1] : Upload(mesh);
+        }
+
         Version = version;
-        (Centre, Radius) = fine.BoundingSphere();
     }
 
     static GpuGeometry<MeshInstance> Upload(MeshGeometry mesh) =>
@@ -119,15 +152,12 @@ internal sealed class MeshSlot : IDisposable
 
     public void Dispose()
     {
-        Fine.Dispose();
-        if (Coarse != Fine)
+        for (int i = 0; i < _geometry.Length; i++)
         {
-            Coarse.Dispose();
-        }
-
-        if (Shadow != Coarse)
-        {
-            Shadow.Dispose();
+            if (i == 0 || _geometry[i] != _geometry[i - 1])
+            {
+                _geometry[i].Dispose();
+            }
         }
     }
 }

@@ -8,36 +8,47 @@ internal enum MeshDetail
     /// <summary>For what is near the eye.</summary>
     Fine,
 
-    /// <summary>About a third of the fine vertices: for what is far, and for big shadow casters.</summary>
+    /// <summary>About half the fine triangles: for what is far, and for big shadow casters.</summary>
     Coarse,
 
     /// <summary>
-    /// Coarser still, for the shadow map only: a texel there is some 6 cm and the lit shader softens shadow
-    /// edges over three of them, so the outline of a six-sided ring and of a round one cast the same shadow for
-    /// a caster up to about a metre and a half across.
+    /// Coarser still, for what is twice as far and for the shadow map: a texel there is some 6 cm and the lit
+    /// shader softens shadow edges over three of them, so the outline of a six-sided ring and of a round one cast
+    /// the same shadow for a caster up to about two metres across.
     /// </summary>
-    Shadow,
+    Coarsest,
 }
 
 /// <summary>
 /// Builds the engine's built-in shapes at the sizes <see cref="Engine.Rendering.PrimitiveMesh"/> gives them,
-/// at each <see cref="MeshDetail"/>: on a software renderer every triangle costs.
+/// at each <see cref="MeshDetail"/>: on a software renderer every triangle costs. The shapes share the steps
+/// of each detail, so that their outlines are about as smooth at the distances it is drawn from.
 /// Curved surfaces have smooth normals, edges are hard.
 /// </summary>
 internal static class PrimitiveGeometry
 {
+    /// <summary>The number of <see cref="MeshDetail"/> levels.</summary>
+    public const int Details = 3;
+
     public static MeshGeometry Build(Engine.Rendering.PrimitiveMesh mesh, MeshDetail detail)
     {
-        int around = detail switch { MeshDetail.Fine => 12, MeshDetail.Coarse => 8, _ => 6 };
+        // Steps around the axis, from pole to pole of a sphere, over each cap of a capsule, and around a torus
+        // (a third more, its ring being wider) and its tube.
+        (int around, int rings, int capRings, int ringAround, int tube) = detail switch
+        {
+            MeshDetail.Fine => (12, 8, 3, 16, 8),
+            MeshDetail.Coarse => (8, 5, 2, 10, 6),
+            _ => (6, 4, 2, 8, 4),
+        };
         return mesh switch
         {
-            Engine.Rendering.PrimitiveMesh.Sphere => Sphere(around, detail switch { MeshDetail.Fine => 8, MeshDetail.Coarse => 5, _ => 4 }),
-            Engine.Rendering.PrimitiveMesh.Capsule => Capsule(around, detail == MeshDetail.Fine ? 3 : 2),
+            Engine.Rendering.PrimitiveMesh.Sphere => Sphere(around, rings),
+            Engine.Rendering.PrimitiveMesh.Capsule => Capsule(around, capRings),
             Engine.Rendering.PrimitiveMesh.Cylinder => Cylinder(around),
             Engine.Rendering.PrimitiveMesh.Cone => Cone(around),
             Engine.Rendering.PrimitiveMesh.Plane => Plane(),
             Engine.Rendering.PrimitiveMesh.Quad => Quad(),
-            Engine.Rendering.PrimitiveMesh.Torus => detail switch { MeshDetail.Fine => Torus(16, 8), MeshDetail.Coarse => Torus(10, 6), _ => Torus(8, 6) },
+            Engine.Rendering.PrimitiveMesh.Torus => Torus(ringAround, tube),
             _ => Cube(),
         };
     }

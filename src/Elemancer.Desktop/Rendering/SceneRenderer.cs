@@ -10,7 +10,7 @@ namespace Elemancer.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's rendering data from the main camera: a sky, the sun's shadow map, opaque meshes
-/// nearest first (instanced: one call per mesh kind, coarse beyond a distance), see-through meshes farthest
+/// nearest first (instanced: one call per mesh kind and detail, coarser with distance), see-through meshes farthest
 /// first, camera-facing sprites, particles and glows, lines as camera-facing strips, and world-space canvases as
 /// textured panels (painted beforehand by <see cref="WorldCanvasTextures"/>). Meshes out of view
 /// (and out of the shadow map) are skipped; animated models are posed by <see cref="ProceduralPoses"/>.
@@ -30,7 +30,10 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Point lights lighting the scene at once (the ones in view, in the order the engine lists them).</summary>
     const int MaxPointLights = 4;
 
-    /// <summary>Distance from the eye beyond which opaque primitives are drawn coarse.</summary>
+    /// <summary>
+    /// Distance from the eye beyond which primitives are drawn coarse, and coarsest beyond twice as far: an
+    /// outline then strays from the round one by about as much on screen at the distance each detail starts.
+    /// </summary>
     const float CoarseDistance = 24f;
 
     /// <summary>How far from the camera the sun's shadows reach.</summary>
@@ -247,17 +250,15 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             float depth = view.Depth(centre);
+            int detail = depth > 2 * CoarseDistance ? (int)MeshDetail.Coarsest : depth > CoarseDistance ? (int)MeshDetail.Coarse : (int)MeshDetail.Fine;
             if (material.IsTransparent)
             {
-                slot.Transparent.Add(instance);
-                slot.TransparentKeys.Add(-depth);
+                slot.Transparent[detail].Add(instance, -depth);
             }
             else
             {
                 instance.Color.W = 1;
-                bool far = depth > CoarseDistance;
-                (far ? slot.OpaqueFar : slot.Opaque).Add(instance);
-                (far ? slot.OpaqueFarKeys : slot.OpaqueKeys).Add(depth);
+                slot.Opaque[detail].Add(instance, depth);
                 slot.LargestOpaque = MathF.Max(slot.LargestOpaque, radius);
             }
 
@@ -296,8 +297,8 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.DisableBackfaceCulling();
             }
 
-            counts.DrawCalls += Draw(slot.Shadow, slot.Casters.Span, MeshStreams.Casters);
-            counts.DrawCalls += Draw(slot.Coarse, slot.LargeCasters.Span, MeshStreams.LargeCasters);
+            counts.DrawCalls += Draw(slot.At(MeshDetail.Coarsest), slot.Casters.Span, MeshStreams.Casters);
+            counts.DrawCalls += Draw(slot.At(MeshDetail.Coarse), slot.LargeCasters.Span, MeshStreams.LargeCasters);
         }
 
         Rlgl.DisableBackfaceCulling();
@@ -350,37 +351,57 @@ internal sealed class SceneRenderer : IDisposable
         _opaqueSlots.Clear();
         foreach (MeshSlot slot in _meshes.All)
         {
-            if (slot.Opaque.Count + slot.OpaqueFar.Count > 0)
+            bool any = false;
+            foreach (SortedInstances list in slot.Opaque)
             {
-                slot.OpaqueKeys.Span.Sort(slot.Opaque.Span);
-                slot.OpaqueFarKeys.Span.Sort(slot.OpaqueFar.Span);
+                list.Sort();
+                any |= list.Count > 0;
+            }
+
+            if (any)
+            {
                 InsertSorted(_opaqueSlots, slot, static s => s.LargestOpaque);
             }
         }
 
         foreach (MeshSlot slot in _opaqueSlots)
         {
-            counts.DrawCalls += Draw(slot.Fine, slot.Opaque.Span, MeshStreams.Near);
-            counts.DrawCalls += Draw(slot.Coarse, slot.OpaqueFar.Span, MeshStreams.Far);
+            for (int detail = 0; detail < PrimitiveGeometry.Details; detail++)
+            {
+                counts.DrawCalls += Draw(slot.At((MeshDetail)detail), slot.Opaque[detail].Span, MeshStreams.Opaque((MeshDetail)detail));
+            }
         }
 
-        // See-through meshes: each kind's instances farthest first in one call, the kinds in the order of
-        // their farthest instance. Kinds that interleave in depth may blend in a slightly wrong order; the
-        // calls stay one per kind instead of one per object.
+        // See-through meshes: each kind's instances farthest first, in one call per detail (the coarsest, which
+        // are the farthest, first), the kinds in the order of their farthest instance. Kinds that interleave in
+        // depth may blend in a slightly wrong order; the calls stay a few per kind instead of one per object.
         _transparentSlots.Clear();
         foreach (MeshSlot slot in _meshes.All)
         {
-            if (slot.Transparent.Count > 0)
+            float farthest = float.MaxValue;
+            foreach (SortedInstances list in slot.Transparent)
             {
-                slot.TransparentKeys.Span.Sort(slot.Transparent.Span);
-                InsertSorted(_transparentSlots, slot, static s => s.TransparentKeys.Span[0]);
+                if (list.Count > 0)
+                {
+                    list.Sort();
+                    farthest = MathF.Min(farthest, list.FirstKey);
+                }
+            }
+
+            if (farthest < float.MaxValue)
+            {
+                slot.FarthestTransparent = farthest;
+                InsertSorted(_transparentSlots, slot, static s => s.FarthestTransparent);
             }
         }
 
         Rlgl.DisableDepthMask();
         foreach (MeshSlot slot in _transparentSlots)
         {
-            counts.DrawCalls += Draw(slot.Fine, slot.Transparent.Span, MeshStreams.Transparent);
+            for (int detail = PrimitiveGeometry.Details - 1; detail >= 0; detail--)
+            {
+                counts.DrawCalls += Draw(slot.At((MeshDetail)detail), slot.Transparent[detail].Span, MeshStreams.Transparent((MeshDetail)detail));
+            }
         }
 
         Rlgl.EnableDepthMask();
