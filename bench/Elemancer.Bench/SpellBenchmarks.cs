@@ -12,8 +12,8 @@ namespace Elemancer.Bench;
 /// <summary>
 /// A busy moment of a level: 40 awake enemies of the real template packed in front of the wizard, inside six spells
 /// that overlap over them (the fire beam, the prison, the shockwave, the gravity well, the poison spikes and the air
-/// blades), a third of a second after the spells landed, when every enemy is registered with several of them and the
-/// first are dying. One operation is one game frame of 1/60 s, drawing left out; the moment is set up again before
+/// blades), a third of a second after the spells landed, when the enemies still standing (most of them) are each
+/// registered with several of them and the first are dying. One operation is one game frame of 1/60 s, drawing left out; the moment is set up again before
 /// each one. The baseline is the same frame of the same map with neither enemies nor spells.
 /// </summary>
 [MemoryDiagnoser]
@@ -81,10 +81,13 @@ public class SpellBenchmarks
             _world.Frame(Frame);
         }
 
-        int registrations = map.enemiesSets[0].enemySet.Sum(e => e._spellEffect.Count);
-        if (Enemies > 0 && registrations < 2 * Enemies)
+        // Spells kill at a touch, so by now some enemies are down; most must still be standing inside several spells.
+        List<Enemy> standing = [.. map.enemiesSets[0].enemySet.Where(e => !e.isDead)];
+        int registrations = standing.Sum(e => e._spellEffect.Count);
+        if (Enemies > 0 && (standing.Count < Enemies / 2 || registrations < 2 * standing.Count))
         {
-            throw new InvalidOperationException($"expected the enemies inside several spells, got {registrations} registrations");
+            throw new InvalidOperationException(
+                $"expected most enemies standing inside several spells, got {standing.Count} of {Enemies} standing with {registrations} registrations");
         }
     }
 

@@ -31,8 +31,8 @@ public sealed class Log : IDisposable
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
     /// <summary>
-    /// Appends every line from now on to <paramref name="path"/> (the folder is created). A path that is not a
-    /// regular file, or cannot be opened, sends the lines to standard error instead.
+    /// Appends every line from now on to <paramref name="path"/> (the folder is created). A path that is a link or
+    /// not a regular file, or cannot be opened, sends the lines to standard error instead.
     /// </summary>
     /// <returns>Whether the file is open.</returns>
     public bool OpenFile(string path)
@@ -42,13 +42,7 @@ public sealed class Log : IDisposable
         {
             string full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            FileKind kind = StoredFile.KindOf(full);
-            if (kind is not (FileKind.Missing or FileKind.Regular))
-            {
-                throw new IOException($"{full} is {StoredFile.Describe(kind)}");
-            }
-
-            Attach(new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), full);
+            Attach(StoredFile.OpenToAppend(full), full);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -188,10 +188,13 @@ public class HittableComponent : MVBehaviour
             return;
         }
 
-        var renderers = new List<Renderer>();
-        SceneObject.GetComponentsInChildren(renderers);
-        foreach (Renderer renderer in renderers)
+        foreach (Renderer renderer in _figure)
         {
+            if (!renderer.IsAlive)
+            {
+                continue;
+            }
+
             Material material = renderer.Material;
             World.Tweens.To(material, SceneObject, () => material.Color, c => material.Color = c, PoisonColor, PoisonDelay);
         }

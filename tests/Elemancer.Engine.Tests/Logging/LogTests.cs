@@ -51,6 +51,21 @@ public sealed class LogTests : IDisposable
         Assert.EndsWith("[warning] careful", File.ReadAllText(path).TrimEnd());
     }
 
+    [Fact]
+    public void ALinkWhereTheLogBelongsIsNotWrittenThrough()
+    {
+        string target = Path.Combine(_dir, "someone-elses.txt");
+        File.WriteAllText(target, "theirs");
+        string path = Path.Combine(_dir, "elemancer.log");
+        File.CreateSymbolicLink(path, target);
+        using var log = new Log { WriteToConsole = false };
+
+        Assert.False(log.OpenFile(path));
+        log.Info("one");
+
+        Assert.Equal("theirs", File.ReadAllText(target));
+    }
+
     /// <summary>A stream on a full disk.</summary>
     internal sealed class FailingStream : Stream
     {

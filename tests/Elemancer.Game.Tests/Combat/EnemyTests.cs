@@ -1,6 +1,7 @@
 using System.Numerics;
 
 using Elemancer.Engine.Physics;
+using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
 
 using Morvalen.VezaRezer;
@@ -222,6 +223,21 @@ public sealed class EnemyTests
         // Bodies and shattered pieces are all gone a few seconds later.
         arena.Game.Seconds(5f);
         Assert.Empty(arena.Map.enemiesRoot!.Children);
+    }
+
+    [Fact]
+    public void Poison_tints_the_pieces_a_splitting_body_keeps_hidden_with_the_rest_of_it()
+    {
+        using var arena = new Arena();
+        EnemySplit body = arena.Place<EnemySplit>(Splitting, new Vector3(0, 0, 30));
+        arena.Play();
+
+        body.Poison();
+        arena.Game.Seconds(HittableComponent.PoisonDelay + 0.1f);
+
+        Renderer[] pieces = body.fractureRoot!.GetComponentsInChildren<Renderer>(includeInactive: true);
+        Assert.NotEmpty(pieces);
+        Assert.All(pieces, p => Assert.Equal(HittableComponent.PoisonColor, p.SharedMaterial.Color));
     }
 
     [Fact]
