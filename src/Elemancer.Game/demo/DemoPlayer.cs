@@ -54,15 +54,15 @@ public sealed class DemoPlayer
     public void BeforeFrame() => _brain.MoveNext();
 
     /// <summary>
-    /// Writes across the screen, above the element buttons, that this is the demo and how to take over, above every screen but the
-    /// advertisements, without taking any press.
+    /// Writes along the bottom edge, below the element buttons and clear of the wizard, the title and the play button, that
+    /// this is the demo and how to take over; above every screen but the advertisements, without taking any press.
     /// </summary>
     public void ShowCaption(string text)
     {
         RectTransform canvas = UiKit.Canvas(_world, "DemoCaption", CaptionSortOrder);
-        Image strip = UiKit.Panel(canvas.Transform, "Strip", new Vector2(0f, 0.125f), new Vector2(1f, 0.16f), new Color(0.06f, 0.04f, 0.12f, 0.6f));
+        Image strip = UiKit.Panel(canvas.Transform, "Strip", Vector2.Zero, new Vector2(1f, 0.027f), new Color(0.06f, 0.04f, 0.12f, 0.6f));
         strip.RaycastTarget = false;
-        UiKit.Label(strip.Transform, "Text", text, Vector2.Zero, Vector2.One, 48f, new Color(1f, 1f, 1f, 0.95f)).RaycastTarget = false;
+        UiKit.Label(strip.Transform, "Text", text, Vector2.Zero, Vector2.One, 36f, new Color(1f, 1f, 1f, 0.95f)).RaycastTarget = false;
     }
 
     /// <summary>Lets go of the pointer (when the demo hands control back).</summary>
