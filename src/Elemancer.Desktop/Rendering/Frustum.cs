@@ -31,6 +31,20 @@ internal readonly struct Frustum
         Side(_left, centre) > -radius && Side(_right, centre) > -radius && Side(_bottom, centre) > -radius
         && Side(_top, centre) > -radius && Side(_near, centre) > -radius && Side(_far, centre) > -radius;
 
+    /// <summary>
+    /// Whether any of the sphere may lie inside anywhere on its way along <paramref name="sweep"/>: for each plane,
+    /// the way's farther end inside counts. A shadow caster matters when its shadow, swept away from the sun, may
+    /// fall in view.
+    /// </summary>
+    public bool TouchesSwept(Vector3 centre, float radius, Vector3 sweep)
+    {
+        Vector3 end = centre + sweep;
+        return Reaches(_left, centre, end, radius) && Reaches(_right, centre, end, radius) && Reaches(_bottom, centre, end, radius)
+            && Reaches(_top, centre, end, radius) && Reaches(_near, centre, end, radius) && Reaches(_far, centre, end, radius);
+    }
+
+    static bool Reaches(Vector4 plane, Vector3 from, Vector3 to, float radius) => MathF.Max(Side(plane, from), Side(plane, to)) > -radius;
+
     static float Side(Vector4 plane, Vector3 p) => (plane.X * p.X) + (plane.Y * p.Y) + (plane.Z * p.Z) + plane.W;
 
     static Vector4 Normalized(Vector4 plane) => plane / new Vector3(plane.X, plane.Y, plane.Z).Length();

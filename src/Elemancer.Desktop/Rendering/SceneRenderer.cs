@@ -36,6 +36,9 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     const float CoarseDistance = 24f;
 
+    /// <summary>Metres a shadow's softened edge may reach past its caster's outline (some four texels of the map).</summary>
+    const float ShadowEdgeMargin = 0.25f;
+
     /// <summary>How far from the camera the sun's shadows reach.</summary>
     const float ShadowDistance = 40f;
 
@@ -227,7 +230,10 @@ internal sealed class SceneRenderer : IDisposable
             float radius = slot.Radius * LargestScale(model);
             Material material = renderer.SharedMaterial;
             bool visible = seen.Touches(centre, radius);
-            bool casts = shadows && renderer.CastShadows && material.Color.A > 0.3f && lit.Touches(centre, radius);
+            // A caster counts when it is in the map and its shadow may fall in view, with a margin for the
+            // lookup's softened edge.
+            bool casts = shadows && renderer.CastShadows && material.Color.A > 0.3f && lit.Touches(centre, radius)
+                && seen.TouchesSwept(centre, radius + ShadowEdgeMargin, _shadowMap.ShadowReach);
             if (!visible && !casts)
             {
                 continue;

@@ -37,6 +37,12 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>World to the map's clip space, as of the last <see cref="Fit"/>.</summary>
     public Matrix4x4 ViewProjection { get; private set; }
 
+    /// <summary>
+    /// How far from its caster a shadow can fall and still be in the map, along the sunlight, as of the last
+    /// <see cref="Fit"/>: the depth the map covers.
+    /// </summary>
+    public Vector3 ShadowReach { get; private set; }
+
     /// <summary>Aims the map along <paramref name="toLight"/> over the view's first <paramref name="distance"/> units.</summary>
     public void Fit(in FrameView view, Vector3 toLight, float distance)
     {
@@ -57,6 +63,7 @@ internal sealed class ShadowMap : IDisposable
         float dx = (MathF.Round(origin.X * texels) - (origin.X * texels)) / texels;
         float dy = (MathF.Round(origin.Y * texels) - (origin.Y * texels)) / texels;
         ViewProjection = vp * Matrix4x4.CreateTranslation(dx, dy, 0);
+        ShadowReach = -toLight * ((2 * radius) + behind);
     }
 
     /// <summary>Directs drawing into the map and clears it.</summary>
