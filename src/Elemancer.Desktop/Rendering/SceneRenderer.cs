@@ -48,11 +48,6 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     const int ShadowMapSize = 1024;
 
-    /// <summary>World canvases whose textures are bound at once (the sampler array of <see cref="Shaders.CanvasFragment"/>).</summary>
-    const int CanvasesPerBatch = 8;
-
-    static readonly string[] CanvasSamplers = [.. Enumerable.Range(0, CanvasesPerBatch).Select(i => $"uCanvases[{i}]")];
-
     static readonly ReadOnlyMemory<float> UnitQuad = new float[] { -1, -1, 1, -1, 1, 1, -1, 1 };
     static readonly ReadOnlyMemory<ushort> UnitQuadIndices = new ushort[] { 0, 1, 2, 0, 2, 3 };
 
@@ -63,13 +58,11 @@ internal sealed class SceneRenderer : IDisposable
     readonly ShaderProgram _depth = new(Shaders.DepthVertex, Shaders.DepthFragment);
     readonly ShaderProgram _quads = new(Shaders.QuadVertex, Shaders.QuadFragment);
     readonly ShaderProgram _segments = new(Shaders.SegmentVertex, Shaders.SegmentFragment);
-    readonly ShaderProgram _canvasQuads = new(Shaders.QuadVertex, Shaders.CanvasFragment);
     readonly MeshLibrary _meshes = new();
     readonly ShadowMap _shadowMap = new(ShadowMapSize);
     readonly QuadStream _blendedStream = new();
     readonly QuadStream _additiveStream = new();
     readonly QuadStream _canvasStream = new();
-    readonly InstanceList<uint> _canvasTextures = new();
     readonly GpuGeometry<SegmentInstance> _segmentGeometry = new(UnitQuad.Span, 2 * sizeof(float), [new(0, 2, 0)], UnitQuadIndices.Span, SegmentInstance.InstanceLayout, 2);
     readonly List<MeshSlot> _opaqueSlots = [];
     readonly List<MeshSlot> _transparentSlots = [];
@@ -554,26 +547,25 @@ internal sealed class SceneRenderer : IDisposable
             _blendedStream.Add(q.Centre, view.Right, view.Up, q.HalfWidth, q.HalfHeight, q.Spin, q.Color, q.Uv);
         }
 
-        UseQuads(view, fog, BlendMode.Alpha);
+        UseQuads(view, fog, BlendMode.Alpha, _atlas.Texture.Id);
         counts.DrawCalls += _blendedStream.Draw();
-        UseQuads(view, fog, BlendMode.Additive);
+        UseQuads(view, fog, BlendMode.Additive, _atlas.Texture.Id);
         counts.DrawCalls += _additiveStream.Draw();
         counts.Quads = _blendedStream.Count + _additiveStream.Count;
     }
 
     /// <summary>
-    /// Each world-space canvas as one quad of its texture, hidden by what stands in front of it; the quads go up
-    /// in one upload.
+    /// Each world-space canvas as one quad of its rectangle of the canvases' shared texture, hidden by what stands in
+    /// front of it: one upload and one draw for them all.
     /// </summary>
     void DrawWorldCanvases(Engine.UI.UiSystem ui, WorldCanvasTextures canvases, in FrameView view, Engine.Color fog, ref RenderCounts counts)
     {
         IReadOnlyList<Engine.UI.Canvas> list = ui.WorldCanvases;
         _canvasStream.Clear();
-        _canvasTextures.Clear();
         for (int i = 0; i < list.Count; i++)
         {
             Engine.UI.Canvas canvas = list[i];
-            if (!canvases.TryGet(canvas, out Texture2D texture))
+            if (!canvases.TryGet(canvas, out Vector4 uv))
             {
                 continue;
             }
@@ -589,40 +581,17 @@ internal sealed class SceneRenderer : IDisposable
             // A camera-facing panel faces the eye as drawn (which camera poses may have moved).
             Vector3 right = canvas.FaceCamera ? view.Right : quad.HalfRight / halfWidth;
             Vector3 up = canvas.FaceCamera ? view.Up : quad.HalfUp / halfHeight;
-            _canvasStream.Add(quad.Center, right, up, halfWidth, halfHeight, 0f, Vector4.One, new Vector4(0f, 1f, 1f, 0f));
-            _canvasTextures.Add(texture.Id);
+            _canvasStream.Add(quad.Center, right, up, halfWidth, halfHeight, 0f, Vector4.One, uv);
         }
 
-        if (_canvasTextures.Count == 0)
+        if (_canvasStream.Count == 0)
         {
             return;
         }
 
-        // Changing the texture between draws would make the software renderer finish everything drawn so far
-        // before going on, once per canvas: the textures of a batch are bound together, and the draws only
-        // change which one they show.
-        _canvasStream.Upload();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        _canvasQuads.Use();
-        SetCommon(_canvasQuads, view, fog);
-        ReadOnlySpan<uint> textures = _canvasTextures.Span;
-        for (int batch = 0; batch < textures.Length; batch += CanvasesPerBatch)
-        {
-            int count = Math.Min(CanvasesPerBatch, textures.Length - batch);
-            for (int unit = 0; unit < CanvasesPerBatch; unit++)
-            {
-                // Units without a canvas get the batch's first, not whatever was bound there (the shadow map).
-                ShaderProgram.SetTexture(_canvasQuads.Location(CanvasSamplers[unit]), unit, textures[batch + (unit < count ? unit : 0)]);
-            }
-
-            for (int i = 0; i < count; i++)
-            {
-                ShaderProgram.Set(_canvasQuads.Location("uCanvas"), i);
-                counts.DrawCalls += _canvasStream.DrawRange(batch + i, 1);
-            }
-        }
-
-        counts.Quads += _canvasTextures.Count;
+        UseQuads(view, fog, BlendMode.Alpha, canvases.Texture.Id);
+        counts.DrawCalls += _canvasStream.Draw();
+        counts.Quads += _canvasStream.Count;
     }
 
     void DrawSegments(in FrameView view, Engine.Color fog, ref RenderCounts counts)
@@ -638,12 +607,12 @@ internal sealed class SceneRenderer : IDisposable
     /// Sets the blend mode, then the program: a change of blend mode makes raylib draw its pending batch, which
     /// leaves its own program and texture bound.
     /// </summary>
-    void UseQuads(in FrameView view, Engine.Color fog, BlendMode blend)
+    void UseQuads(in FrameView view, Engine.Color fog, BlendMode blend, uint texture)
     {
         Rlgl.SetBlendMode(blend);
         _quads.Use();
         SetCommon(_quads, view, fog);
-        ShaderProgram.SetTexture(_quads.Location("uTexture"), 0, _atlas.Texture.Id);
+        ShaderProgram.SetTexture(_quads.Location("uTexture"), 0, texture);
         ShaderProgram.Set(_quads.Location("uAdditive"), blend == BlendMode.Additive ? 1f : 0f);
     }
 
@@ -683,7 +652,6 @@ internal sealed class SceneRenderer : IDisposable
         _depth.Dispose();
         _quads.Dispose();
         _segments.Dispose();
-        _canvasQuads.Dispose();
     }
 }
 

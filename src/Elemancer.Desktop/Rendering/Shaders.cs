@@ -190,43 +190,6 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// World canvases: quads like <see cref="QuadVertex"/>'s, each showing one of up to eight canvas textures,
-    /// bound at once and picked by uCanvas (a sampler array takes only constant indices in this GLSL version).
-    /// </summary>
-    public const string CanvasFragment = """
-        #version 330
-        in vec2 vUv;
-        in vec4 vColor;
-        in vec3 vWorld;
-        uniform sampler2D uCanvases[8];
-        uniform int uCanvas;
-        out vec4 fragColor;
-        """ + FogFunctions + """
-
-        vec4 canvasColor()
-        {
-            switch (uCanvas)
-            {
-                case 0: return texture(uCanvases[0], vUv);
-                case 1: return texture(uCanvases[1], vUv);
-                case 2: return texture(uCanvases[2], vUv);
-                case 3: return texture(uCanvases[3], vUv);
-                case 4: return texture(uCanvases[4], vUv);
-                case 5: return texture(uCanvases[5], vUv);
-                case 6: return texture(uCanvases[6], vUv);
-                default: return texture(uCanvases[7], vUv);
-            }
-        }
-
-        void main()
-        {
-            vec4 color = canvasColor() * vColor;
-            color.rgb = mix(color.rgb, uFogColor, fogAmount(vWorld));
-            fragColor = color;
-        }
-        """;
-
-    /// <summary>
     /// Line segments as quads turned to face the eye, each stretched by half its width past both ends so that
     /// the pieces of a bent line overlap at the joints.
     /// </summary>
