@@ -59,7 +59,7 @@ internal sealed class SceneRenderer : IDisposable
     readonly ShaderProgram _quads = new(Shaders.QuadVertex, Shaders.QuadFragment);
     readonly ShaderProgram _segments = new(Shaders.SegmentVertex, Shaders.SegmentFragment);
     readonly MeshLibrary _meshes = new();
-    readonly ShadowMap _shadowMap = new(ShadowMapSize);
+    readonly ShadowMap[] _shadowMaps = [new(ShadowMapSize), new(ShadowMapSize)];
     readonly QuadStream _blendedStream = new();
     readonly QuadStream _additiveStream = new();
     readonly QuadStream _canvasStream = new();
@@ -74,6 +74,8 @@ internal sealed class SceneRenderer : IDisposable
     readonly InstanceList<SegmentInstance> _blendedSegments = new();
     readonly InstanceList<SegmentInstance> _additiveSegments = new();
     int _frame;
+    int _castInto;
+    bool _castLastFrame;
 
     public SceneRenderer(UiAtlas atlas) => _atlas = atlas;
 
@@ -82,6 +84,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Where the last frame's recording went, in milliseconds: see <see cref="DrawPhases"/>.</summary>
     public DrawPhases Phases { get; private set; }
+
+    /// <summary>The shadow map the sun's view is drawn into this frame (the other holds last frame's).</summary>
+    ShadowMap Casting => _shadowMaps[_castInto];
 
     /// <summary>Draws the scene into the current frame buffer of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
     public void Draw(World world, int width, int height, WorldCanvasTextures canvases)
@@ -114,7 +119,7 @@ internal sealed class SceneRenderer : IDisposable
         _additiveStream.Clear();
         if (shadows)
         {
-            _shadowMap.Fit(view, -sun!.Transform.Forward, ShadowDistance);
+            Casting.Fit(view, -sun!.Transform.Forward, ShadowDistance);
         }
 
         GatherMeshes(rendering, view, shadows, ref counts);
@@ -132,7 +137,17 @@ internal sealed class SceneRenderer : IDisposable
         // counter-clockwise faces as front ones, so the faces to cull are the ones GL calls front.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
-        DrawMeshes(rendering.Lights, rendering.AmbientColor, camera.ClearColor, view, sun, shadows, ref counts);
+        // The lit pass looks the shadows up in the map drawn last frame, which the software renderer finished long
+        // ago: the one just drawn would make it wait here until it is filled in. Shadows trail their casters by a
+        // frame, a few centimetres at a run, within the lookup's softened edge.
+        ShadowMap lighting = shadows && _castLastFrame ? _shadowMaps[1 - _castInto] : Casting;
+        DrawMeshes(rendering.Lights, rendering.AmbientColor, camera.ClearColor, view, sun, shadows, lighting, ref counts);
+        _castLastFrame = shadows;
+        if (shadows)
+        {
+            _castInto = 1 - _castInto;
+        }
+
         long meshesDone = Stopwatch.GetTimestamp();
         GatherQuads(rendering, view);
         GatherSegments(rendering);
@@ -209,7 +224,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var seen = new Frustum(view.ViewProjection);
-        var lit = new Frustum(_shadowMap.ViewProjection);
+        var lit = new Frustum(Casting.ViewProjection);
         foreach (MeshRenderer renderer in rendering.MeshRenderers)
         {
             if (!renderer.IsActiveAndEnabled)
@@ -226,7 +241,7 @@ internal sealed class SceneRenderer : IDisposable
             // A caster counts when it is in the map and its shadow may fall in view, with a margin for the
             // lookup's softened edge.
             bool casts = shadows && renderer.CastShadows && material.Color.A > 0.3f && lit.Touches(centre, radius)
-                && seen.TouchesSwept(centre, radius + ShadowEdgeMargin, _shadowMap.ShadowReach);
+                && seen.TouchesSwept(centre, radius + ShadowEdgeMargin, Casting.ShadowReach);
             if (!visible && !casts)
             {
                 continue;
@@ -285,11 +300,11 @@ internal sealed class SceneRenderer : IDisposable
 
     void DrawShadowMap(int width, int height, ref RenderCounts counts)
     {
-        _shadowMap.Begin();
+        Casting.Begin();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         _depth.Use();
-        ShaderProgram.Set(_depth.Location("uViewProjection"), _shadowMap.ViewProjection);
+        ShaderProgram.Set(_depth.Location("uViewProjection"), Casting.ViewProjection);
         // Unlike the camera's view, the sun's does not mirror the scene: front faces are the ones GL calls front.
         Rlgl.SetCullFace(1);
         foreach (MeshSlot slot in _meshes.All)
@@ -334,7 +349,7 @@ internal sealed class SceneRenderer : IDisposable
         ShaderProgram.Set(_lit.Location("uPointColor"), _pointColors);
     }
 
-    void DrawMeshes(ReadOnlySpan<Light> lights, Engine.Color ambientColor, Engine.Color fog, in FrameView view, Light? sun, bool shadows, ref RenderCounts counts)
+    void DrawMeshes(ReadOnlySpan<Light> lights, Engine.Color ambientColor, Engine.Color fog, in FrameView view, Light? sun, bool shadows, ShadowMap shadowMap, ref RenderCounts counts)
     {
         Rlgl.SetBlendMode(BlendMode.Alpha);
         _lit.Use();
@@ -346,10 +361,10 @@ internal sealed class SceneRenderer : IDisposable
         ShaderProgram.Set(_lit.Location("uLightColor"), lightColor * SunWeight);
         ShaderProgram.Set(_lit.Location("uSkyAmbient"), ambient * AmbientWeight);
         ShaderProgram.Set(_lit.Location("uGroundAmbient"), ambient * AmbientWeight * new Vector3(0.6f, 0.56f, 0.52f));
-        ShaderProgram.Set(_lit.Location("uLightViewProjection"), _shadowMap.ViewProjection);
-        ShaderProgram.Set(_lit.Location("uShadowTexel"), new Vector2(1f / _shadowMap.Size));
+        ShaderProgram.Set(_lit.Location("uLightViewProjection"), shadowMap.ViewProjection);
+        ShaderProgram.Set(_lit.Location("uShadowTexel"), new Vector2(1f / shadowMap.Size));
         ShaderProgram.Set(_lit.Location("uShadowStrength"), shadows ? 0.8f : 0f);
-        ShaderProgram.SetTexture(_lit.Location("uShadowMap"), 1, _shadowMap.DepthTexture);
+        ShaderProgram.SetTexture(_lit.Location("uShadowMap"), 1, shadowMap.DepthTexture);
         SetPointLights(lights, view);
 
         // Nearest first, and big pieces such as the ground after the small ones standing on them: the depth
@@ -643,7 +658,10 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        _shadowMap.Dispose();
+        foreach (ShadowMap map in _shadowMaps)
+        {
+            map.Dispose();
+        }
         _blendedStream.Dispose();
         _additiveStream.Dispose();
         _canvasStream.Dispose();

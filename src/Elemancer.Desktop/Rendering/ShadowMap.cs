@@ -5,8 +5,9 @@ namespace Elemancer.Desktop.Rendering;
 
 /// <summary>
 /// Depth seen from the sun over the part of the scene near the camera, rendered each frame before the view
-/// and looked up by the lit shader. The covered square follows the camera in whole texels so that shadow
-/// edges stand still while the camera moves.
+/// and looked up by the lit shader (the scene renderer keeps two, and lights each frame with the one drawn the
+/// frame before). The covered square follows the camera in whole texels so that shadow edges stand still while
+/// the camera moves.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
