@@ -52,7 +52,7 @@ internal sealed class DesktopRenderer : IRenderer, IDisposable
     /// <summary>Where the last frame's recording of the 3D scene went.</summary>
     public DrawPhases Phases => _scene.Phases;
 
-    /// <summary>The last frame's recording of the interface over the scene (and of the world canvases' textures), in milliseconds.</summary>
+    /// <summary>The last frame's recording of the interface over the scene (and of the world canvases' shared texture), in milliseconds.</summary>
     public float LastUiMilliseconds { get; private set; }
 
     /// <summary>Bytes this thread allocated inside <see cref="Draw"/> since the count was last reset.</summary>

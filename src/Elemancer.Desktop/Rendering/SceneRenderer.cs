@@ -9,7 +9,7 @@ using Material = Elemancer.Engine.Rendering.Material;
 namespace Elemancer.Desktop.Rendering;
 
 /// <summary>
-/// Draws the engine's rendering data from the main camera: a sky, the sun's shadow map, opaque meshes
+/// Draws the engine's rendering data from the main camera: a sky, the sun's shadow map (lit from last frame's), opaque meshes
 /// nearest first (instanced: one call per mesh kind and detail, coarser with distance), see-through meshes farthest
 /// first, camera-facing sprites, particles and glows, lines as camera-facing strips, and world-space canvases as
 /// textured panels (painted beforehand by <see cref="WorldCanvasTextures"/>). Meshes out of view

@@ -11,8 +11,8 @@ namespace Elemancer.Desktop.UI;
 /// <summary>
 /// Draws the world's UI over the 3D view: the graphics of <see cref="UiSystem.CollectDrawList"/> in order,
 /// images (plain, rounded, sprites, horizontal, vertical and radial fills) and texts, all from the atlas so that
-/// raylib batches them into very few draw calls. The same drawing paints world-space canvases into their
-/// textures (<see cref="WorldCanvasTextures"/>).
+/// raylib batches them into very few draw calls. The same drawing paints world-space canvases into their shared
+/// texture (<see cref="WorldCanvasTextures"/>).
 /// </summary>
 internal sealed class UiRenderer(UiAtlas atlas) : IDisposable
 {
