@@ -65,24 +65,17 @@ internal sealed unsafe class QuadStream : IDisposable
         _corners.Add(new QuadVertex { Position = centre - x + y, Uv = new Vector2(uv.X, uv.Y), Color = color });
     }
 
-    /// <summary>Draws every quad added since the last <see cref="Clear"/> with the program in use; returns the draw calls made.</summary>
-    public int Draw()
-    {
-        Upload();
-        return DrawRange(0, Count);
-    }
-
     /// <summary>
-    /// Sends every quad added since the last <see cref="Clear"/> to the GPU, for <see cref="DrawRange"/>. Upload
-    /// once a frame: refilling the buffer while an earlier draw of the frame still reads it makes the driver
-    /// wait until everything drawn so far is filled in.
+    /// Sends every quad added since the last <see cref="Clear"/> to the GPU and draws them with the program in use;
+    /// returns the draw calls made. Draw a stream once a frame: refilling its buffer while an earlier draw of the
+    /// frame still reads it makes the driver wait until everything drawn so far is filled in.
     /// </summary>
-    public void Upload()
+    public int Draw()
     {
         ReadOnlySpan<QuadVertex> corners = _corners.Span;
         if (corners.IsEmpty)
         {
-            return;
+            return 0;
         }
 
         Rlgl.EnableVertexArray(_vao);
@@ -95,6 +88,7 @@ internal sealed unsafe class QuadStream : IDisposable
 
             _capacity = Math.Max(corners.Length, _capacity * 2);
             _vertexBuffer = Rlgl.LoadVertexBuffer(null, _capacity * sizeof(QuadVertex), true);
+            PointAttributes(0);
             Rlgl.EnableVertexAttribute(0);
             Rlgl.EnableVertexAttribute(1);
             Rlgl.EnableVertexAttribute(2);
@@ -105,27 +99,18 @@ internal sealed unsafe class QuadStream : IDisposable
             Rlgl.UpdateVertexBuffer(_vertexBuffer, p, corners.Length * sizeof(QuadVertex), 0);
         }
 
-        Rlgl.DisableVertexArray();
-    }
-
-    /// <summary>Draws <paramref name="count"/> of the uploaded quads from <paramref name="first"/> with the program in use; returns the draw calls made.</summary>
-    public int DrawRange(int first, int count)
-    {
-        if (count <= 0)
+        // The indices count from zero, so each chunk after the first is reached by moving the attributes along.
+        int calls = 0;
+        for (int first = 0; first < corners.Length; first += QuadsPerDraw * 4)
         {
-            return 0;
+            PointAttributes(first * sizeof(QuadVertex));
+            Rlgl.DrawVertexArrayElements(0, Math.Min(QuadsPerDraw, (corners.Length - first) / 4) * 6, null);
+            calls++;
         }
 
-        Rlgl.EnableVertexArray(_vao);
-        Rlgl.EnableVertexBuffer(_vertexBuffer);
-
-        // The indices count from zero, so each chunk is reached by moving the attributes along.
-        int calls = 0;
-        for (int quad = first; quad < first + count; quad += QuadsPerDraw)
+        if (calls > 1)
         {
-            PointAttributes(quad * 4 * sizeof(QuadVertex));
-            Rlgl.DrawVertexArrayElements(0, Math.Min(QuadsPerDraw, first + count - quad) * 6, null);
-            calls++;
+            PointAttributes(0);
         }
 
         Rlgl.DisableVertexArray();

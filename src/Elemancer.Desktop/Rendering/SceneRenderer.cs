@@ -662,6 +662,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             map.Dispose();
         }
+
         _blendedStream.Dispose();
         _additiveStream.Dispose();
         _canvasStream.Dispose();
