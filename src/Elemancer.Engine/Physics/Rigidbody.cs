@@ -257,13 +257,12 @@ public sealed class Rigidbody : Behaviour
         return drive;
     }
 
-    /// <summary>After the world step of a kinematic move: the move ends, and the transform takes the body's pose.</summary>
+    /// <summary>After the world step of a kinematic move: the move ends (the transform takes the pose with the other moved bodies).</summary>
     internal void EndDrive()
     {
-        PhysicsBody body = Body!;
-        body.Body.Velocity = JVector.Zero;
-        body.Body.AngularVelocity = JVector.Zero;
-        body.WriteBack();
+        JitterBody body = Body!.Body;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
     }
 
     void ApplySettings()
