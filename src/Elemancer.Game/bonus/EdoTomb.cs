@@ -15,13 +15,15 @@ public class EdoTomb : MVBehaviour
 
     protected override void Start()
     {
+        int round = CurrentRound;
         float top = (PLAYER?.Transform.Position.Y ?? Transform.Position.Y) - Player.GROUND_BELOW - RISE_BELOW;
-        Transform.MoveYTo(top, 1f).SetEase(Ease.OutBounce).OnComplete(() => InvokeCallback(0.5f, Raise));
+        Transform.MoveYTo(top, 1f).SetEase(Ease.OutBounce).OnComplete(() => InvokeCallback(0.5f, () => Raise(round)));
     }
 
-    void Raise()
+    /// <summary>The skeleton steps out, unless the level the tomb was raised in has ended.</summary>
+    void Raise(int round)
     {
-        if (RESOURCESMANAGER?.GetPrefab("Skeleton") is { } skeleton)
+        if (IsRound(round) && RESOURCESMANAGER?.GetPrefab("Skeleton") is { } skeleton)
         {
             Vector3 at = Transform.Position with { Y = (PLAYER?.Transform.Position.Y ?? Transform.Position.Y) - Player.GROUND_BELOW };
             World.Instantiate(skeleton, at, SpecialSkills.Yaw(), GAME?.trash);

@@ -15,6 +15,11 @@ public class IceBombBehaviour : SkillBehaviour
     public override void Explode()
     {
         base.Explode();
+        if (!InItsRound)
+        {
+            return;
+        }
+
         _found.Clear();
         World.Physics.OverlapSphere(Transform.Position, RADIUS, _found, Layers.Mask("Enemy"));
         foreach (Enemy enemy in _found.Select(c => c.SceneObject.GetComponentInParent<Enemy>()).OfType<Enemy>().Distinct())

@@ -8,7 +8,9 @@ namespace Elemancer.Game;
 /// <summary>
 /// A thrown skill object (the meteor, the ice ball): it travels forward once launched, bursts at every enemy it
 /// passes through, and on hitting something solid explodes (at once or after <see cref="delay"/>) and is gone.
-/// Whatever ends it, it may burst once more as it goes. The harm is done by the explosion's own template.
+/// Whatever ends it, it may burst once more as it goes. The harm is done by the explosion's own template. Once the
+/// level it was thrown in has ended, a burst is only heard: a ball destroyed with its level places no explosion and
+/// harms nothing of the next one.
 /// </summary>
 public class SkillBehaviour : MVBehaviour
 {
@@ -33,11 +35,19 @@ public class SkillBehaviour : MVBehaviour
     protected Vector3 _forward;
     protected Rigidbody? _rigidbody;
 
+    /// <summary>The round of the level it was thrown in.</summary>
+    int _round;
+
     protected override void Awake()
     {
         _rigidbody = GetComponent<Rigidbody>();
         _canExplode = true;
     }
+
+    protected override void OnEnable() => _round = CurrentRound;
+
+    /// <summary>The level it was thrown in is still played.</summary>
+    protected bool InItsRound => IsRound(_round);
 
     /// <summary>Starts travelling along <paramref name="direction"/> (a unit vector).</summary>
     public void LaunchForward(Vector3 direction)
@@ -87,7 +97,7 @@ public class SkillBehaviour : MVBehaviour
         }
 
         _canExplode = false;
-        InvokeCallback(delay, () =>
+        InvokeInRound(delay, () =>
         {
             Explode();
             Destroy(SceneObject);
@@ -105,7 +115,7 @@ public class SkillBehaviour : MVBehaviour
     /// <summary>The explosion effect (when <see cref="onDeathExplosion"/>) at the object's position, and its sound.</summary>
     public virtual void Explode()
     {
-        if (onDeathExplosion && RESOURCESMANAGER?.GetExplosion(explosionName) is { } effect)
+        if (onDeathExplosion && InItsRound && RESOURCESMANAGER?.GetExplosion(explosionName) is { } effect)
         {
             World.Instantiate(effect, Transform.Position, Quaternion.Identity, GAME?.trash);
         }

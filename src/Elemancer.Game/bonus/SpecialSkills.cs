@@ -44,6 +44,9 @@ public class SpecialSkills : MVBehaviour
 
     bool _launchingSkill;
     Skills _special = Skills.None;
+
+    /// <summary>The round the pending skill was launched in; it is thrown only in that round.</summary>
+    int _specialRound;
     SceneObject? _mySkill;
     float _lockStart;
     float _lockLength;
@@ -109,12 +112,18 @@ public class SpecialSkills : MVBehaviour
         }
 
         _special = skill;
+        _specialRound = CurrentRound;
         PLAYER?.playerAnim?.SetTrigger("QuickCast");
     }
 
-    /// <summary>The quick cast's release: performs the pending skill, once.</summary>
+    /// <summary>The quick cast's release: performs the pending skill, once, if its level is still played.</summary>
     public void AnimEventSkill()
     {
+        if (!IsRound(_specialRound))
+        {
+            _special = Skills.None;
+        }
+
         switch (_special)
         {
             case Skills.Meteor:
@@ -215,7 +224,7 @@ public class SpecialSkills : MVBehaviour
         }
 
         StartRoutine(Reattach(skill));
-        InvokeCallback(0f, () =>
+        InvokeInRound(0f, () =>
         {
             if (!skill.IsDestroyed)
             {

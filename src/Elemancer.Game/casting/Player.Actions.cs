@@ -97,14 +97,15 @@ public partial class Player
     void Cast(string powerName, bool preview, Placement placement, float scatter = 0f)
     {
         Template? template = RESOURCESMANAGER?.GetPower(powerName);
-        if (preview && _spellBuffered)
+        if (preview && spellBuffered)
         {
             previewToSpawn = PreviewOf(template);
         }
 
-        InvokeCallback(SPAWN_DELAY, () =>
+        int cast = _pendingCast;
+        InvokeInRound(SPAWN_DELAY, () =>
         {
-            if (!_spellBuffered)
+            if (cast == 0 || cast != _pendingCast)
             {
                 return;
             }
@@ -126,7 +127,7 @@ public partial class Player
             }
 
             DropPreview();
-            _spellBuffered = false;
+            _pendingCast = 0;
         });
     }
 

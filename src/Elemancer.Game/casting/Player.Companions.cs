@@ -96,7 +96,7 @@ public partial class Player
                 }
             }
 
-            InvokeCallback(MONKEY_PAUSE, () => MonkeyPass(gang));
+            InvokeInRound(MONKEY_PAUSE, () => MonkeyPass(gang));
         });
     }
 

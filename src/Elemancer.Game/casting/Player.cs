@@ -84,8 +84,17 @@ public partial class Player : MVBehaviour
     [NonSerialized]
     public int[] currentElementsValues = new int[ELEMENT_COUNT];
 
-    /// <summary>Element presses are accepted. The level map also writes it (false during a walk).</summary>
-    public bool canClick = true;
+    /// <summary>
+    /// Element presses are accepted: the combination in progress takes them (not from the second press until the
+    /// icons have merged) and the level map does not hold the wizard's casting.
+    /// </summary>
+    public bool canClick => _comboOpen && !castingHeld;
+
+    /// <summary>
+    /// The level map holds the wizard's casting: before play, and from a wiped-out set until the wizard stands at
+    /// the next checkpoint. See <see cref="HoldCasting"/>.
+    /// </summary>
+    public bool castingHeld { get; private set; }
 
     /// <summary>The second icon has reached its slot.</summary>
     [NonSerialized]
@@ -115,7 +124,19 @@ public partial class Player : MVBehaviour
     ActionHands?[] _buttonsInstances = new ActionHands?[ELEMENT_COUNT];
     SceneObject? _currentPreview;
     readonly Dictionary<string, ActionElement> _dicActions = new(StringComparer.Ordinal);
-    bool _spellBuffered;
+    bool _comboOpen = true;
+
+    /// <summary>Numbers the combinations: an icon's flight that completes for a combination since cancelled is ignored.</summary>
+    int _combo;
+
+    /// <summary>Numbers the casts, from 1.</summary>
+    int _castSerial;
+
+    /// <summary>The cast whose spell is still to land, or 0.</summary>
+    int _pendingCast;
+
+    /// <summary>Casts numbered up to this one were cancelled: they place nothing and sound nothing.</summary>
+    int _cancelledUpTo;
 
     /// <summary>The skin the wizard wears, or null.</summary>
     public Skin? skin { get; private set; }
@@ -127,7 +148,7 @@ public partial class Player : MVBehaviour
     public bool _panDown { get; private set; }
 
     /// <summary>A cast is pending: the action's delayed spawn may still place its spell.</summary>
-    public bool spellBuffered => _spellBuffered;
+    public bool spellBuffered => _pendingCast != 0;
 
     /// <summary>The icon objects in the two slots (placeholder or element icon); null where empty.</summary>
     public IReadOnlyList<SceneObject?> iconsInstances => _iconsInstances;
@@ -157,22 +178,22 @@ public partial class Player : MVBehaviour
         _pan.StateUpdated += OnPanStateUpdated;
         World.Input.AddGesture(_pan);
         World.Input.ShowTouchMarkers = false;
-        GAME?.onStateChange.AddListener(ShowPanel);
-        ShowPanel(GAME?.state ?? Game.States.None);
+        GAME?.onStateChange.AddListener(OnStateChange);
+        OnStateChange(GAME?.state ?? Game.States.None);
     }
 
     protected override void OnDestroyNotQuitting()
     {
         World.Input.RemoveGesture(_pan);
 
-        GAME?.onStateChange.RemoveListener(ShowPanel);
+        GAME?.onStateChange.RemoveListener(OnStateChange);
     }
 
     protected override void Update()
     {
         if (elementsActionCount == 2 && canLaunchAnim)
         {
-            canClick = false;
+            _comboOpen = false;
             elementsActionCount = 0;
             animationCoroutine = StartRoutine(LaunchAnimation());
         }
@@ -300,9 +321,15 @@ public partial class Player : MVBehaviour
         follower?.targetTransform = iconPositions[n];
         elementsActionCount = n + 1;
         bool last = n == 1;
-        canClick = !last;
+        _comboOpen = !last;
+        int combo = _combo;
         icon.Transform.MoveTo(iconPositions[n].Position, ICON_FLIGHT).SetEase(Ease.OutSine).OnComplete(() =>
         {
+            if (combo != _combo)
+            {
+                return;
+            }
+
             follower?.follow = true;
             SetRingTurning(true);
             canLaunchAnim = last;
@@ -316,14 +343,21 @@ public partial class Player : MVBehaviour
         if (!_dicActions.TryGetValue(key, out ActionElement? action))
         {
             World.Log.Warning($"{Name}: no spell for the combination {key}; nothing is cast");
-            _spellBuffered = false;
+            _pendingCast = 0;
             return;
         }
 
         action();
         MVMANAGER?.soundManager?.PlayEffect("SpellCast", 1f, World.Random.Range(0.9f, 1.1f), "", 0.03f);
         string sound = action.Method.Name;
-        InvokeCallback(SPAWN_DELAY, () => MVMANAGER?.soundManager?.PlayEffect(sound, 1f, World.Random.Range(0.9f, 1.1f), "", 0.03f));
+        int cast = _castSerial;
+        InvokeInRound(SPAWN_DELAY, () =>
+        {
+            if (cast > _cancelledUpTo)
+            {
+                MVMANAGER?.soundManager?.PlayEffect(sound, 1f, World.Random.Range(0.9f, 1.1f), "", 0.03f);
+            }
+        });
     }
 
     /// <summary>The casting routine: spins and merges the two icons while the preview follows the aim point.</summary>
@@ -334,7 +368,7 @@ public partial class Player : MVBehaviour
         playerAnim?.SetTrigger("TrgCast");
         SetIconsFollow(false);
         string key = GetCurrentElementValues();
-        _spellBuffered = true;
+        _pendingCast = ++_castSerial;
         LaunchElementAction(key);
         if (previewToSpawn is not null)
         {
@@ -386,7 +420,7 @@ public partial class Player : MVBehaviour
         canLaunchAnim = false;
         SetRingTurning(true);
         CAM?.GetComponent<Animator>()?.SetTrigger("TrgIdle");
-        canClick = true;
+        _comboOpen = true;
         yield return null;
     }
 
@@ -413,11 +447,11 @@ public partial class Player : MVBehaviour
         }
     }
 
-    /// <summary>Full reset at the start of a level map: no cast, fresh buttons and placeholders.</summary>
+    /// <summary>Full reset at the start of a level map: no cast, fresh buttons and placeholders, casting held until play.</summary>
     public void ResetPlayer()
     {
-        currentElementsValues = new int[ELEMENT_COUNT];
-        PLAYER?.CancelAnimation();
+        CancelAnimation();
+        castingHeld = true;
         if (panel is not null)
         {
             foreach (Transform child in panel.Children)
@@ -429,30 +463,24 @@ public partial class Player : MVBehaviour
         _buttonsInstances = new ActionHands?[ELEMENT_COUNT];
         InitActionButtons();
         InitIcons();
-        elementsActionCount = 0;
         targeter = GetComponent<Targetter>();
     }
 
-    /// <summary>Aborts a cast in progress: no spell lands from it.</summary>
+    /// <summary>Holds or lets go the wizard's casting; the level map holds it between its sets.</summary>
+    public void HoldCasting(bool hold) => castingHeld = hold;
+
+    /// <summary>
+    /// Aborts the combination and the cast in progress, whatever their phase (an icon in flight, the merge, a spell
+    /// on its way): no spell lands from them and no landing sound plays, and the next combination starts afresh.
+    /// Runs whenever play ends.
+    /// </summary>
     public void CancelAnimation()
     {
         if (animationCoroutine is not null)
         {
             StopRoutine(animationCoroutine);
             animationCoroutine = null;
-            DestroyIcons();
-            ResetCurrentElementValues();
-            foreach (ActionHands? button in _buttonsInstances)
-            {
-                if (button is { IsAlive: true })
-                {
-                    Destroy(button.SceneObject);
-                }
-            }
-
-            SetRingTurning(true);
             CAM?.GetComponent<Animator>()?.SetTrigger("TrgIdle");
-            canClick = true;
         }
 
         if (effectCoroutine is not null)
@@ -461,9 +489,26 @@ public partial class Player : MVBehaviour
             effectCoroutine = null;
         }
 
+        _combo++;
+        foreach (SceneObject? icon in _iconsInstances)
+        {
+            if (icon is not null)
+            {
+                World.Tweens.Kill(icon.Transform);
+            }
+        }
+
+        DestroyIcons();
+        ResetCurrentElementValues();
+        elementsActionCount = 0;
+        canLaunchAnim = false;
+        _comboOpen = true;
+        SetRingTurning(true);
+
         // The cancelled spell's preview goes with it, and is not shown again by the next cast.
         DropPreview();
-        _spellBuffered = false;
+        _pendingCast = 0;
+        _cancelledUpTo = _castSerial;
     }
 
     /// <summary>Removes the preview of the cast spell from the ground and forgets it.</summary>
@@ -526,6 +571,14 @@ public partial class Player : MVBehaviour
         }
     }
 
-    /// <summary>The element buttons show while a level is played.</summary>
-    void ShowPanel(Game.States state) => panel?.SceneObject.SetActive(state == Game.States.Playing);
+    /// <summary>The element buttons show while a level is played; when play ends, so does any cast of it.</summary>
+    void OnStateChange(Game.States state)
+    {
+        bool playing = state == Game.States.Playing;
+        panel?.SceneObject.SetActive(playing);
+        if (!playing)
+        {
+            CancelAnimation();
+        }
+    }
 }

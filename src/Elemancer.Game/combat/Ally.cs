@@ -86,7 +86,6 @@ public class Ally : HittableComponent
         }
 
         base.Die(time);
-        PLAYER?.CancelAnimation();
         if (GAME is { state: Game.States.Playing } game)
         {
             if (game.menuLose is { } lose)

@@ -104,7 +104,6 @@ public class Enemy : HittableComponent
 
     void Strike()
     {
-        PLAYER?.CancelAnimation();
         if (GAME is { state: Game.States.Playing } game && !isDead)
         {
             game.menuLose?.SetTextLose(game.menuLose.hitByEnemy);

@@ -47,7 +47,7 @@ public class EnemyWizard : Enemy
 
     protected override void Update()
     {
-        if (IsAdShowing || !isActivated || isDead || _isCasting)
+        if (IsAdShowing || !IsPlaying || !isActivated || isDead || _isCasting)
         {
             return;
         }
@@ -80,7 +80,8 @@ public class EnemyWizard : Enemy
         }
     }
 
-    bool Stopped => !isActivated || isDead || _spellInPlace is not { IsDestroyed: false };
+    /// <summary>The caster stops for good: put to sleep, dead, its spell gone, or its level no longer played.</summary>
+    bool Stopped => !isActivated || isDead || !IsPlaying || _spellInPlace is not { IsDestroyed: false };
 
     IEnumerator Cast()
     {

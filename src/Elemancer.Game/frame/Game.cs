@@ -55,6 +55,13 @@ public class Game : MVBehaviour
 
     States _state;
 
+    /// <summary>
+    /// Changes with every change of state. What a level schedules for later (a spell's landing, a skill's throw, a
+    /// companion's next move) takes the round it was asked in and acts only while that round lasts, so nothing of one
+    /// level acts once it has been won, lost or left.
+    /// </summary>
+    public int round { get; private set; }
+
     /// <summary>The map instance of the current level; null before the first Home.</summary>
     public Map? map { get; private set; }
 
@@ -70,6 +77,7 @@ public class Game : MVBehaviour
             }
 
             _state = value;
+            round++;
             onStateChange.Invoke(value);
             Enter(value);
         }

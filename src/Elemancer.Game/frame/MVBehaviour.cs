@@ -92,6 +92,29 @@ public abstract class MVBehaviour : Behaviour
         StartRoutine(Callback(delay, lambda, unscaleTIme));
     }
 
+    /// <summary>
+    /// Like <see cref="InvokeCallback"/> in game time, for what a level schedules: <paramref name="lambda"/> is dropped
+    /// when the game's state has changed meanwhile (the level won, lost or left), see <see cref="Game.round"/>.
+    /// </summary>
+    public void InvokeInRound(float delay, Action lambda)
+    {
+        ArgumentNullException.ThrowIfNull(lambda);
+        int round = GAME?.round ?? 0;
+        StartRoutine(Callback(delay, () =>
+        {
+            if (IsRound(round))
+            {
+                lambda();
+            }
+        }, false));
+    }
+
+    /// <summary>The game is still in the round <paramref name="round"/> (always, without a game).</summary>
+    public static bool IsRound(int round) => (GAME?.round ?? 0) == round;
+
+    /// <summary>The game's current round (0 without a game).</summary>
+    public static int CurrentRound => GAME?.round ?? 0;
+
     static IEnumerator Callback(float delay, Action lambda, bool unscaled)
     {
         yield return unscaled ? Wait.RealSeconds(delay) : Wait.Seconds(delay);

@@ -39,8 +39,11 @@ public class Cam : MVBehaviour
     /// <summary>The camera's rest rotation in the rig; the upward look turns about the camera's own level axis on top of it.</summary>
     Quaternion _cameraTilt = Quaternion.Identity;
 
-    /// <summary>The view's pitch in degrees: 0 to 40 looking down, 320 to 360 looking up.</summary>
-    public float pitch { get; private set; }
+    /// <summary>The view's pitch in degrees, negative looking up; always within <see cref="PITCH_LIMIT"/> of level.</summary>
+    float _pitch;
+
+    /// <summary>The view's pitch in degrees as an angle reads back: 0 to 40 looking down, 320 to 360 looking up.</summary>
+    public float pitch => _pitch < 0f ? _pitch + 360f : _pitch;
 
     protected override void Awake()
     {
@@ -107,15 +110,16 @@ public class Cam : MVBehaviour
         }
 
         float a = World.Input.ScreenSize.Y / CanvasScaler.DefaultReferenceResolution.Y;
-        float p = pitch - (deltaY / a * DegreesPerPixel);
-        if (p < 0f)
-        {
-            p += 360f;
-        }
-
-        pitch = p > 180f ? MathF.Max(p, 360f - PITCH_LIMIT) : MathF.Min(p, PITCH_LIMIT);
+        _pitch = Math.Clamp(_pitch - (deltaY / a * DegreesPerPixel), -PITCH_LIMIT, PITCH_LIMIT);
         Vector3 e = playerBody.LocalEulerAngles;
         playerBody.LocalEulerAngles = e with { Y = e.Y + (deltaX / a * DegreesPerPixel) };
+        FollowBody();
+    }
+
+    /// <summary>Starts a level's view: the pitch of <paramref name="checkpoint"/>'s rotation (within the limit); the body takes its yaw itself.</summary>
+    public void LookFrom(Transform checkpoint)
+    {
+        _pitch = Math.Clamp(Mathx.DeltaAngle(0f, checkpoint.EulerAngles.X), -PITCH_LIMIT, PITCH_LIMIT);
         FollowBody();
     }
 
@@ -135,9 +139,8 @@ public class Cam : MVBehaviour
             return;
         }
 
-        float signed = pitch > 180f ? pitch - 360f : pitch;
-        Transform.SetPositionAndRotation(playerBody.Position, Mathx.Euler(MathF.Max(signed, 0f), playerBody.EulerAngles.Y, 0f));
-        mvCamera?.Transform.LocalRotation = _cameraTilt * Mathx.Euler(MathF.Min(signed, 0f), 0f, 0f);
+        Transform.SetPositionAndRotation(playerBody.Position, Mathx.Euler(MathF.Max(_pitch, 0f), playerBody.EulerAngles.Y, 0f));
+        mvCamera?.Transform.LocalRotation = _cameraTilt * Mathx.Euler(MathF.Min(_pitch, 0f), 0f, 0f);
     }
 
     static float Axis(InputSystem input, Key plus, Key plusAlt, Key minus, Key minusAlt) =>

@@ -10,7 +10,10 @@ namespace Elemancer.Game;
 /// <summary>
 /// The map of one level. Its enemies are grouped into numbered sets, one per checkpoint: the wizard stands
 /// at checkpoint i to fight set i. When play starts the first set wakes; each wiped-out set sends the
-/// wizard on to the next checkpoint, where the next set wakes; the last one wins the level.
+/// wizard on to the next checkpoint, where the next set wakes; the last one wins the level. One step at a
+/// time: a set is watched only while it is fought, so enemies dying during the wait or the walk (to a rolling
+/// ice ball, a companion) never start a second walk or wake a set early, and the wizard cannot cast from a
+/// wipe-out until it stands at the next checkpoint.
 /// </summary>
 public partial class Map : MVBehaviour
 {
@@ -38,10 +41,32 @@ public partial class Map : MVBehaviour
     /// <summary>One entry per enemy set; index = set number.</summary>
     public EnemySet[] enemiesSets = [];
 
-    bool _mapActivated;
+    /// <summary>Where the level stands.</summary>
+    enum Phase
+    {
+        /// <summary>Before play: the first set has not woken.</summary>
+        Asleep,
+
+        /// <summary>The current set is awake and being fought.</summary>
+        Fighting,
+
+        /// <summary>A set was wiped out; the next step (walk or win) comes after <see cref="SET_CLEARED_DELAY"/>.</summary>
+        Clearing,
+
+        /// <summary>The wizard walks to the next checkpoint.</summary>
+        Walking,
+
+        /// <summary>Won: the level is over.</summary>
+        Won,
+    }
+
+    Phase _phase;
 
     /// <summary>Index of the set being fought.</summary>
     public int currentSet { get; private set; }
+
+    /// <summary>The last set is wiped out and the win only waits for its pause: the level is won whatever comes next but a loss.</summary>
+    public bool winPending => _phase == Phase.Clearing && currentSet >= checkpoints.Length;
 
     protected override void Awake()
     {
@@ -65,6 +90,7 @@ public partial class Map : MVBehaviour
 
         Transform checkpoint = checkpoints[currentSet];
         wizard.Transform.SetPositionAndRotation(checkpoint.Position, checkpoint.Rotation);
+        CAM?.LookFrom(checkpoint);
     }
 
     protected override void Update()
@@ -81,11 +107,16 @@ public partial class Map : MVBehaviour
             return;
         }
 
-        if (!_mapActivated)
+        if (_phase == Phase.Asleep)
         {
             ActivateCurrentSet();
-            PLAYER?.canClick = true;
-            _mapActivated = true;
+            PLAYER?.HoldCasting(false);
+            _phase = Phase.Fighting;
+        }
+
+        if (_phase != Phase.Fighting)
+        {
+            return;
         }
 
         // An enemy of a set still waiting can be killed before its turn (a spell reaches that far); it left no set
@@ -97,9 +128,20 @@ public partial class Map : MVBehaviour
             return;
         }
 
-        PLAYER?.canClick = false;
+        PLAYER?.HoldCasting(true);
         currentSet++;
+        _phase = Phase.Clearing;
         InvokeCallback(SET_CLEARED_DELAY, SetCleared);
+    }
+
+    /// <summary>Ends the pause after the last set at once: the level is won now. Does nothing unless <see cref="winPending"/>.</summary>
+    public void WinNow()
+    {
+        if (winPending && GAME is { state: Game.States.Playing } game)
+        {
+            _phase = Phase.Won;
+            game.state = Game.States.Win;
+        }
     }
 
     /// <summary>Removes <paramref name="enemy"/> from the current set, if it is there. Called by a dying enemy.</summary>
@@ -189,10 +231,9 @@ public partial class Map : MVBehaviour
         {
             MoveToCurrentCheckpoint();
         }
-        else if (GAME is { state: Game.States.Playing } game)
+        else
         {
-            PLAYER?.CancelAnimation();
-            game.state = Game.States.Win;
+            WinNow();
         }
     }
 
@@ -203,7 +244,7 @@ public partial class Map : MVBehaviour
             return;
         }
 
-        wizard.canClick = false;
+        _phase = Phase.Walking;
         Transform checkpoint = checkpoints[currentSet];
         wizard.Transform.RotateTo(checkpoint.EulerAngles, WALK_DURATION);
         wizard.Transform.MoveTo(checkpoint.Position, WALK_DURATION).SetEase(Ease.InOutSine).OnComplete(() =>
@@ -213,7 +254,8 @@ public partial class Map : MVBehaviour
                 ActivateCurrentSet();
             }
 
-            wizard.canClick = true;
+            wizard.HoldCasting(false);
+            _phase = Phase.Fighting;
         });
     }
 }

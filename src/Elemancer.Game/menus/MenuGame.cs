@@ -5,7 +5,7 @@ namespace Elemancer.Game;
 
 /// <summary>
 /// The in-game screen: the level and the progress through its enemy sets, the back button (home, through an
-/// interstitial), the special-skill buttons the bonuses show, the joystick, and on the first level a hint for
+/// interstitial, or the win of a level already cleared), the special-skill buttons the bonuses show, the joystick, and on the first level a hint for
 /// a newcomer that stays until their first spell lands.
 /// </summary>
 public class MenuGame : AMenu
@@ -33,7 +33,20 @@ public class MenuGame : AMenu
     /// <summary>The newcomer's hint over the element panel.</summary>
     public SceneObject? hint;
 
-    protected override void Start() => bBack?.OnClick.AddListener(() => MenuFlow.GoTo(Game.States.Home));
+    protected override void Start() => bBack?.OnClick.AddListener(GoHome);
+
+    /// <summary>Home, through an interstitial; a level whose last set is already wiped out is won there and then instead.</summary>
+    static void GoHome()
+    {
+        if (GAME?.map is { winPending: true } map)
+        {
+            map.WinNow();
+        }
+        else
+        {
+            MenuFlow.GoTo(Game.States.Home);
+        }
+    }
 
     protected override void OnEnable()
     {

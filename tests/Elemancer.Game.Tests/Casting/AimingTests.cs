@@ -39,7 +39,7 @@ public sealed class AimingTests
     }
 
     [Fact]
-    public void A_pitch_at_the_limit_dragged_further_stays_there_and_drags_outside_play_turn_nothing()
+    public void A_pitch_at_the_limit_dragged_further_stays_there_and_the_next_level_starts_level_and_still()
     {
         using GameFixture game = CastingTests.Playing();
         CastingTests.Drag(game, 0f, 166.7f); // 35 degrees down
@@ -50,10 +50,47 @@ public sealed class AimingTests
         game.Press("bBack");
         game.Step(2);
         Assert.Equal(Game.States.Home, game.Game.state);
+        Assert.Equal(0f, MVBehaviour.CAM!.pitch, 0.01f); // the checkpoint's own view, not the last level's
         Quaternion before = Wizard.Transform.Rotation;
         CastingTests.Drag(game, 200f, -200f);
         Assert.Equal(before, Wizard.Transform.Rotation);
-        Assert.Equal(40f, MVBehaviour.CAM!.pitch, 0.01f);
+        Assert.Equal(0f, MVBehaviour.CAM!.pitch, 0.01f);
+    }
+
+    /// <summary>Drags and held keys (y down in window pixels; a key for seconds), one after another.</summary>
+    public static TheoryData<string, (float Dy, Key Key, float Seconds)[]> PitchSequences => new()
+    {
+        { "up 600 then down 600", [(-600f, Key.None, 0f), (600f, Key.None, 0f)] },
+        { "up 100 then down 900", [(-100f, Key.None, 0f), (900f, Key.None, 0f)] },
+        { "down 900 then up 1200", [(900f, Key.None, 0f), (-1200f, Key.None, 0f)] },
+        { "W 0.3 s then S 3 s", [(0f, Key.W, 0.3f), (0f, Key.S, 3f)] },
+        { "S 3 s then W 3 s", [(0f, Key.S, 3f), (0f, Key.W, 3f)] },
+        { "up 600, S 3 s, up 50", [(-600f, Key.None, 0f), (0f, Key.S, 3f), (-50f, Key.None, 0f)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PitchSequences))]
+    public void The_pitch_stays_within_forty_degrees_of_level_for_any_sequence_of_drags_and_keys(string name, (float Dy, Key Key, float Seconds)[] steps)
+    {
+        using GameFixture game = CastingTests.Playing();
+
+        foreach ((float dy, Key key, float seconds) in steps)
+        {
+            if (key == Key.None)
+            {
+                CastingTests.Drag(game, 0f, dy);
+            }
+            else
+            {
+                game.HoldKey(key, seconds);
+            }
+
+            float signed = Elemancer.Engine.Mathx.DeltaAngle(0f, MVBehaviour.CAM!.pitch);
+            Assert.InRange(signed, -Cam.PITCH_LIMIT - 0.01f, Cam.PITCH_LIMIT + 0.01f);
+            // The view never turns over: the aim stays ahead of the wizard.
+            Vector3 ahead = Aim - Wizard.Transform.Position;
+            Assert.True(Vector3.Dot(ahead, Wizard.Transform.Forward) > 0f, $"{name}: the aim point lies behind the wizard");
+        }
     }
 
     [Fact]

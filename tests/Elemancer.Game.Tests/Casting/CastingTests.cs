@@ -123,9 +123,8 @@ public sealed class CastingTests
         game.Press("Fire");
         game.Press("Earth");
 
-        // The level map lets presses through again while the second icon still flies (a checkpoint reached).
-        Wizard.canClick = true;
-        game.Press("Fire");
+        // Counts that no two presses can make (a third press counted without an icon).
+        Wizard.AddElementValue(Player.Type.FIRE);
         game.Step(Frames(IconFlight + Player.SPAWN_DELAY + 0.1f));
 
         Assert.Contains(game.Log.Messages, m => m.Contains("no spell for the combination 201000", StringComparison.Ordinal));
