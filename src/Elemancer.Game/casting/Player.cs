@@ -340,7 +340,7 @@ public partial class Player : MVBehaviour
     /// <summary>Runs the action of <paramref name="key"/> and plays the cast sounds; a key with no action casts nothing (logged).</summary>
     public void LaunchElementAction(string key)
     {
-        if (!_dicActions.TryGetValue(key, out ActionElement? action))
+        if (!_dicActions.TryGetValue(key, out ActionElement? action) || SpellTable.ForKey(key) is not { } spell)
         {
             World.Log.Warning($"{Name}: no spell for the combination {key}; nothing is cast");
             _pendingCast = 0;
@@ -349,7 +349,7 @@ public partial class Player : MVBehaviour
 
         action();
         MVMANAGER?.soundManager?.PlayEffect("SpellCast", 1f, World.Random.Range(0.9f, 1.1f), "", 0.03f);
-        string sound = action.Method.Name;
+        string sound = spell.Sound;
         int cast = _castSerial;
         InvokeInRound(SPAWN_DELAY, () =>
         {

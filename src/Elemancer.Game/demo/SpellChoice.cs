@@ -5,33 +5,35 @@ namespace Elemancer.Game.Demo;
 /// where it is aimed for a threat out on the field (a heavy blow for a crowd), something around the wizard for a
 /// threat already close, and nothing that spreads poison around the wizard while hostages stand on the map.
 /// </summary>
-internal readonly record struct SpellChoice(string Name, Player.Type First, Player.Type Second, bool AtWizard)
+internal readonly record struct SpellChoice(SpellEntry Spell)
 {
-    const Player.Type F = Player.Type.FIRE, L = Player.Type.LIGHTNING, E = Player.Type.EARTH;
-    const Player.Type I = Player.Type.ICE, P = Player.Type.POISON, W = Player.Type.WIND;
-
     /// <summary>Spells that land where the aim is, best first for a crowd.</summary>
-    static readonly SpellChoice[] Aimed =
-    [
-        new("meteor", F, E, false),
-        new("storm", L, W, false),
-        new("tornado", L, I, false),
-        new("ice spikes", E, I, false),
-        new("fire wind", F, W, false),
-        new("shockwave", L, E, false),
-        new("gravity", E, P, false),
-        new("quicksand", E, W, false),
-        new("poison wind", P, W, false),
-        new("prison", F, L, false),
-        new("geyser", I, W, false),
-    ];
+    static readonly SpellChoice[] Aimed = Choices(
+        nameof(Player.Action_Meteor),
+        nameof(Player.Action_Storm),
+        nameof(Player.Action_Tornado),
+        nameof(Player.Action_IceSpikes),
+        nameof(Player.Action_FireWind),
+        nameof(Player.Action_Shockwave),
+        nameof(Player.Action_Gravity),
+        nameof(Player.Action_QuickSand),
+        nameof(Player.Action_PoisonWind),
+        nameof(Player.Action_MagicPrison),
+        nameof(Player.Action_WindGeyser));
 
     /// <summary>Spells that guard the wizard, for a threat that is already close.</summary>
-    static readonly SpellChoice[] Guarding =
-    [
-        new("ice barrier", I, I, true),
-        new("poison storm", L, P, true),
-    ];
+    static readonly SpellChoice[] Guarding = Choices(nameof(Player.Action_IceBarrier), nameof(Player.Action_PoisonStorm));
+
+    public string Name => Spell.Title.ToLowerInvariant();
+
+    public Player.Type First => Spell.Elements.First;
+
+    public Player.Type Second => Spell.Elements.Second;
+
+    /// <summary>The spell lands at the wizard or just ahead of it, not where it is aimed.</summary>
+    public bool AtWizard => Spell.Placement != Placement.Aim;
+
+    static SpellChoice[] Choices(params string[] actions) => [.. actions.Select(a => new SpellChoice(SpellTable.Of(a)))];
 
     /// <summary>
     /// The spell for a threat <paramref name="distance"/> metres away with <paramref name="crowd"/> enemies around it,
@@ -44,7 +46,7 @@ internal readonly record struct SpellChoice(string Name, Player.Type First, Play
 
         if (distance < 7f)
         {
-            SpellChoice[] guards = [.. Guarding.Where(s => Castable(s) && !(hostages && s.Name.StartsWith("poison", StringComparison.Ordinal)))];
+            SpellChoice[] guards = [.. Guarding.Where(s => Castable(s) && !(hostages && s.Spell.Uses(Player.Type.POISON)))];
             if (guards.Length > 0)
             {
                 return guards[random.Next(guards.Length)];
@@ -55,8 +57,8 @@ internal readonly record struct SpellChoice(string Name, Player.Type First, Play
         if (aimed.Length == 0)
         {
             // One element only: pressing it twice still casts something.
-            Player.Type only = have.Count > 0 ? have.Min() : F;
-            return new SpellChoice("a double " + only.ToString().ToLowerInvariant(), only, only, true);
+            Player.Type only = have.Count > 0 ? have.Min() : Player.Type.FIRE;
+            return new SpellChoice(SpellTable.Entries.First(e => e.Elements == (only, only)));
         }
 
         // A crowd gets one of the two strongest; a lone enemy any of the first four.
