@@ -92,6 +92,7 @@ public partial class Player
                 }
 
                 effectCoroutine = SpawnEffect(template, point);
+                firstLanded ??= spell;
             }
             else
             {

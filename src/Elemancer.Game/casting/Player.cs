@@ -138,6 +138,12 @@ public partial class Player : MVBehaviour
     /// <summary>Casts numbered up to this one were cancelled: they place nothing and sound nothing.</summary>
     int _cancelledUpTo;
 
+    /// <summary>Element presses taken since the level began.</summary>
+    public int pressesThisLevel { get; private set; }
+
+    /// <summary>The spell that landed first in this level, or null while none has.</summary>
+    public SpellEntry? firstLanded { get; private set; }
+
     /// <summary>The skin the wizard wears, or null.</summary>
     public Skin? skin { get; private set; }
 
@@ -223,7 +229,11 @@ public partial class Player : MVBehaviour
     }
 
     /// <summary>Counts one press of <paramref name="type"/> in the combination in progress.</summary>
-    public void AddElementValue(Type type) => currentElementsValues[(int)type]++;
+    public void AddElementValue(Type type)
+    {
+        currentElementsValues[(int)type]++;
+        pressesThisLevel++;
+    }
 
     /// <summary>The combination key: one decimal digit per element, the count of its presses.</summary>
     public string GetCurrentElementValues() => string.Concat(currentElementsValues.Select(v => v.ToString(CultureInfo.InvariantCulture)));
@@ -452,6 +462,8 @@ public partial class Player : MVBehaviour
     {
         CancelAnimation();
         castingHeld = true;
+        pressesThisLevel = 0;
+        firstLanded = null;
         if (panel is not null)
         {
             foreach (Transform child in panel.Children)

@@ -23,6 +23,9 @@ public sealed record SpellEntry(string Key, string Action, string Power, bool Pr
     /// <summary>The sound played as the spell lands: by design, the action's name.</summary>
     public string Sound => Action;
 
+    /// <summary>What a player reads when the spell lands for the first time: "Fire + Earth: Meteor!".</summary>
+    public string Caption => SpellTable.ElementName(Elements.First) + " + " + SpellTable.ElementName(Elements.Second) + ": " + Title + "!";
+
     /// <summary>One of the two elements is <paramref name="element"/>.</summary>
     public bool Uses(Player.Type element) => Key[(int)element] != '0';
 
@@ -68,6 +71,11 @@ public static class SpellTable
         new("000020", nameof(Player.Action_Slow), "Slow", Preview: false, Placement.Ahead, 0f, "Slow"),
         new("000002", nameof(Player.Action_AirSlash), "AirSlash", Preview: true, Placement.Wizard, 0f, "Air Slash"),
     ];
+
+    static readonly string[] ElementNames = ["Fire", "Lightning", "Earth", "Ice", "Poison", "Wind"];
+
+    /// <summary>The element's name for players.</summary>
+    public static string ElementName(Player.Type element) => ElementNames[(int)element];
 
     static readonly Dictionary<string, SpellEntry> ByAction = Entries.ToDictionary(e => e.Action, StringComparer.Ordinal);
     static readonly Dictionary<string, SpellEntry> ByKey = Entries.ToDictionary(e => e.Key, StringComparer.Ordinal);

@@ -42,6 +42,9 @@ public class Cam : MVBehaviour
     /// <summary>The view's pitch in degrees, negative looking up; always within <see cref="PITCH_LIMIT"/> of level.</summary>
     float _pitch;
 
+    /// <summary>The player has turned the view since the level began (by a drag or a key).</summary>
+    public bool aimedThisLevel { get; private set; }
+
     /// <summary>The view's pitch in degrees as an angle reads back: 0 to 40 looking down, 320 to 360 looking up.</summary>
     public float pitch => _pitch < 0f ? _pitch + 360f : _pitch;
 
@@ -111,6 +114,7 @@ public class Cam : MVBehaviour
 
         float a = World.Input.ScreenSize.Y / CanvasScaler.DefaultReferenceResolution.Y;
         _pitch = Math.Clamp(_pitch - (deltaY / a * DegreesPerPixel), -PITCH_LIMIT, PITCH_LIMIT);
+        aimedThisLevel |= deltaX != 0f || deltaY != 0f;
         Vector3 e = playerBody.LocalEulerAngles;
         playerBody.LocalEulerAngles = e with { Y = e.Y + (deltaX / a * DegreesPerPixel) };
         FollowBody();
@@ -120,6 +124,7 @@ public class Cam : MVBehaviour
     public void LookFrom(Transform checkpoint)
     {
         _pitch = Math.Clamp(Mathx.DeltaAngle(0f, checkpoint.EulerAngles.X), -PITCH_LIMIT, PITCH_LIMIT);
+        aimedThisLevel = false;
         FollowBody();
     }
 

@@ -41,6 +41,9 @@ public partial class Map : MVBehaviour
     /// <summary>One entry per enemy set; index = set number.</summary>
     public EnemySet[] enemiesSets = [];
 
+    /// <summary>Played as the first level, never yet won, the map teaches a newcomer: see <see cref="FirstLevel"/>.</summary>
+    public bool teaches;
+
     /// <summary>Where the level stands.</summary>
     enum Phase
     {
@@ -61,6 +64,9 @@ public partial class Map : MVBehaviour
     }
 
     Phase _phase;
+
+    /// <summary>Seconds played while the first set stood asleep.</summary>
+    float _asleepFor;
 
     /// <summary>Index of the set being fought.</summary>
     public int currentSet { get; private set; }
@@ -109,8 +115,15 @@ public partial class Map : MVBehaviour
 
         if (_phase == Phase.Asleep)
         {
-            ActivateCurrentSet();
             PLAYER?.HoldCasting(false);
+            bool teaching = FirstLevel.Teaches(this);
+            if (teaching && !FirstLevel.PlayerActed && _asleepFor < FirstLevel.WAKE_AFTER)
+            {
+                _asleepFor += Time.DeltaTime;
+                return;
+            }
+
+            ActivateCurrentSet(teaching ? FirstLevel.PACE : 1f);
             _phase = Phase.Fighting;
         }
 
@@ -205,11 +218,13 @@ public partial class Map : MVBehaviour
         checkpoints = checkpointRoot is null ? [] : [.. checkpointRoot.Children];
     }
 
-    void ActivateCurrentSet()
+    /// <summary>Wakes the current set, its enemies walking at <paramref name="pace"/> of their speed.</summary>
+    void ActivateCurrentSet(float pace = 1f)
     {
         // Waking may add enemies to the set (a summoner's first summons): walk a copy.
         foreach (Enemy enemy in enemiesSets[currentSet].enemySet.ToArray())
         {
+            enemy.moveSpeed *= pace;
             enemy.Activate();
         }
     }

@@ -5,14 +5,12 @@ namespace Elemancer.Game;
 
 /// <summary>
 /// The in-game screen: the level and the progress through its enemy sets, the back button (home, through an
-/// interstitial, or the win of a level already cleared), the special-skill buttons the bonuses show, the joystick, and on the first level a hint for
-/// a newcomer that stays until their first spell lands.
+/// interstitial, or the win of a level already cleared), the special-skill buttons the bonuses show, the joystick, and
+/// while the first level teaches a hint in steps, each shown until it is done: aim, press two elements, and the name of
+/// the first spell as it lands.
 /// </summary>
 public class MenuGame : AMenu
 {
-    /// <summary>Stored once the hint has done its job: it never shows again.</summary>
-    public const string HINTDONE = "HINTDONE";
-
     public Button? bBack;
     public Button? bMeteor;
     public Button? bIceBall;
@@ -32,6 +30,20 @@ public class MenuGame : AMenu
 
     /// <summary>The newcomer's hint over the element panel.</summary>
     public SceneObject? hint;
+
+    /// <summary>The hint's text.</summary>
+    public Text? hintText;
+
+    /// <summary>The hint's first step, shown until the player aims.</summary>
+    public string hintAim = "Drag to aim";
+
+    /// <summary>The second step, shown until two elements have been pressed.</summary>
+    public string hintCast = "Press two elements";
+
+    /// <summary>Seconds the first spell's name stays once it has landed.</summary>
+    public float hintLandedSeconds = 3f;
+
+    double _landedAt = double.NaN;
 
     protected override void Start() => bBack?.OnClick.AddListener(GoHome);
 
@@ -53,18 +65,15 @@ public class MenuGame : AMenu
         Joystick = GetComponentInChildren<Joystick>(includeInactive: true);
         Joystick?.ResetInput();
         textLevel?.Content = MenuHome.LevelLabel(DATAMANAGER?.GetLevel() ?? DataManager.DEFAULT_LEVEL);
-        hint?.SetActive(DATAMANAGER is { } data && data.GetLevel() == DataManager.DEFAULT_LEVEL && !data.GetBool(HINTDONE));
+        _landedAt = double.NaN;
         ShowSets();
+        ShowHint();
     }
 
     protected override void Update()
     {
         ShowSets();
-        if (hint is { ActiveSelf: true } && SpellLanded())
-        {
-            hint.SetActive(false);
-            DATAMANAGER?.SetBool(HINTDONE, true);
-        }
+        ShowHint();
     }
 
     public void SetMeteor(bool mode) => bMeteor?.SceneObject.SetActive(mode);
@@ -90,21 +99,35 @@ public class MenuGame : AMenu
         iSetsProgress?.FillAmount = (float)Math.Min(map.currentSet, total) / total;
     }
 
-    static bool SpellLanded()
+    /// <summary>The step of the lesson the player is at, or nothing once it is done or outside the teaching level.</summary>
+    string? HintStep()
     {
-        if (GAME?.trash is not { } trash)
+        if (!FirstLevel.Teaches(GAME?.map) || PLAYER is not { } wizard)
         {
-            return false;
+            return null;
         }
 
-        foreach (Transform child in trash.Children)
+        if (wizard.firstLanded is { } spell)
         {
-            if (child.SceneObject.GetComponent<Spell>() is not null)
-            {
-                return true;
-            }
+            _landedAt = double.IsNaN(_landedAt) ? Time.Time : _landedAt;
+            return Time.Time - _landedAt < hintLandedSeconds ? spell.Caption : null;
         }
 
-        return false;
+        if (wizard.pressesThisLevel >= 2)
+        {
+            return null;
+        }
+
+        return CAM?.aimedThisLevel == true ? hintCast : hintAim;
+    }
+
+    void ShowHint()
+    {
+        string? step = HintStep();
+        hint?.SetActive(step is not null);
+        if (step is not null)
+        {
+            hintText?.Content = step;
+        }
     }
 }

@@ -18,8 +18,9 @@ internal sealed class Arena : IDisposable
         Game.Step();
         Map = Game.Game.map ?? throw new InvalidOperationException("no map");
 
-        // The arena fights only what a test places: the level's own enemies go, and so does its kill plane, so that
-        // a body thrown off the ground keeps falling where a test can see it.
+        // The arena fights only what a test places: the level's own enemies go, its lesson for a newcomer too, and so
+        // does its kill plane, so that a body thrown off the ground keeps falling where a test can see it.
+        Map.teaches = false;
         foreach (Transform placed in Map.enemiesRoot!.Children.ToArray())
         {
             World.DestroyImmediate(placed.SceneObject);

@@ -95,7 +95,8 @@ public sealed class PlayThroughTests
     {
         using GameFixture game = Started();
 
-        for (int i = 0; i < 60 * 40 && game.Game.state == Game.States.Playing; i++)
+        // The first level's wave waits for the player and walks slowly: a minute and more.
+        for (int i = 0; i < 60 * 90 && game.Game.state == Game.States.Playing; i++)
         {
             game.Step();
         }
