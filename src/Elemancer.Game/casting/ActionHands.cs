@@ -9,7 +9,8 @@ using Elemancer.Engine.UI;
 namespace Elemancer.Game;
 
 /// <summary>
-/// One element button of the casting panel. Locked, it shows the level it needs and a fill that shrinks as the
+/// One element button of the casting panel. Locked, it shows the first level it can be used in (the one after
+/// <see cref="levelRequirement"/>: "Lv. 4" for ice, whose requirement is 3) and a fill that shrinks as the
 /// player's level comes closer; once the stored level is past <see cref="levelRequirement"/> it unlocks and pulses
 /// until it is pressed for the first time. A press, when the wizard accepts one, flies the element's icon, counts
 /// the element and gives a light vibration. Its stored state (under <see cref="name"/>): 0 never unlocked,
@@ -57,7 +58,7 @@ public class ActionHands : MVBehaviour
         base.Awake();
         if (lockedButton?.GetComponentInChildren<Text>(includeInactive: true) is { } label)
         {
-            label.Content = "Lv. " + levelRequirement.ToString(CultureInfo.InvariantCulture);
+            label.Content = LockLabel(levelRequirement);
         }
 
         if (levelRequirement == 0)
@@ -86,7 +87,7 @@ public class ActionHands : MVBehaviour
         }
 
         int level = DATAMANAGER?.GetLevel() ?? DataManager.DEFAULT_LEVEL;
-        if (level > levelRequirement)
+        if (UsableAt(level))
         {
             Unlock();
         }
@@ -95,6 +96,12 @@ public class ActionHands : MVBehaviour
             lockedImage?.FillAmount = GetPourcentage(level);
         }
     }
+
+    /// <summary>The element can be used at <paramref name="level"/> (unlocked already, or unlocking there).</summary>
+    public bool UsableAt(int level) => levelRequirement == 0 || level > levelRequirement;
+
+    /// <summary>The lock's label for a requirement: the first level the element can be used in.</summary>
+    public static string LockLabel(int levelRequirement) => "Lv. " + (levelRequirement + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>True when the button's image is grey: it ignores presses until the next cast ends.</summary>
     public bool ShouldChangeButton() => GetComponent<Image>() is { } image && Same(image.Color, Grey);

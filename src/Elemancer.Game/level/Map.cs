@@ -50,6 +50,9 @@ public partial class Map : MVBehaviour
         /// <summary>Before play: the first set has not woken.</summary>
         Asleep,
 
+        /// <summary>The current set waits for a warning about it to be read.</summary>
+        Warning,
+
         /// <summary>The current set is awake and being fought.</summary>
         Fighting,
 
@@ -123,8 +126,8 @@ public partial class Map : MVBehaviour
                 return;
             }
 
-            ActivateCurrentSet(teaching ? FirstLevel.PACE : 1f);
-            _phase = Phase.Fighting;
+            GAME?.menuGame?.warnings?.OnPlay(PLAYER?.buttonsInstances ?? []);
+            WakeCurrentSet(teaching ? FirstLevel.PACE : 1f);
         }
 
         if (_phase != Phase.Fighting)
@@ -218,9 +221,29 @@ public partial class Map : MVBehaviour
         checkpoints = checkpointRoot is null ? [] : [.. checkpointRoot.Children];
     }
 
-    /// <summary>Wakes the current set, its enemies walking at <paramref name="pace"/> of their speed.</summary>
-    void ActivateCurrentSet(float pace = 1f)
+    /// <summary>Wakes the current set, once a warning about what is new in it has been read.</summary>
+    void WakeCurrentSet(float pace)
     {
+        float wait = currentSet < enemiesSets.Length ? GAME?.menuGame?.warnings?.BeforeWaking(this, enemiesSets[currentSet].enemySet) ?? 0f : 0f;
+        if (wait <= 0f)
+        {
+            ActivateCurrentSet(pace);
+            return;
+        }
+
+        _phase = Phase.Warning;
+        InvokeCallback(wait, () => ActivateCurrentSet(pace));
+    }
+
+    /// <summary>Wakes the current set, its enemies walking at <paramref name="pace"/> of their speed; the set is fought from now.</summary>
+    void ActivateCurrentSet(float pace)
+    {
+        _phase = Phase.Fighting;
+        if (currentSet >= enemiesSets.Length)
+        {
+            return;
+        }
+
         // Waking may add enemies to the set (a summoner's first summons): walk a copy.
         foreach (Enemy enemy in enemiesSets[currentSet].enemySet.ToArray())
         {
@@ -264,13 +287,8 @@ public partial class Map : MVBehaviour
         wizard.Transform.RotateTo(checkpoint.EulerAngles, WALK_DURATION);
         wizard.Transform.MoveTo(checkpoint.Position, WALK_DURATION).SetEase(Ease.InOutSine).OnComplete(() =>
         {
-            if (currentSet < enemiesSets.Length)
-            {
-                ActivateCurrentSet();
-            }
-
             wizard.HoldCasting(false);
-            _phase = Phase.Fighting;
+            WakeCurrentSet(1f);
         });
     }
 }

@@ -45,6 +45,15 @@ public class MenuGame : AMenu
 
     double _landedAt = double.NaN;
 
+    /// <summary>The first-meeting warnings, on this screen's object.</summary>
+    public Warnings? warnings { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        warnings = GetComponent<Warnings>();
+    }
+
     protected override void Start() => bBack?.OnClick.AddListener(GoHome);
 
     /// <summary>Home, through an interstitial; a level whose last set is already wiped out is won there and then instead.</summary>
@@ -123,7 +132,7 @@ public class MenuGame : AMenu
 
     void ShowHint()
     {
-        string? step = HintStep();
+        string? step = HintStep() ?? warnings?.caption;
         hint?.SetActive(step is not null);
         if (step is not null)
         {

@@ -25,7 +25,7 @@ public sealed class ElementButtonTests
     }
 
     [Fact]
-    public void A_button_needing_level_five_unlocks_when_the_level_becomes_six_and_pulses_until_pressed_once()
+    public void A_button_needing_level_five_reads_level_six_unlocks_there_and_pulses_until_pressed_once()
     {
         using GameFixture game = CastingTests.Playing();
         DataManager data = MVBehaviour.DATAMANAGER!;
@@ -33,7 +33,7 @@ public sealed class ElementButtonTests
         ActionHands button = AddButton(game, "Buttons/Ice", "Ice5", levelStart: 2, levelRequirement: 5);
         Image fill = button.lockedImage!;
 
-        Assert.Equal("Lv. 5", button.lockedButton!.GetComponentInChildren<Text>()!.Content);
+        Assert.Equal("Lv. 6", button.lockedButton!.GetComponentInChildren<Text>()!.Content); // the level it opens at
         game.Press("Ice5");
         Assert.Equal("000000", MVBehaviour.PLAYER!.GetCurrentElementValues());
         Assert.Equal(1f / 3f, fill.FillAmount, 1e-5f);
