@@ -20,16 +20,21 @@ public sealed class BonusOfferTests
         });
         game.Step();
         MVBehaviour.DATAMANAGER!.SetInt(DataManager.LEVEL, level);
-        ReturnHome(game);
+        LoseAndReturn(game);
         game.Seconds(LoadTime);
         return game;
     }
 
-    /// <summary>Plays the level and comes back home (after a loss: same level).</summary>
-    static void ReturnHome(GameFixture game)
+    /// <summary>Plays the level, wins it and comes back home on the next one.</summary>
+    static void ReturnHome(GameFixture game) => Return(game, Game.States.Win);
+
+    /// <summary>Plays the level, loses it and comes back home on the same one.</summary>
+    static void LoseAndReturn(GameFixture game) => Return(game, Game.States.Lose);
+
+    static void Return(GameFixture game, Game.States end)
     {
         game.Game.state = Game.States.Playing;
-        game.Game.state = Game.States.Lose;
+        game.Game.state = end;
         game.Game.state = Game.States.Home;
         game.Step();
     }
@@ -59,19 +64,21 @@ public sealed class BonusOfferTests
     [Fact]
     public void The_first_level_never_offers_and_counts_every_entry()
     {
-        using GameFixture game = AtHome(DataManager.DEFAULT_LEVEL);
+        using var game = new GameFixture();
+        game.Step();
+        LoseAndReturn(game);
 
         for (int entry = 2; entry <= 4; entry++)
         {
             Assert.False(OfferShown(game));
             Assert.True(HomePlayShown(game));
             Assert.Equal(entry, game.Game.menuHome!.bonusAgainCounter);
-            ReturnHome(game);
+            LoseAndReturn(game);
         }
 
         // The first entry on a later level offers at once.
         MVBehaviour.DATAMANAGER!.SetInt(DataManager.LEVEL, 2);
-        ReturnHome(game);
+        LoseAndReturn(game);
         Assert.True(OfferShown(game));
         Assert.False(HomePlayShown(game));
         Assert.Equal(0, game.Game.menuHome!.bonusAgainCounter);
@@ -84,6 +91,7 @@ public sealed class BonusOfferTests
         var seen = new HashSet<Bonus>();
         for (int entry = 0; entry < 40; entry++)
         {
+            MVBehaviour.DATAMANAGER!.SetInt(DataManager.LEVEL, 3 + entry); // a level is offered bonuses once
             game.Game.map!.excludedBonus = [Bonus.Dog, Bonus.MonkeyGang];
             game.Game.menuHome!.Init();
 
@@ -153,6 +161,24 @@ public sealed class BonusOfferTests
     }
 
     [Fact]
+    public void A_level_lost_and_tried_again_is_not_offered_bonuses_a_second_time()
+    {
+        using GameFixture game = AtHome(2);
+        Assert.True(OfferShown(game));
+        Offer(game).bNo!.OnClick.Invoke();
+        game.Seconds(6f);
+
+        LoseAndReturn(game);
+        Assert.False(OfferShown(game));
+        Assert.True(HomePlayShown(game));
+        LoseAndReturn(game);
+        Assert.False(OfferShown(game));
+
+        ReturnHome(game);
+        Assert.True(OfferShown(game));
+    }
+
+    [Fact]
     public void A_skipped_advertisement_grants_nothing()
     {
         using GameFixture game = AtHome(2);
@@ -167,15 +193,13 @@ public sealed class BonusOfferTests
     }
 
     [Fact]
-    public void The_decline_button_comes_after_a_pause_and_requests_one_interstitial_however_often_pressed()
+    public void The_decline_button_is_there_as_the_offer_shows_and_requests_one_interstitial_however_often_pressed()
     {
         using GameFixture game = AtHome(2);
         ReturnHome(game);
         Button no = Offer(game).bNo!;
-        Assert.False(no.SceneObject.ActiveSelf);
-
-        game.Seconds(Bonuses.DECLINE_DELAY + 0.1f);
         Assert.True(no.SceneObject.ActiveSelf);
+        Assert.True(no.Interactable);
         int before = game.Publisher.GetInterstitialsNb();
         no.OnClick.Invoke();
         no.OnClick.Invoke();
@@ -191,7 +215,7 @@ public sealed class BonusOfferTests
     {
         using GameFixture game = AtHome(2);
         ReturnHome(game);
-        game.Seconds(Bonuses.DECLINE_DELAY + Bonuses.FADE_DURATION + 0.1f);
+        game.Seconds(Bonuses.FADE_DURATION + 0.1f);
         Graphic[] decline = Offer(game).bNo!.GetComponentsInChildren<Graphic>();
         Assert.All(decline, g => Assert.Equal(1f, g.Color.A));
         float face = Light(decline.OfType<Image>().Single(i => i.SceneObject.Name == "Face").Color);
@@ -210,14 +234,14 @@ public sealed class BonusOfferTests
     static float Light(Color c) => (0.2126f * c.R) + (0.7152f * c.G) + (0.0722f * c.B);
 
     [Fact]
-    public void Taking_a_bonus_before_the_pause_keeps_the_decline_button_hidden()
+    public void Taking_a_bonus_hides_the_decline_button_for_the_play_button()
     {
         using GameFixture game = AtHome(2);
         ReturnHome(game);
         Button button = Offer(game).offerButtons.First(b => b.SceneObject.ActiveSelf);
         game.Press(button.SceneObject.Name);
         WatchRewarded(game);
-        game.Seconds(Bonuses.DECLINE_DELAY);
+        game.Seconds(Bonuses.FADE_DURATION);
 
         Assert.False(Offer(game).bNo!.SceneObject.ActiveSelf);
         Assert.True(Offer(game).bPlay!.SceneObject.ActiveSelf);
@@ -228,6 +252,7 @@ public sealed class BonusOfferTests
     {
         using GameFixture game = AtHome(2);
         game.Game.map!.excludedBonus = [Bonus.Meteor, Bonus.IceBall, Bonus.Dog, Bonus.Bear, Bonus.EdoTensei, Bonus.TNTurkey];
+        MVBehaviour.DATAMANAGER!.SetInt(DataManager.LEVEL, 3); // a level not offered yet
 
         game.Game.menuHome!.Init();
 

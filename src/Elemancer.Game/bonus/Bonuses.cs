@@ -6,14 +6,11 @@ namespace Elemancer.Game;
 
 /// <summary>
 /// The bonus offer on the home screen: two different bonus buttons drawn by weight (never one the map excludes),
-/// each granting its bonus for a rewarded advertisement; a decline button after a short pause, and the offer's
-/// play button once a bonus is taken. A taken bonus lasts the level after the offer and the one after that.
+/// each granting its bonus for a rewarded advertisement; a decline button that can be pressed as soon as the offer
+/// shows (it fades in), and the offer's play button once a bonus is taken. A taken bonus lasts the level after the offer and the one after that.
 /// </summary>
 public class Bonuses : MVBehaviour
 {
-    /// <summary>Seconds before the decline button fades in.</summary>
-    public const float DECLINE_DELAY = 1.5f;
-
     /// <summary>Seconds of a button's fade-in.</summary>
     public const float FADE_DURATION = 1.5f;
 
@@ -32,7 +29,6 @@ public class Bonuses : MVBehaviour
     BonusActivation[] _bonusInfos = [];
     bool _bonusActive;
     int _currentTimeBonusActive;
-    int _declineShow;
     bool _collected;
 
     /// <summary>The decline and play buttons' pictures and labels with their own colours, the end of their fade-in.</summary>
@@ -116,14 +112,7 @@ public class Bonuses : MVBehaviour
         bNo?.OnClick.RemoveAllListeners();
         bNo?.OnClick.AddListener(Decline);
 
-        int show = ++_declineShow;
-        InvokeCallback(DECLINE_DELAY, () =>
-        {
-            if (show == _declineShow)
-            {
-                FadeIn(bNo, decline: true);
-            }
-        });
+        FadeIn(bNo, decline: true);
         return true;
     }
 
@@ -189,7 +178,6 @@ public class Bonuses : MVBehaviour
                 return;
             }
 
-            _declineShow++;
             GAME?.bonusManager?.SetBonus(info.bonus);
             info.Activated();
             bNo?.SceneObject.SetActive(false);
