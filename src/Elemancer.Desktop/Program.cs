@@ -140,9 +140,9 @@ static int ValidateContent(CommandLine options, Log log, string dataFolder)
 {
     World world = CreateGameWorld(new GameSetup(options.Seed ?? 1, dataFolder, log, options.AdsOff, null), options.Scene);
     IReadOnlyList<ContentError> errors = ContentValidator.ValidateAll(world.Content);
-    foreach (ContentError e in errors)
+    foreach (string line in ContentError.Listing(errors))
     {
-        Console.Error.WriteLine(e);
+        Console.Error.WriteLine(line);
     }
 
     Console.WriteLine(errors.Count == 0 ? $"content is sound ({world.Content.Root ?? "no content folder"})" : $"{errors.Count} content errors");

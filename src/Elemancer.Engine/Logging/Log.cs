@@ -125,11 +125,13 @@ public sealed class Log : IDisposable
 
     /// <summary>
     /// Text from outside (an argument, a stored value) as a message quotes it: at most 80 characters, with control
-    /// characters shown as '?', so that a hostile value cannot flood or garble the line.
+    /// characters shown as '?', so that a hostile value cannot flood or garble the line. Null shows as nothing.
+    /// This is the one way a message quotes such text.
     /// </summary>
-    public static string Quote(string text)
+    public static string Quote(string? text)
     {
         const int Longest = 80;
+        text ??= "";
         string shown = string.Create(Math.Min(text.Length, Longest), text, static (span, t) =>
         {
             for (int i = 0; i < span.Length; i++)

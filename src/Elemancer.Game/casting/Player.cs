@@ -6,6 +6,7 @@ using Elemancer.Engine;
 using Elemancer.Engine.Animation;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Input;
+using Elemancer.Engine.Logging;
 using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Timing;
@@ -222,7 +223,7 @@ public partial class Player : MVBehaviour
     {
         if (panel is null || i >= buttonsPrefabs.Length || buttonsPrefabs[i] is not { } prefab)
         {
-            World.Log.Warning($"{Name}: no element button template {i} or no panel");
+            World.Log.Warning($"{Log.Quote(Name)}: no element button template {i} or no panel");
             return;
         }
 
@@ -315,7 +316,7 @@ public partial class Player : MVBehaviour
     {
         if (!_dicActions.TryGetValue(key, out ActionElement? action))
         {
-            World.Log.Warning($"{Name}: no spell for the combination {key}; nothing is cast");
+            World.Log.Warning($"{Log.Quote(Name)}: no spell for the combination {key}; nothing is cast");
             _spellBuffered = false;
             return;
         }

@@ -1,4 +1,5 @@
 using Elemancer.Engine.Content;
+using Elemancer.Engine.Logging;
 using Elemancer.Engine.Scenes;
 
 namespace Elemancer.Game;
@@ -26,7 +27,7 @@ public class EnemyPlaceHolder : MVBehaviour
     {
         if (prefab is null)
         {
-            World.Log.Error(Name + " has no enemy template to place");
+            World.Log.Error(Log.Quote(Name) + " has no enemy template to place");
             Destroy(SceneObject);
             return;
         }
@@ -49,7 +50,7 @@ public class EnemyPlaceHolder : MVBehaviour
         }
         else
         {
-            World.Log.Error(Name + ": template " + prefab.Path + " has no Enemy");
+            World.Log.Error(Log.Quote(Name) + ": template " + prefab.Path + " has no Enemy");
         }
 
         Destroy(SceneObject);

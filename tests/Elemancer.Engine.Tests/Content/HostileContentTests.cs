@@ -92,4 +92,60 @@ public sealed class HostileContentTests : IDisposable
         Assert.False(world.Content.Exists("Leak"));
         Assert.Throws<ContentException>(() => world.Content.Load<Template>("Pipe"));
     }
+
+    static readonly string Huge = new('x', 100_000);
+
+    // A value of 100,000 characters at each place a problem quotes one: the message quotes the value cut short.
+    public static TheoryData<string> HugeValues => new()
+    {
+        $$"""{ "components": [{ "type": "{{Huge}}" }] }""",
+        $$"""{ "components": [{ "type": "Glow", "{{Huge}}": 1 }] }""",
+        $$"""{ "{{Huge}}": 1 }""",
+        $$"""{ "components": [{ "type": "Glow", "radius": "{{Huge}}" }] }""",
+        $$"""{ "components": [{ "type": "Glow", "radius": 1{{new string('0', 100_000)}} }] }""",
+        $$"""{ "components": [{ "type": "Glow", "color": "{{Huge}}" }] }""",
+        $$"""{ "components": [{ "type": "Caster", "element": "{{Huge}}" }] }""",
+        $$"""{ "components": [{ "type": "Caster", "hand": "#{{Huge}}" }] }""",
+        $$"""{ "components": [{ "type": "Caster", "hand": "{{Huge}}" }] }""",
+        $$"""{ "components": [{ "type": "Caster", "preview": "@{{Huge}}" }] }""",
+        $$"""{ "components": [{ "type": "Caster", "lore": "{{Huge}}" }] }""",
+        $$"""{ "layer": "{{Huge}}" }""",
+        $$"""{ "children": [{ "template": "@{{Huge}}" }] }""",
+    };
+
+    [Theory]
+    [MemberData(nameof(HugeValues))]
+    public void AHugeValueIsQuotedCutShort(string json)
+    {
+        var e = Assert.Throws<ContentException>(() => ContentKit.World().Content.ParseTemplate("Inline/Bad", json));
+
+        Assert.True(e.Message.Length < 400, e.Message[..Math.Min(e.Message.Length, 400)]);
+        Assert.Contains("…", e.Message);
+    }
+
+    [Fact]
+    public void ASoundRecipeQuotesAHugeValueCutShort()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "Sounds"));
+        Write("Sounds/Buzz.json", $$"""{ "layers": [{ "wave": "{{Huge}}", "duration": 1 }], "{{Huge}}": 1 }""");
+
+        ContentError error = Assert.Single(ContentValidator.ValidateAll(NewWorld().Content));
+
+        Assert.True(error.ToString().Length < 400, error.ToString()[..Math.Min(error.ToString().Length, 400)]);
+    }
+
+    [Fact]
+    public void AFaultMetManyTimesIsListedUpToTheBoundThenCounted()
+    {
+        Write("Leaf.json", $$"""{ "components": [{ "type": "{{Huge}}" }] }""");
+        Write("Tree.json", $$"""{ "children": [{{string.Join(", ", Enumerable.Repeat("""{ "template": "@Leaf" }""", 200))}}] }""");
+
+        var e = Assert.Throws<ContentException>(() => NewWorld().Content.Load<Template>("Tree"));
+
+        Assert.Equal(200, e.Errors.Count);
+        string[] lines = e.Message.Split(Environment.NewLine);
+        Assert.Equal(ContentError.MostListed + 2, lines.Length);
+        Assert.Equal($"... and {200 - ContentError.MostListed} more", lines[^1]);
+        Assert.True(e.Message.Length < 20_000, $"{e.Message.Length} characters");
+    }
 }
