@@ -10,6 +10,11 @@ using Elemancer.Game;
 using Elemancer.Game.Demo;
 using Morvalen.VezaRezer;
 
+// The standard streams are opened first, while file descriptors are free: each takes one, and a process that runs
+// short of them later must still be able to say why it stops.
+_ = Console.Out;
+_ = Console.Error;
+
 // From here on Ctrl+C and SIGTERM end the run as a quit does, even while the game is still starting.
 using var stop = new StopSignals();
 
@@ -28,6 +33,12 @@ switch (options.Mode)
         return 0;
     case RunMode.CheckImage:
         return Picture.Check(options.ImagePath!, Console.Out);
+}
+
+if (OpenFileLimit.Problem() is { } fewFiles)
+{
+    Console.Error.WriteLine($"Elemancer: {fewFiles}");
+    return 1;
 }
 
 // A headless demo without a data folder plays in a fresh one of its own: never on the player's progress.
