@@ -44,7 +44,15 @@ if (OpenFileLimit.Problem() is { } fewFiles)
 // A headless demo without a data folder plays in a fresh one of its own: never on the player's progress.
 if (options is { Mode: RunMode.Headless, Demo: true, DataDir: null })
 {
-    return RunDemo(options, null);
+    try
+    {
+        return RunDemo(options, null);
+    }
+    catch (ContentException e)
+    {
+        Console.Error.WriteLine($"Elemancer: {Unplayable(e)}");
+        return 1;
+    }
 }
 
 string dataFolder;
@@ -88,7 +96,7 @@ try
 }
 catch (ContentException e)
 {
-    log.Error($"the game's content cannot be loaded: {e.Message}");
+    log.Error(Unplayable(e));
     return 1;
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -103,6 +111,8 @@ catch (Exception e)
     log.Detail(e.ToString());
     return 70;
 }
+
+static string Unplayable(ContentException e) => $"the game's content cannot be loaded: {e.Message}";
 
 // The game's world, as the game's start-up makes it.
 static World CreateGameWorld(GameSetup setup, string? scene = null) => GameBoot.CreateWorld(new GameOptions
@@ -147,15 +157,31 @@ static int RunDemo(CommandLine options, string? dataFolder)
     return run.Summary.Errors == 0 ? 0 : 1;
 }
 
+// Every file as its kind, then what play needs of them: the same check the start of play makes.
 static int ValidateContent(CommandLine options, Log log, string dataFolder)
 {
-    World world = CreateGameWorld(new GameSetup(options.Seed ?? 1, dataFolder, log, options.AdsOff, null), options.Scene);
-    IReadOnlyList<ContentError> errors = ContentValidator.ValidateAll(world.Content);
+    World world = GameBoot.CreateWorld(new GameOptions
+    {
+        Scene = options.Scene ?? GameBoot.MainScenePath,
+        Seed = options.Seed ?? 1,
+        DataDir = dataFolder,
+        Log = log,
+        AdsOff = options.AdsOff,
+        RefuseUnplayable = false,
+    });
+    IReadOnlyList<ContentError> errors = [.. ContentValidator.ValidateAll(world.Content).Union(PlayableContent.Problems(world))];
+    IReadOnlyList<ContentError> warnings = PlayableContent.Warnings(world);
     foreach (string line in ContentError.Listing(errors))
     {
         Console.Error.WriteLine(line);
     }
 
-    Console.WriteLine(errors.Count == 0 ? $"content is sound ({world.Content.Root ?? "no content folder"})" : $"{errors.Count} content errors");
+    foreach (string line in ContentError.Listing(warnings))
+    {
+        Console.Error.WriteLine($"warning: {line}");
+    }
+
+    string warned = warnings.Count == 0 ? "" : $", {warnings.Count} warning(s)";
+    Console.WriteLine(errors.Count == 0 ? $"content is sound ({world.Content.Root ?? "no content folder"}){warned}" : $"{errors.Count} content errors{warned}");
     return errors.Count == 0 ? 0 : 1;
 }

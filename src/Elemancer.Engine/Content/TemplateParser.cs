@@ -160,13 +160,13 @@ internal sealed class TemplateParser
                     active = Bool(p.Value, at) ?? true;
                     break;
                 case "position":
-                    position = Vector(p.Value, at);
+                    position = Within(Vector(p.Value, at), ContentRanges.Position, at);
                     break;
                 case "rotation":
                     rotation = Rotation(p.Value, at);
                     break;
                 case "scale":
-                    scale = Scale(p.Value, at);
+                    scale = Within(Scale(p.Value, at), ContentRanges.Scale, at);
                     break;
                 case "components":
                     ForEachItem(p.Value, at, (item, itemPath) =>
@@ -232,13 +232,13 @@ internal sealed class TemplateParser
                     active = Bool(p.Value, at);
                     break;
                 case "position":
-                    position = Vector(p.Value, at);
+                    position = Within(Vector(p.Value, at), ContentRanges.Position, at);
                     break;
                 case "rotation":
                     rotation = Rotation(p.Value, at);
                     break;
                 case "scale":
-                    scale = Scale(p.Value, at);
+                    scale = Within(Scale(p.Value, at), ContentRanges.Scale, at);
                     break;
             }
         }
@@ -337,7 +337,7 @@ internal sealed class TemplateParser
             {
                 Error(at, $"{type.Name} has no field '{Log.Quote(p.Name)}'");
             }
-            else if (Value(p.Value, member.Type, at, new Owner(owner, index)) is { } value)
+            else if (Value(p.Value, member.Type, at, new Owner(owner, index)) is { } value && InRange(member, value, at))
             {
                 fields.Add((member, value));
             }
@@ -399,6 +399,36 @@ internal sealed class TemplateParser
                 Error(path, $"a field of type {TypeName(type)} cannot be set from content");
                 return null;
         }
+    }
+
+    /// <summary>Whether a number of a member with a <see cref="ValueRangeAttribute"/> lies in its range; an error names the range when not.</summary>
+    bool InRange(SerialMember member, TemplateValue value, string path)
+    {
+        if (member.Range is not { } range || value is not ConstantValue { Value: float or double or int or long } number)
+        {
+            return true;
+        }
+
+        double v = Convert.ToDouble(number.Value, CultureInfo.InvariantCulture);
+        if (v >= range.Min && v <= range.Max)
+        {
+            return true;
+        }
+
+        Error(path, $"{Convert.ToString(number.Value, CultureInfo.InvariantCulture)} is out of range ({range.Min} to {range.Max})");
+        return false;
+    }
+
+    /// <summary>The vector when each coordinate lies within ±<paramref name="limit"/>; otherwise null, with an error naming the range.</summary>
+    Vector3? Within(Vector3? v, float limit, string path)
+    {
+        if (v is { } x && !(Math.Abs(x.X) <= limit && Math.Abs(x.Y) <= limit && Math.Abs(x.Z) <= limit))
+        {
+            Error(path, $"[{x.X}, {x.Y}, {x.Z}] is out of range (each coordinate from {-limit} to {limit})");
+            return null;
+        }
+
+        return v;
     }
 
     TemplateValue? Items(JsonElement e, ValueShape shape, string path, Owner owner)
