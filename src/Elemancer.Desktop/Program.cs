@@ -10,6 +10,11 @@ using Elemancer.Game;
 using Elemancer.Game.Demo;
 using Morvalen.VezaRezer;
 
+// The standard streams are opened first, while file descriptors are free: each takes one, and a process that runs
+// short of them later must still be able to say why it stops.
+_ = Console.Out;
+_ = Console.Error;
+
 // From here on Ctrl+C and SIGTERM end the run as a quit does, even while the game is still starting.
 using var stop = new StopSignals();
 
@@ -30,10 +35,24 @@ switch (options.Mode)
         return Picture.Check(options.ImagePath!, Console.Out);
 }
 
+if (OpenFileLimit.Problem() is { } fewFiles)
+{
+    Console.Error.WriteLine($"Elemancer: {fewFiles}");
+    return 1;
+}
+
 // A headless demo without a data folder plays in a fresh one of its own: never on the player's progress.
 if (options is { Mode: RunMode.Headless, Demo: true, DataDir: null })
 {
-    return RunDemo(options, null);
+    try
+    {
+        return RunDemo(options, null);
+    }
+    catch (ContentException e)
+    {
+        Console.Error.WriteLine($"Elemancer: {Unplayable(e)}");
+        return 1;
+    }
 }
 
 string dataFolder;
@@ -77,7 +96,7 @@ try
 }
 catch (ContentException e)
 {
-    log.Error($"the game's content cannot be loaded: {e.Message}");
+    log.Error(Unplayable(e));
     return 1;
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -92,6 +111,8 @@ catch (Exception e)
     log.Detail(e.ToString());
     return 70;
 }
+
+static string Unplayable(ContentException e) => $"the game's content cannot be loaded: {e.Message}";
 
 // The game's world, as the game's start-up makes it.
 static World CreateGameWorld(GameSetup setup, string? scene = null) => GameBoot.CreateWorld(new GameOptions
@@ -136,15 +157,31 @@ static int RunDemo(CommandLine options, string? dataFolder)
     return run.Summary.Errors == 0 ? 0 : 1;
 }
 
+// Every file as its kind, then what play needs of them: the same check the start of play makes.
 static int ValidateContent(CommandLine options, Log log, string dataFolder)
 {
-    World world = CreateGameWorld(new GameSetup(options.Seed ?? 1, dataFolder, log, options.AdsOff, null), options.Scene);
-    IReadOnlyList<ContentError> errors = ContentValidator.ValidateAll(world.Content);
-    foreach (ContentError e in errors)
+    World world = GameBoot.CreateWorld(new GameOptions
     {
-        Console.Error.WriteLine(e);
+        Scene = options.Scene ?? GameBoot.MainScenePath,
+        Seed = options.Seed ?? 1,
+        DataDir = dataFolder,
+        Log = log,
+        AdsOff = options.AdsOff,
+        RefuseUnplayable = false,
+    });
+    IReadOnlyList<ContentError> errors = [.. ContentValidator.ValidateAll(world.Content).Union(PlayableContent.Problems(world))];
+    IReadOnlyList<ContentError> warnings = PlayableContent.Warnings(world);
+    foreach (string line in ContentError.Listing(errors))
+    {
+        Console.Error.WriteLine(line);
     }
 
-    Console.WriteLine(errors.Count == 0 ? $"content is sound ({world.Content.Root ?? "no content folder"})" : $"{errors.Count} content errors");
+    foreach (string line in ContentError.Listing(warnings))
+    {
+        Console.Error.WriteLine($"warning: {line}");
+    }
+
+    string warned = warnings.Count == 0 ? "" : $", {warnings.Count} warning(s)";
+    Console.WriteLine(errors.Count == 0 ? $"content is sound ({world.Content.Root ?? "no content folder"}){warned}" : $"{errors.Count} content errors{warned}");
     return errors.Count == 0 ? 0 : 1;
 }

@@ -318,7 +318,7 @@ public sealed class World
     }
 
     internal void ReportException(Component source, Exception e) =>
-        Log.Error($"{(source.IsAlive || source.IsDestroyed ? source.SceneObject.Name : "?")} ({source.GetType().Name}): {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
+        Log.Error($"{(source.IsAlive || source.IsDestroyed ? Log.Quote(source.SceneObject.Name) : "?")} ({source.GetType().Name}): {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
 
     internal Component AddComponent(SceneObject obj, Component component)
     {

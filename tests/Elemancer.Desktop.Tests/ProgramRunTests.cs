@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using Elemancer.Engine.Storage;
 
@@ -23,23 +24,38 @@ public sealed class ProgramRunTests : IDisposable
     [InlineData(":97")]
     public void WithoutADisplayTheWindowEndsWithOneLine(string? display)
     {
-        (int code, string output, string errors) = Run(["--frames", "3", "--data-dir", _dir], p =>
-        {
-            p.Environment.Remove("WAYLAND_DISPLAY");
-            if (display is null)
+        EndsWithOneLine(
+            Run(["--frames", "3", "--data-dir", _dir], p =>
             {
-                p.Environment.Remove("DISPLAY");
-            }
-            else
-            {
-                p.Environment["DISPLAY"] = display;
-            }
-        });
+                p.Environment.Remove("WAYLAND_DISPLAY");
+                if (display is null)
+                {
+                    p.Environment.Remove("DISPLAY");
+                }
+                else
+                {
+                    p.Environment["DISPLAY"] = display;
+                }
+            }),
+            "no window can be opened");
+    }
 
-        Assert.Equal(1, code);
-        string line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains("no window can be opened", line);
-        Assert.DoesNotContain("   at ", output + errors);
+    [Fact]
+    public void ADisplayThatNeverAnswersEndsWithOneLine()
+    {
+        // An X server that takes every connection and never says a word.
+        int number = 600 + Random.Shared.Next(300);
+        using var silent = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        silent.Bind(new UnixDomainSocketEndPoint("\0/tmp/.X11-unix/X" + number));
+        silent.Listen(16);
+
+        EndsWithOneLine(Run(["--frames", "3", "--data-dir", _dir], p => p.Environment["DISPLAY"] = ":" + number), "no window can be opened (the window system did not answer");
+    }
+
+    [Fact]
+    public void TooFewOpenFilesIsOneLineAndExitOne()
+    {
+        EndsWithOneLine(Run(["-c", "ulimit -n 64 && exec \"$0\" \"$@\"", Path.Combine(AppContext.BaseDirectory, "Elemancer"), "--headless", "--seconds", "1", "--data-dir", _dir], p => p.FileName = "/bin/sh"), "ulimit -n");
     }
 
     [Fact]
@@ -100,12 +116,16 @@ public sealed class ProgramRunTests : IDisposable
                 break;
         }
 
-        (int code, string output, string errors) = Run(["--headless", "--seconds", "1", "--data-dir", data]);
+        EndsWithOneLine(Run(["--headless", "--seconds", "1", "--data-dir", data]), "--data-dir");
+    }
 
-        Assert.Equal(1, code);
-        string line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains("--data-dir", line);
-        Assert.DoesNotContain("   at ", output + errors);
+    /// <summary>The run ended with exit code 1 and one line on standard error that says <paramref name="text"/>, and no stack trace anywhere.</summary>
+    static void EndsWithOneLine((int Code, string Output, string Errors) run, string text)
+    {
+        Assert.Equal(1, run.Code);
+        string line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(text, line);
+        Assert.DoesNotContain("   at ", run.Output + run.Errors);
     }
 
     static void MakeFifo(string path)

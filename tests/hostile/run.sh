@@ -350,6 +350,75 @@ for f in $(find "$res/Scenes" "$res/Menus" -name '*.json' 2>/dev/null | head -15
   cp "$work/saved.json" "$f"
 done
 
+echo "== environments and content that cannot play"
+# Native start-up waits on nothing for long: no sound device answering, a display that never answers, few file handles.
+fresh
+run "too few open files (ulimit -n 64)" refuse true -- bash -c 'ulimit -n 64 && exec "$0" "$@"' "$game" --headless --seconds 1 --data-dir "$work/d"
+python3 -c '
+import socket, sys, time
+s = socket.socket(socket.AF_UNIX, socket.SOCK_STREAM)
+s.bind("\0/tmp/.X11-unix/X" + sys.argv[1])
+s.listen(16)
+time.sleep(600)
+' 761 &
+silent=$!
+sleep 0.5
+fresh
+run "a display that never answers" refuse true -- env DISPLAY=:761 "$game" --frames 3 --data-dir "$work/d"
+kill $silent; wait $silent 2>/dev/null
+if [ -z "${HOSTILE_SHORT:-}" ]; then
+  fresh; seed_store
+  run "no sound configuration (ALSA_CONFIG_PATH=/dev/zero)" play probe_kept -- env ALSA_CONFIG_PATH=/dev/zero xvfb-run -a -s "-screen 0 1280x1400x24" "$game" --frames 3 --data-dir "$work/d"
+fi
+# Content that loads file by file and cannot be played: the check finds it and play refuses it, each in short lines.
+pbin="$work/playbin"
+cp -r "$bin" "$pbin"
+maps="$pbin/Resources/Maps"
+content_case() {
+  rm -rf "$maps"; cp -r "$bin/Resources/Maps" "$maps"
+  python3 - "$maps" "$1" <<'PY'
+import sys
+maps, case = sys.argv[1], sys.argv[2]
+def edit(n, old, new):
+    p = f"{maps}/Map{n}.json"
+    t = open(p).read()
+    assert old in t, (case, old)
+    open(p, "w").write(t.replace(old, new))
+if case == "huge value":
+    edit(1, '"name": "Grunt0"', '"name": "Grunt0", "tag": "x", "layer": "' + "y" * 10_000_000 + '"')
+elif case == "ground scaled by 1e30":
+    edit(0, '"scale": [44, 1, 58]', '"scale": [1e30, 1, 1e30]')
+elif case == "enemy walking away":
+    edit(1, '"moveSpeed": 0.55}', '"moveSpeed": -1e30}')
+elif case == "enemy placed at 1e30":
+    edit(1, '"position": [-3, 0, 40]', '"position": [1e30, 0, 40]')
+elif case == "5,000 enemies":
+    grunts = ", ".join('{"name": "G%d", "position": [%.1f, 0, %.1f], "components": [{"type": "EnemyPlaceHolder", "prefab": "@Enemies/Enemy", "set": 0, "moveSpeed": 0.5}]}' % (i, -20 + (i % 50) * 0.8, 17 + (i // 50) * 0.4) for i in range(5000))
+    edit(0, '{ "name": "Enemies", "children": [', '{ "name": "Enemies", "children": [' + grunts + ", ")
+PY
+  if [ "$1" = "Map1 deleted" ]; then rm "$maps/Map1.json"; fi
+}
+small_output() { [ "$(cat "$out" "$err" | wc -c)" -lt 100000 ]; }
+cases=("Map1 deleted" "ground scaled by 1e30" "enemy walking away" "enemy placed at 1e30" "huge value")
+[ -n "${HOSTILE_SHORT:-}" ] && cases=("Map1 deleted" "huge value")
+for c in "${cases[@]}"; do
+  content_case "$c"
+  fresh
+  run "validate content: $c" refuse true -- "$pbin/Elemancer" --validate-content --data-dir "$work/d"
+  small_output || { wrong=$((wrong + 1)); echo "WRONG  validate content: $c: $(cat "$out" "$err" | wc -c) bytes of output"; }
+  fresh; seed_store
+  run "play: $c" refuse true -- "$pbin/Elemancer" --headless --seconds 1 --data-dir "$work/d"
+  log_size=$(stat -c %s "$work/d/elemancer.log" 2>/dev/null || echo 0)
+  { [ "$log_size" -lt 100000 ] && probe_kept; } || { wrong=$((wrong + 1)); echo "WRONG  play: $c: progress lost or the log grew to $log_size bytes"; }
+  if [ -z "${HOSTILE_SHORT:-}" ]; then
+    run "demo: $c" refuse true -- "$pbin/Elemancer" --headless --demo --levels 3
+  fi
+done
+content_case "5,000 enemies"
+fresh
+run "validate content: 5,000 enemies" play 'grep -q "holds 5003 enemies" "$err"' -- "$pbin/Elemancer" --validate-content --data-dir "$work/d"
+run "demo: 5,000 enemies, two levels within 30 s" play true -- timeout -s KILL 30 "$pbin/Elemancer" --headless --demo --levels 2
+
 echo
 echo "tried $tried, refused cleanly $refused, played on with nothing lost $played, crashes $crashed, hangs $hung, other outcomes $wrong"
 echo "($early of the signalled runs were stopped before the game had started, with the store untouched)"

@@ -19,13 +19,23 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
     }
 
-    /// <summary>Opens the audio device; null, after one warning, when there is none.</summary>
+    /// <summary>
+    /// Opens the audio device; null, after one warning, when there is none or it does not open within the native
+    /// start-up's limit (a sound server that never answers, a configuration file without end).
+    /// </summary>
     public static RaylibAudio? TryOpen(Log log)
     {
         // Both the sound library and raylib report each failed device; one line of ours says it all.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        QuietStandardError.Run(Raylib.InitAudioDevice);
+        bool opened = false;
+        QuietStandardError.Run(() => opened = NativeStart.Within(NativeStart.Limit, Raylib.InitAudioDevice, abandoned: Raylib.CloseAudioDevice));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!opened)
+        {
+            log.Warning($"the audio device did not open within {NativeStart.Limit.TotalSeconds:0} s: the game runs silently");
+            return null;
+        }
+
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Warning("no audio device could be opened: the game runs silently");

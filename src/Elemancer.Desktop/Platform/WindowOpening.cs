@@ -9,6 +9,8 @@ namespace Elemancer.Desktop.Platform;
 /// display went away since it was checked, or offers no GL), this version of the library carries on as though the
 /// window were there, with no window and no GL functions, and the process dies of a segmentation fault. The failure is read from the library's log instead, and the run ends there with our own error line and
 /// exit code 1. The library's other complaints while the window opens are dropped: the caller's line says it all.
+/// An opening that has not ended within the native start-up's limit (a display that takes the connection and never
+/// answers) ends the same way.
 /// </summary>
 internal static unsafe class WindowOpening
 {
@@ -41,6 +43,7 @@ internal static unsafe class WindowOpening
         Raylib.SetTraceLogCallback(&OnLibraryLog);
         try
         {
+            using IDisposable watch = NativeStart.Watch(NativeStart.Limit, () => GiveUp($"the window system did not answer within {NativeStart.Limit.TotalSeconds:0} s"));
             Raylib.InitWindow(width, height, title);
         }
         finally
@@ -78,18 +81,24 @@ internal static unsafe class WindowOpening
         string message = Logging.GetLogMessage((nint)format, (nint)args);
         if (Failure((TraceLogLevel)level, message, ref _lastError) is { } reason)
         {
-            // Nothing may leave this call but the end of the process: the library must not go on, and an exception
-            // thrown back into it would end the process without a word.
-            try
-            {
-                _fail?.Invoke(reason);
-            }
-            catch (Exception e)
-            {
-                Console.Error.WriteLine($"Elemancer: no window can be opened ({reason}); {e.Message}");
-            }
-
-            Environment.Exit(FailedExitCode);
+            GiveUp(reason);
         }
+    }
+
+    /// <summary>Tells the caller why no window comes and ends the process: the library must not go on.</summary>
+    static void GiveUp(string reason)
+    {
+        // Nothing may leave this call but the end of the process: an exception thrown back into the library would end
+        // the process without a word.
+        try
+        {
+            _fail?.Invoke(reason);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Elemancer: no window can be opened ({reason}); {e.Message}");
+        }
+
+        Environment.Exit(FailedExitCode);
     }
 }

@@ -103,7 +103,7 @@ public sealed class Animator : Behaviour
         }
         else
         {
-            WarnOnce("state " + stateName, $"has no state '{stateName}'");
+            WarnOnce("state " + stateName, $"has no state '{Logging.Log.Quote(stateName)}'");
         }
     }
 
@@ -181,7 +181,7 @@ public sealed class Animator : Behaviour
         ControllerGraph graph = _controller.Graph;
         if (graph.Problems.Count > 0)
         {
-            WarnOnce("", $"cannot run controller '{_controller.Name}': {graph.Problems[0].Path}: {graph.Problems[0].Problem}");
+            WarnOnce("", $"cannot run controller '{Logging.Log.Quote(_controller.Name)}': {graph.Problems[0].Path}: {graph.Problems[0].Problem}");
             return false;
         }
 
@@ -302,7 +302,7 @@ public sealed class Animator : Behaviour
             }
         }
 
-        WarnOnce("method " + ev.Method, $"no behaviour on the object or above it has a method '{ev.Method}' for the event of state '{_graph!.States[_state].Name}'");
+        WarnOnce("method " + ev.Method, $"no behaviour on the object or above it has a method '{Logging.Log.Quote(ev.Method)}' for the event of state '{Logging.Log.Quote(_graph!.States[_state].Name)}'");
     }
 
     /// <summary>Calls the event's method on the behaviours of <paramref name="target"/> that have it; false when none has.</summary>
@@ -352,7 +352,7 @@ public sealed class Animator : Behaviour
             return i;
         }
 
-        WarnOnce(type + " " + name, $"controller '{_controller!.Name}' has no {type.ToString().ToLowerInvariant()} parameter '{name}'");
+        WarnOnce(type + " " + name, $"controller '{Logging.Log.Quote(_controller!.Name)}' has no {type.ToString().ToLowerInvariant()} parameter '{Logging.Log.Quote(name)}'");
         return null;
     }
 
@@ -360,7 +360,7 @@ public sealed class Animator : Behaviour
     {
         if ((_warned ??= new HashSet<string>(StringComparer.Ordinal)).Add(key))
         {
-            World.Log.Warning($"{SceneObject.Name} (Animator): {message}");
+            World.Log.Warning($"{Logging.Log.Quote(SceneObject.Name)} (Animator): {message}");
         }
     }
 }

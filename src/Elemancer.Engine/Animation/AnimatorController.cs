@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 
 using Elemancer.Engine.Content;
+using Elemancer.Engine.Logging;
 
 namespace Elemancer.Engine.Animation;
 
@@ -49,8 +50,8 @@ public sealed class AnimatorController
         }
         catch (JsonException e)
         {
-            string at = e.Path is { Length: > 2 } p && p.StartsWith("$.", StringComparison.Ordinal) ? p[2..] : "$";
-            throw new ContentException(new ContentError(file, at, e.Message));
+            string at = e.Path is { Length: > 2 } p && p.StartsWith("$.", StringComparison.Ordinal) ? Log.Quote(p[2..]) : "$";
+            throw new ContentException(new ContentError(file, at, Log.Quote(e.Message)));
         }
 
         if (controller.Name.Length == 0)
@@ -83,7 +84,7 @@ public sealed class AnimatorController
             string at = $"States[{i}]";
             if (string.IsNullOrEmpty(s.Name) || s.Name == AnyState || !states.Add(s.Name))
             {
-                problems.Add(($"{at}.Name", $"state name '{s.Name}' is empty, reserved or used twice"));
+                problems.Add(($"{at}.Name", $"state name '{Log.Quote(s.Name)}' is empty, reserved or used twice"));
             }
 
             if (!(s.Length > 0f))
@@ -108,7 +109,7 @@ public sealed class AnimatorController
 
         if (DefaultState.Length > 0 && !states.Contains(DefaultState))
         {
-            problems.Add(("DefaultState", $"no state '{DefaultState}'"));
+            problems.Add(("DefaultState", $"no state '{Log.Quote(DefaultState)}'"));
         }
 
         var parameters = new Dictionary<string, AnimatorParameterType>(StringComparer.Ordinal);
@@ -116,7 +117,7 @@ public sealed class AnimatorController
         {
             if (string.IsNullOrEmpty(Parameters[i].Name) || !parameters.TryAdd(Parameters[i].Name, Parameters[i].Type))
             {
-                problems.Add(($"Parameters[{i}].Name", $"parameter name '{Parameters[i].Name}' is empty or used twice"));
+                problems.Add(($"Parameters[{i}].Name", $"parameter name '{Log.Quote(Parameters[i].Name)}' is empty or used twice"));
             }
         }
 
@@ -126,22 +127,22 @@ public sealed class AnimatorController
             string at = $"Transitions[{i}]";
             if (t.From != AnyState && !states.Contains(t.From))
             {
-                problems.Add(($"{at}.From", $"no state '{t.From}' (or \"{AnyState}\")"));
+                problems.Add(($"{at}.From", $"no state '{Log.Quote(t.From)}' (or \"{AnyState}\")"));
             }
 
             if (!states.Contains(t.To))
             {
-                problems.Add(($"{at}.To", $"no state '{t.To}'"));
+                problems.Add(($"{at}.To", $"no state '{Log.Quote(t.To)}'"));
             }
 
             if (t.Trigger is { } trigger && parameters.GetValueOrDefault(trigger, (AnimatorParameterType)(-1)) != AnimatorParameterType.Trigger)
             {
-                problems.Add(($"{at}.Trigger", $"no trigger parameter '{trigger}'"));
+                problems.Add(($"{at}.Trigger", $"no trigger parameter '{Log.Quote(trigger)}'"));
             }
 
             if (t.Bool is { } flag && parameters.GetValueOrDefault(flag, (AnimatorParameterType)(-1)) != AnimatorParameterType.Bool)
             {
-                problems.Add(($"{at}.Bool", $"no bool parameter '{flag}'"));
+                problems.Add(($"{at}.Bool", $"no bool parameter '{Log.Quote(flag)}'"));
             }
 
             if (t.Trigger is null && t.Bool is null && !t.OnEnd)

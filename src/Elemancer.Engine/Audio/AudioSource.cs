@@ -90,7 +90,7 @@ public sealed class AudioSource : Behaviour
         {
             if (IsAlive)
             {
-                World.Log.Warning($"{SceneObject.Name} (AudioSource): cannot play while disabled or inactive");
+                World.Log.Warning($"{Logging.Log.Quote(SceneObject.Name)} (AudioSource): cannot play while disabled or inactive");
             }
 
             return false;

@@ -510,7 +510,7 @@ internal static class SynthRecipeParser
 
         public AudioRecipeException Error(string problem) => new(Path.Length == 0 ? "$" : Path, problem);
 
-        public Node Child(string name) => new(default, Path.Length == 0 ? name : Path + "." + name);
+        public Node Child(string name) => new(default, Path.Length == 0 ? Logging.Log.Quote(name) : Path + "." + Logging.Log.Quote(name));
 
         public Node? Get(string name) =>
             Element.TryGetProperty(name, out JsonElement value) && value.ValueKind != JsonValueKind.Null
@@ -597,7 +597,7 @@ internal static class SynthRecipeParser
                 names[i] = choices[i].Name;
             }
 
-            throw Error($"'{text}' is not one of: {string.Join(", ", names)}");
+            throw Error($"'{Logging.Log.Quote(text)}' is not one of: {string.Join(", ", names)}");
         }
     }
 }

@@ -9,7 +9,24 @@ public sealed record ContentError(string File, string JsonPath, string Problem)
     /// <summary>For a file that fails because a file it uses fails: the fault at the end of that chain.</summary>
     public ContentError? Cause { get; init; }
 
+    /// <summary>Most problems a list of them shows, one a line; the rest are only counted, so a flood of faults stays readable.</summary>
+    public const int MostListed = 50;
+
     public override string ToString() => $"{File}: {JsonPath}: {Problem}";
+
+    /// <summary>The lines that list <paramref name="errors"/>: the first <see cref="MostListed"/>, then how many more there are.</summary>
+    public static IEnumerable<string> Listing(IReadOnlyList<ContentError> errors)
+    {
+        foreach (ContentError e in errors.Take(MostListed))
+        {
+            yield return e.ToString();
+        }
+
+        if (errors.Count > MostListed)
+        {
+            yield return $"... and {errors.Count - MostListed} more";
+        }
+    }
 }
 
 /// <summary>Content that cannot be loaded; <see cref="Errors"/> lists every problem found, the first one also in the properties.</summary>
@@ -36,6 +53,6 @@ public sealed class ContentException : Exception
         ArgumentOutOfRangeException.ThrowIfZero(errors.Count);
         return errors.Count == 1
             ? errors[0].ToString()
-            : $"{errors.Count} content errors:{Environment.NewLine}{string.Join(Environment.NewLine, errors)}";
+            : $"{errors.Count} content errors:{Environment.NewLine}{string.Join(Environment.NewLine, ContentError.Listing(errors))}";
     }
 }

@@ -305,7 +305,7 @@ public sealed class ContentLibrary
     }
 
     ContentException Missing(Type type, string path) =>
-        new(new ContentError(path, "$", Root is null ? "the world has no content folder" : $"no {KindName(type)} '{path}' in {Root}"));
+        new(new ContentError(path, "$", Root is null ? "the world has no content folder" : $"no {KindName(type)} '{Logging.Log.Quote(path)}' in {Root}"));
 
     static string NameOf(string path) => path[(path.LastIndexOf('/') + 1)..];
 

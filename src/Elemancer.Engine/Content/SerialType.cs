@@ -122,6 +122,9 @@ internal sealed class SerialMember
 
     public Type Type { get; }
 
+    /// <summary>The range a number set from content must lie in, when the member names one.</summary>
+    public ValueRangeAttribute? Range => _member.GetCustomAttribute<ValueRangeAttribute>();
+
     /// <summary>Sets the member of <paramref name="target"/> (a boxed struct is changed in place).</summary>
     public void Set(object target, object? value) => (_set ??= CompileSet())(target, value);
 

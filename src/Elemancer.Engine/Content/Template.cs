@@ -24,7 +24,10 @@ public sealed class Template
     public int ObjectCount => _nodes.Length;
 
     /// <summary>The file, relative to the content root.</summary>
-    internal string File { get; }
+    public string File { get; }
+
+    /// <summary>Number of components of type <typeparamref name="T"/> (or derived from it) in one instance.</summary>
+    public int Count<T>() => _nodes.Sum(n => n.Components.Count(c => c.Type.IsAssignableTo(typeof(T))));
 
     internal TemplateState State { get; private set; }
 

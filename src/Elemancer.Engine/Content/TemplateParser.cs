@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
+using Elemancer.Engine.Logging;
 using Elemancer.Engine.Scenes;
 
 namespace Elemancer.Engine.Content;
@@ -159,13 +160,13 @@ internal sealed class TemplateParser
                     active = Bool(p.Value, at) ?? true;
                     break;
                 case "position":
-                    position = Vector(p.Value, at);
+                    position = Within(Vector(p.Value, at), ContentRanges.Position, at);
                     break;
                 case "rotation":
                     rotation = Rotation(p.Value, at);
                     break;
                 case "scale":
-                    scale = Scale(p.Value, at);
+                    scale = Within(Scale(p.Value, at), ContentRanges.Scale, at);
                     break;
                 case "components":
                     ForEachItem(p.Value, at, (item, itemPath) =>
@@ -231,13 +232,13 @@ internal sealed class TemplateParser
                     active = Bool(p.Value, at);
                     break;
                 case "position":
-                    position = Vector(p.Value, at);
+                    position = Within(Vector(p.Value, at), ContentRanges.Position, at);
                     break;
                 case "rotation":
                     rotation = Rotation(p.Value, at);
                     break;
                 case "scale":
-                    scale = Scale(p.Value, at);
+                    scale = Within(Scale(p.Value, at), ContentRanges.Scale, at);
                     break;
             }
         }
@@ -277,7 +278,7 @@ internal sealed class TemplateParser
 
         if (t.State == TemplateState.Parsing)
         {
-            Error(path, $"including '{target}' makes a cycle: it includes or refers to this template, directly or through others");
+            Error(path, $"including '{Log.Quote(target)}' makes a cycle: it includes or refers to this template, directly or through others");
             return null;
         }
 
@@ -305,7 +306,7 @@ internal sealed class TemplateParser
         Type? type = _library.ComponentTypes.Find(name);
         if (type is null)
         {
-            Error(Join(path, "type"), $"unknown component type '{name}' (a type is the class name of a component of a registered assembly)");
+            Error(Join(path, "type"), $"unknown component type '{Log.Quote(name)}' (a type is the class name of a component of a registered assembly)");
             return null;
         }
 
@@ -334,9 +335,9 @@ internal sealed class TemplateParser
             SerialMember? member = serial.Find(p.Name);
             if (member is null)
             {
-                Error(at, $"{type.Name} has no field '{p.Name}'");
+                Error(at, $"{type.Name} has no field '{Log.Quote(p.Name)}'");
             }
-            else if (Value(p.Value, member.Type, at, new Owner(owner, index)) is { } value)
+            else if (Value(p.Value, member.Type, at, new Owner(owner, index)) is { } value && InRange(member, value, at))
             {
                 fields.Add((member, value));
             }
@@ -400,6 +401,36 @@ internal sealed class TemplateParser
         }
     }
 
+    /// <summary>Whether a number of a member with a <see cref="ValueRangeAttribute"/> lies in its range; an error names the range when not.</summary>
+    bool InRange(SerialMember member, TemplateValue value, string path)
+    {
+        if (member.Range is not { } range || value is not ConstantValue { Value: float or double or int or long } number)
+        {
+            return true;
+        }
+
+        double v = Convert.ToDouble(number.Value, CultureInfo.InvariantCulture);
+        if (v >= range.Min && v <= range.Max)
+        {
+            return true;
+        }
+
+        Error(path, $"{Convert.ToString(number.Value, CultureInfo.InvariantCulture)} is out of range ({range.Min} to {range.Max})");
+        return false;
+    }
+
+    /// <summary>The vector when each coordinate lies within ±<paramref name="limit"/>; otherwise null, with an error naming the range.</summary>
+    Vector3? Within(Vector3? v, float limit, string path)
+    {
+        if (v is { } x && !(Math.Abs(x.X) <= limit && Math.Abs(x.Y) <= limit && Math.Abs(x.Z) <= limit))
+        {
+            Error(path, $"[{x.X}, {x.Y}, {x.Z}] is out of range (each coordinate from {-limit} to {limit})");
+            return null;
+        }
+
+        return v;
+    }
+
     TemplateValue? Items(JsonElement e, ValueShape shape, string path, Owner owner)
     {
         if (!Expect(e, JsonValueKind.Array, path))
@@ -436,7 +467,7 @@ internal sealed class TemplateParser
             TemplateValue? value = null;
             if (member is null)
             {
-                Error(at, $"{TypeName(type.Type)} has no field '{p.Name}'");
+                Error(at, $"{TypeName(type.Type)} has no field '{Log.Quote(p.Name)}'");
             }
             else
             {
@@ -480,8 +511,8 @@ internal sealed class TemplateParser
         if (!text.StartsWith('#'))
         {
             Error(path, text.StartsWith('@')
-                ? $"a {TypeName(type)} field takes '#Child/Path' inside this template; '{text}' names a resource (a template goes in a Template field)"
-                : $"expected '#Child/Path' (an object inside this template, '#' for its root), got '{text}'");
+                ? $"a {TypeName(type)} field takes '#Child/Path' inside this template; '{Log.Quote(text)}' names a resource (a template goes in a Template field)"
+                : $"expected '#Child/Path' (an object inside this template, '#' for its root), got '{Log.Quote(text)}'");
             return null;
         }
 
@@ -508,7 +539,7 @@ internal sealed class TemplateParser
         {
             if (_library.FileFor(type, target) is null)
             {
-                Error(path, $"no {ContentLibrary.KindName(type)} '{target}' in the content");
+                Error(path, $"no {ContentLibrary.KindName(type)} '{Log.Quote(target)}' in the content");
                 return null;
             }
 
@@ -528,7 +559,7 @@ internal sealed class TemplateParser
             Template? t = _library.TemplateFor(target);
             if (t is null)
             {
-                Error(path, $"no template '{target}' in the content");
+                Error(path, $"no template '{Log.Quote(target)}' in the content");
             }
 
             return t;
@@ -561,7 +592,7 @@ internal sealed class TemplateParser
 
         if (!text.StartsWith('@') || text.Length == 1)
         {
-            Error(path, $"expected '@Path' (a resource path without its extension), got '{text}'");
+            Error(path, $"expected '@Path' (a resource path without its extension), got '{Log.Quote(text)}'");
             return null;
         }
 
@@ -574,7 +605,7 @@ internal sealed class TemplateParser
         int target = layout.Find(r.Path);
         if (target < 0)
         {
-            Error(r.JsonPath, $"no object '#{r.Path}' in this template");
+            Error(r.JsonPath, $"no object '#{Log.Quote(r.Path)}' in this template");
             return;
         }
 
@@ -588,7 +619,7 @@ internal sealed class TemplateParser
         int found = Array.FindIndex(parts, s => r.FieldType.IsAssignableFrom(s.Type));
         if (found < 0)
         {
-            Error(r.JsonPath, $"'#{r.Path}' has no {TypeName(r.FieldType)} component");
+            Error(r.JsonPath, $"'#{Log.Quote(r.Path)}' has no {TypeName(r.FieldType)} component");
             return;
         }
 
@@ -620,7 +651,7 @@ internal sealed class TemplateParser
 
         if (Array.IndexOf(names, name) < 0)
         {
-            Error(path, $"'{name}' is not one of {string.Join(", ", names)}");
+            Error(path, $"'{Log.Quote(name)}' is not one of {string.Join(", ", names)}");
             return null;
         }
 
@@ -637,7 +668,7 @@ internal sealed class TemplateParser
                 return c;
             }
 
-            Error(path, $"'{text}' is not a colour (expected \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a])");
+            Error(path, $"'{Log.Quote(text)}' is not a colour (expected \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a])");
             return null;
         }
 
@@ -661,7 +692,7 @@ internal sealed class TemplateParser
         int layer = Layers.IndexOf(name);
         if (layer < 0)
         {
-            Error(path, $"unknown layer '{name}' (layers: {string.Join(", ", Enumerable.Range(0, Layers.Count).Select(Layers.NameOf))})");
+            Error(path, $"unknown layer '{Log.Quote(name)}' (layers: {string.Join(", ", Enumerable.Range(0, Layers.Count).Select(Layers.NameOf))})");
             return null;
         }
 
@@ -831,7 +862,7 @@ internal sealed class TemplateParser
     void CannotLoad(string path, string target, ContentError inner)
     {
         ContentError cause = inner.Cause ?? inner;
-        _errors.Add(new ContentError(_file, path, $"'{target}' cannot be loaded: {cause}") { Cause = cause });
+        _errors.Add(new ContentError(_file, path, $"'{Log.Quote(target)}' cannot be loaded: {cause}") { Cause = cause });
     }
 
     static string Expected(ValueShape shape) => shape.Kind switch
@@ -848,8 +879,8 @@ internal sealed class TemplateParser
 
     static string Describe(JsonElement e) => e.ValueKind switch
     {
-        JsonValueKind.String => $"the string \"{e.GetString()}\"",
-        JsonValueKind.Number => $"the number {e.GetRawText()}",
+        JsonValueKind.String => $"the string \"{Log.Quote(e.GetString())}\"",
+        JsonValueKind.Number => $"the number {Log.Quote(e.GetRawText())}",
         JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
         JsonValueKind.Array => "an array",
         JsonValueKind.Object => "an object",
@@ -858,7 +889,7 @@ internal sealed class TemplateParser
 
     static string TypeName(Type t) => t.IsGenericType ? $"{t.Name[..t.Name.IndexOf('`')]}<{string.Join(", ", t.GetGenericArguments().Select(TypeName))}>" : t.Name;
 
-    static string Join(string path, string key) => path.Length == 0 ? key : $"{path}.{key}";
+    static string Join(string path, string key) => path.Length == 0 ? Log.Quote(key) : $"{path}.{Log.Quote(key)}";
 
     /// <summary>An object being read: its node once known, an included template, its children.</summary>
     sealed class NodeDraft

@@ -39,7 +39,16 @@ public sealed class HeadlessSession : IDisposable
     {
         bool owns = dataFolder is null;
         dataFolder ??= Directory.CreateTempSubdirectory("elemancer-").FullName;
-        return new HeadlessSession(createWorld, seed, dataFolder, owns, screenSize ?? new Vector2(720, 1280));
+        try
+        {
+            return new HeadlessSession(createWorld, seed, dataFolder, owns, screenSize ?? new Vector2(720, 1280));
+        }
+        catch when (owns)
+        {
+            // A world that cannot be made (content that cannot be played) leaves no temporary folder behind.
+            Directory.Delete(dataFolder, recursive: true);
+            throw;
+        }
     }
 
     public World World { get; private set; }

@@ -83,12 +83,12 @@ public sealed class Log : IDisposable
         };
         if (WriteToConsole || _toStandardError)
         {
-            WriteToStandardStream(level == LogLevel.Info && !_toStandardError ? Console.Out : Console.Error, line);
+            WriteToStandardStream(toError: level != LogLevel.Info || _toStandardError, line);
         }
 
         if (_file is not null && !TryWriteFile($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}") && !WriteToConsole)
         {
-            WriteToStandardStream(Console.Error, line);
+            WriteToStandardStream(toError: true, line);
         }
 
         for (int i = 0; i < _listeners.Count; i++)
@@ -125,11 +125,13 @@ public sealed class Log : IDisposable
 
     /// <summary>
     /// Text from outside (an argument, a stored value) as a message quotes it: at most 80 characters, with control
-    /// characters shown as '?', so that a hostile value cannot flood or garble the line.
+    /// characters shown as '?', so that a hostile value cannot flood or garble the line. Null shows as nothing.
+    /// This is the one way a message quotes such text.
     /// </summary>
-    public static string Quote(string text)
+    public static string Quote(string? text)
     {
         const int Longest = 80;
+        text ??= "";
         string shown = string.Create(Math.Min(text.Length, Longest), text, static (span, t) =>
         {
             for (int i = 0; i < span.Length; i++)
@@ -154,7 +156,7 @@ public sealed class Log : IDisposable
     {
         if (!_toStandardError)
         {
-            WriteToStandardStream(Console.Error, $"[error] the log file {path} cannot be written ({reason}); log lines go to standard error instead");
+            WriteToStandardStream(toError: true, $"[error] the log file {path} cannot be written ({reason}); log lines go to standard error instead");
         }
 
         _toStandardError = true;
@@ -175,15 +177,16 @@ public sealed class Log : IDisposable
         }
     }
 
-    static void WriteToStandardStream(TextWriter writer, string line)
+    static void WriteToStandardStream(bool toError, string line)
     {
         try
         {
-            writer.WriteLine(line);
+            // The stream is opened on first use, which takes a file descriptor: it too can fail, in a process short of them.
+            (toError ? Console.Error : Console.Out).WriteLine(line);
         }
         catch (IOException)
         {
-            // A closed or full terminal: the line has nowhere left to go.
+            // A closed or full terminal, or no descriptor left for it: the line has nowhere left to go.
         }
     }
 }

@@ -25,7 +25,7 @@ public sealed class RoutineScheduler
         var routine = new Routine(owner, body);
         if (!owner.IsAlive || !owner.SceneObject.ActiveInHierarchy)
         {
-            _world.Log.Warning($"routine not started: {owner} is inactive");
+            _world.Log.Warning($"routine not started: {Logging.Log.Quote(owner.ToString())} is inactive");
             routine.IsRunning = false;
             return routine;
         }

@@ -128,5 +128,5 @@ public sealed class TweenRunner
     }
 
     internal void ReportException(Tween tween, string what, Exception e) =>
-        _world.Log.Error($"{tween.OwnerName} (tween {what}): {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
+        _world.Log.Error($"{Logging.Log.Quote(tween.OwnerName)} (tween {what}): {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Elemancer.Engine.Logging;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
 
@@ -25,7 +26,7 @@ public class IceBombBehaviour : SkillBehaviour
         foreach (Enemy enemy in _found.Select(c => c.SceneObject.GetComponentInParent<Enemy>()).OfType<Enemy>().Distinct())
         {
             enemy.Die(1.5f);
-            World.Log.Info($"{enemy.SceneObject.Name} frozen by the ice ball, dead: {enemy.isDead}");
+            World.Log.Info($"{Log.Quote(enemy.SceneObject.Name)} frozen by the ice ball, dead: {enemy.isDead}");
             if (enemy.isDead)
             {
                 enemy.rb?.AddForce(((0.5f * Vector3.UnitY) - enemy.Transform.Forward) * 10f, ForceMode.VelocityChange);

@@ -4,6 +4,7 @@ using System.Numerics;
 
 using Elemancer.Engine;
 using Elemancer.Engine.Input;
+using Elemancer.Engine.Logging;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Timing;
@@ -107,7 +108,7 @@ public class SpecialSkills : MVBehaviour
         }
         else
         {
-            World.Log.Warning(SceneObject.Name + " do not have object " + name);
+            World.Log.Warning(Log.Quote(SceneObject.Name) + " do not have object " + Log.Quote(name));
             _mySkill = null;
         }
 

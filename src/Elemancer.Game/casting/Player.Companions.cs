@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Elemancer.Engine.Logging;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Tweening;
 
@@ -42,7 +43,7 @@ public partial class Player
     {
         if (monkeySpots is null || RESOURCESMANAGER?.GetPrefab("Monkey") is not { } template)
         {
-            World.Log.Warning(SceneObject.Name + " do not have object Monkey");
+            World.Log.Warning(Log.Quote(SceneObject.Name) + " do not have object Monkey");
             return;
         }
 
@@ -104,7 +105,7 @@ public partial class Player
     {
         if (RESOURCESMANAGER?.GetPrefab(name) is not { } template)
         {
-            World.Log.Warning(SceneObject.Name + " do not have object " + name);
+            World.Log.Warning(Log.Quote(SceneObject.Name) + " do not have object " + Log.Quote(name));
             return null;
         }
 

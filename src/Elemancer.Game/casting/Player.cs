@@ -6,6 +6,7 @@ using Elemancer.Engine;
 using Elemancer.Engine.Animation;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Input;
+using Elemancer.Engine.Logging;
 using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Timing;
@@ -253,7 +254,7 @@ public partial class Player : MVBehaviour
     {
         if (panel is null || i >= buttonsPrefabs.Length || buttonsPrefabs[i] is not { } prefab)
         {
-            World.Log.Warning($"{Name}: no element button template {i} or no panel");
+            World.Log.Warning($"{Log.Quote(Name)}: no element button template {i} or no panel");
             return;
         }
 
@@ -352,7 +353,7 @@ public partial class Player : MVBehaviour
     {
         if (!_dicActions.TryGetValue(key, out ActionElement? action) || SpellTable.ForKey(key) is not { } spell)
         {
-            World.Log.Warning($"{Name}: no spell for the combination {key}; nothing is cast");
+            World.Log.Warning($"{Log.Quote(Name)}: no spell for the combination {key}; nothing is cast");
             _pendingCast = 0;
             return;
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 
 using Elemancer.Engine;
+using Elemancer.Engine.Content;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
@@ -27,7 +28,11 @@ public class Enemy : HittableComponent
 
     static readonly int KillEnemyLayer = Layers.IndexOf("KillEnemy");
 
+    /// <summary>The fastest <see cref="moveSpeed"/> content may give: a walk at the wizard that still reads as one.</summary>
+    public const float MostMoveSpeed = 20f;
+
     /// <summary>Half the walking speed in units per second: the first enable doubles it. 0 makes a stationary enemy.</summary>
+    [ValueRange(0, MostMoveSpeed)]
     public float moveSpeed = 0.75f;
 
     /// <summary>The shield; its children are the pieces, each with a rigid body kept kinematic until the shield breaks.</summary>

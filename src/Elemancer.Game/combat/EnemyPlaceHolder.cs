@@ -1,4 +1,5 @@
 using Elemancer.Engine.Content;
+using Elemancer.Engine.Logging;
 using Elemancer.Engine.Scenes;
 
 namespace Elemancer.Game;
@@ -6,7 +7,8 @@ namespace Elemancer.Game;
 /// <summary>
 /// Stands in a map where an enemy of set <see cref="set"/> will be. At its first enable it puts a copy of
 /// <see cref="prefab"/> in its place, facing the wizard, with its speed and shield, adds it to that set of the map
-/// above it (no set when there is no such map or set) and goes.
+/// above it (no set when there is no such map or set) and goes. A map that already holds
+/// <see cref="PlayableContent.MostEnemies"/> enemies gets no more: the placeholder goes without placing one.
 /// </summary>
 public class EnemyPlaceHolder : MVBehaviour
 {
@@ -17,6 +19,7 @@ public class EnemyPlaceHolder : MVBehaviour
     public int set;
 
     /// <summary>Copied into the enemy before its first enable (which doubles it).</summary>
+    [ValueRange(0, Enemy.MostMoveSpeed)]
     public float moveSpeed = 0.75f;
 
     /// <summary>Copied into the enemy before its first enable (which shows the shield).</summary>
@@ -26,7 +29,14 @@ public class EnemyPlaceHolder : MVBehaviour
     {
         if (prefab is null)
         {
-            World.Log.Error(Name + " has no enemy template to place");
+            World.Log.Error(Log.Quote(Name) + " has no enemy template to place");
+            Destroy(SceneObject);
+            return;
+        }
+
+        Map? map = GetComponentInParent<Map>();
+        if (map is not null && map.enemiesSets.Sum(s => s.enemySet.Count) >= PlayableContent.MostEnemies)
+        {
             Destroy(SceneObject);
             return;
         }
@@ -42,14 +52,14 @@ public class EnemyPlaceHolder : MVBehaviour
         {
             enemy.isShield = isShield;
             enemy.moveSpeed = moveSpeed;
-            if (GetComponentInParent<Map>() is { } map && set >= 0 && set < map.enemiesSets.Length)
+            if (map is not null && set >= 0 && set < map.enemiesSets.Length)
             {
                 map.enemiesSets[set].enemySet.Add(enemy);
             }
         }
         else
         {
-            World.Log.Error(Name + ": template " + prefab.Path + " has no Enemy");
+            World.Log.Error(Log.Quote(Name) + ": template " + prefab.Path + " has no Enemy");
         }
 
         Destroy(SceneObject);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 
 using Elemancer.Engine.Content;
+using Elemancer.Engine.Logging;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
@@ -104,7 +105,7 @@ public class EnemySplit : Enemy
         SceneObject o = World.Instantiate(clonePrefab, new Vector3(position.X, 0f, position.Z), Quaternion.Identity, Transform.Parent);
         if (o.GetComponent<EnemySplit>() is not { } copy)
         {
-            World.Log.Error(Name + ": template " + clonePrefab.Path + " has no EnemySplit");
+            World.Log.Error(Log.Quote(Name) + ": template " + clonePrefab.Path + " has no EnemySplit");
             Destroy(o);
             return null;
         }

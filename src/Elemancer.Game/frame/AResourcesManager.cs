@@ -2,6 +2,7 @@ using System.Text.Json;
 
 using Elemancer.Engine.Audio;
 using Elemancer.Engine.Content;
+using Elemancer.Engine.Logging;
 using Elemancer.Engine.Scenes;
 
 using Morvalen.VezaRezer;
@@ -37,7 +38,7 @@ public abstract class AResourcesManager : MVBehaviour
         }
         catch (ContentException e)
         {
-            World.Log.Error($"[VezaRezer - Ressource Loader] {path}: {e.Message}");
+            World.Log.Error($"[VezaRezer - Ressource Loader] {Log.Quote(path)}: {e.Message}");
             return null;
         }
     }
@@ -81,7 +82,7 @@ public abstract class AResourcesManager : MVBehaviour
         }
         catch (ContentException e)
         {
-            World.Log.Error($"[VezaRezer - Ressource Loader] {path}: {e.Message}");
+            World.Log.Error($"[VezaRezer - Ressource Loader] {Log.Quote(path)}: {e.Message}");
         }
 
         DebugLog("[" + path + "] : " + byName.Count + " " + typeof(T).Name + " load !");
@@ -103,7 +104,7 @@ public abstract class AResourcesManager : MVBehaviour
         }
         catch (JsonException e)
         {
-            World.Log.Error($"[VezaRezer - Ressource Loader] {file}: {e.Message}");
+            World.Log.Error($"[VezaRezer - Ressource Loader] {Log.Quote(file)}: {Log.Quote(e.Message)}");
             return default;
         }
     }

@@ -21,7 +21,7 @@ public static class GameBoot
     /// from the resource folder, the hub kept across loads and the scene of <see cref="GameOptions.Scene"/> ("Scenes/Main") loaded. The host then calls
     /// <see cref="World.Frame"/> in a loop and <see cref="World.Shutdown"/> at the end.
     /// </summary>
-    /// <exception cref="ContentException">The hub or the main scene cannot be loaded.</exception>
+    /// <exception cref="ContentException">The hub or the main scene cannot be loaded, or the content cannot be played.</exception>
     public static World CreateWorld(GameOptions options)
     {
         // The registry and the hub are static: a new world must not see the components of an earlier one.
@@ -58,7 +58,28 @@ public static class GameBoot
 
         MVBootstrapper.ExecuteMVManager(world);
         world.LoadScene(world.Content.Load<Template>(options.Scene));
+        if (options.RefuseUnplayable)
+        {
+            RefuseUnplayable(world);
+        }
+
         return world;
+    }
+
+    /// <summary>Ends the start of a world whose content cannot be played; logs what plays only in part.</summary>
+    static void RefuseUnplayable(World world)
+    {
+        IReadOnlyList<ContentError> problems = PlayableContent.Problems(world);
+        if (problems.Count > 0)
+        {
+            world.Shutdown();
+            throw new ContentException(problems);
+        }
+
+        foreach (string line in ContentError.Listing(PlayableContent.Warnings(world)))
+        {
+            world.Log.Warning(line);
+        }
     }
 
     static void OpenInBrowser(Uri page, Log log)

@@ -37,6 +37,12 @@ public sealed record GameOptions
     /// <summary>The window's size in pixels when the game starts (the components created at start read it); null keeps the reference size.</summary>
     public (int Width, int Height)? ScreenSize { get; init; }
 
+    /// <summary>
+    /// Content the game cannot play (see <see cref="PlayableContent"/>) ends the start with a <see cref="Engine.Content.ContentException"/>
+    /// naming every problem, and its warnings go to the log. The content check turns it off to list them with the rest.
+    /// </summary>
+    public bool RefuseUnplayable { get; init; } = true;
+
     /// <summary>Adjusts the publisher configuration before any service reads it.</summary>
     public Action<MVConfig>? ConfigureHub { get; init; }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 
 using Elemancer.Engine.Content;
+using Elemancer.Engine.Logging;
 
 namespace Elemancer.Game;
 
@@ -84,7 +85,7 @@ public class ResourcesManager : AResourcesManager
             }
         }
 
-        World.Log.Warning("Power null " + name);
+        World.Log.Warning("Power null " + Log.Quote(name));
         return null;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Elemancer.Engine.Logging;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
 
@@ -26,7 +27,7 @@ public class MenuSkins : AMenu
     {
         if (pfButton is null)
         {
-            World.Log.Error(SceneObject.Name + " do not have object pfButton");
+            World.Log.Error(Log.Quote(SceneObject.Name) + " do not have object pfButton");
             return;
         }
 

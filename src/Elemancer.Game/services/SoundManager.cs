@@ -1,5 +1,6 @@
 using Elemancer.Engine.Audio;
 using Elemancer.Engine.Content;
+using Elemancer.Engine.Logging;
 using Elemancer.Engine.Scenes;
 using Elemancer.Game.Util;
 
@@ -62,7 +63,7 @@ public sealed class SoundManager : BaseManager
         AudioClip? clip = GetEffectAudioClip(song);
         if (clip is null)
         {
-            World.Log.Error("[SOUNDMANAGER] EFFECT NOT FOUND " + song);
+            World.Log.Error("[SOUNDMANAGER] EFFECT NOT FOUND " + Log.Quote(song));
             return;
         }
 
@@ -133,7 +134,7 @@ public sealed class SoundManager : BaseManager
             return source;
         }
 
-        World.Log.Error("[SOUNDMANAGER] EFFECT NOT FOUND " + poolKey);
+        World.Log.Error("[SOUNDMANAGER] EFFECT NOT FOUND " + Log.Quote(poolKey));
         return null;
     }
 
@@ -158,7 +159,7 @@ public sealed class SoundManager : BaseManager
         AudioClip? clip = GetMusicAudioClip(song);
         if (clip is null)
         {
-            World.Log.Error("[SOUNDMANAGER] MUSIC NOT FOUND " + song);
+            World.Log.Error("[SOUNDMANAGER] MUSIC NOT FOUND " + Log.Quote(song));
             return;
         }
 
@@ -249,7 +250,7 @@ public sealed class SoundManager : BaseManager
             return source;
         }
 
-        World.Log.Error("[SOUNDMANAGER] EFFECT NOT FOUND OR NOT LOOPING " + poolKey);
+        World.Log.Error("[SOUNDMANAGER] EFFECT NOT FOUND OR NOT LOOPING " + Log.Quote(poolKey));
         return null;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Elemancer.Engine.Logging;
 using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
@@ -145,7 +146,7 @@ public static class MvSceneObjectExtensions
     {
         if (assert)
         {
-            that.World.Log.Error(that.Name + " do not have object " + n);
+            that.World.Log.Error(Log.Quote(that.Name) + " do not have object " + Log.Quote(n));
         }
     }
 }

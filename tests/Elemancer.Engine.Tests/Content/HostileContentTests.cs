@@ -92,4 +92,101 @@ public sealed class HostileContentTests : IDisposable
         Assert.False(world.Content.Exists("Leak"));
         Assert.Throws<ContentException>(() => world.Content.Load<Template>("Pipe"));
     }
+
+    static readonly string Huge = new('x', 100_000);
+
+    // A value of 100,000 characters at each place a problem quotes one: the message quotes the value cut short.
+    public static TheoryData<string> HugeValues => new()
+    {
+        $$"""{ "components": [{ "type": "{{Huge}}" }] }""",
+        $$"""{ "components": [{ "type": "Glow", "{{Huge}}": 1 }] }""",
+        $$"""{ "{{Huge}}": 1 }""",
+        $$"""{ "components": [{ "type": "Glow", "radius": "{{Huge}}" }] }""",
+        $$"""{ "components": [{ "type": "Glow", "radius": 1{{new string('0', 100_000)}} }] }""",
+        $$"""{ "components": [{ "type": "Glow", "color": "{{Huge}}" }] }""",
+        $$"""{ "components": [{ "type": "Caster", "element": "{{Huge}}" }] }""",
+        $$"""{ "components": [{ "type": "Caster", "hand": "#{{Huge}}" }] }""",
+        $$"""{ "components": [{ "type": "Caster", "hand": "{{Huge}}" }] }""",
+        $$"""{ "components": [{ "type": "Caster", "preview": "@{{Huge}}" }] }""",
+        $$"""{ "components": [{ "type": "Caster", "lore": "{{Huge}}" }] }""",
+        $$"""{ "layer": "{{Huge}}" }""",
+        $$"""{ "children": [{ "template": "@{{Huge}}" }] }""",
+    };
+
+    [Theory]
+    [MemberData(nameof(HugeValues))]
+    public void AHugeValueIsQuotedCutShort(string json)
+    {
+        var e = Assert.Throws<ContentException>(() => ContentKit.World().Content.ParseTemplate("Inline/Bad", json));
+
+        Assert.True(e.Message.Length < 400, e.Message[..Math.Min(e.Message.Length, 400)]);
+        Assert.Contains("…", e.Message);
+    }
+
+    [Fact]
+    public void ASoundRecipeQuotesAHugeValueCutShort()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "Sounds"));
+        Write("Sounds/Buzz.json", $$"""{ "layers": [{ "wave": "{{Huge}}", "duration": 1 }], "{{Huge}}": 1 }""");
+
+        ContentError error = Assert.Single(ContentValidator.ValidateAll(NewWorld().Content));
+
+        Assert.True(error.ToString().Length < 400, error.ToString()[..Math.Min(error.ToString().Length, 400)]);
+    }
+
+    [Fact]
+    public void AFaultMetManyTimesIsListedUpToTheBoundThenCounted()
+    {
+        Write("Leaf.json", $$"""{ "components": [{ "type": "{{Huge}}" }] }""");
+        Write("Tree.json", $$"""{ "children": [{{string.Join(", ", Enumerable.Repeat("""{ "template": "@Leaf" }""", 200))}}] }""");
+
+        var e = Assert.Throws<ContentException>(() => NewWorld().Content.Load<Template>("Tree"));
+
+        Assert.Equal(200, e.Errors.Count);
+        string[] lines = e.Message.Split(Environment.NewLine);
+        Assert.Equal(ContentError.MostListed + 2, lines.Length);
+        Assert.Equal($"... and {200 - ContentError.MostListed} more", lines[^1]);
+        Assert.True(e.Message.Length < 20_000, $"{e.Message.Length} characters");
+    }
+
+    // Values that load as numbers and leave nothing playable: far beyond a map, or a speed that walks away.
+    public static TheoryData<string, string, string> OutOfRange => new()
+    {
+        { """{ "position": [1e30, 0, 0] }""", "position", "[1E+30, 0, 0] is out of range (each coordinate from -1000 to 1000)" },
+        { """{ "children": [{ "name": "Ground", "scale": [44, 1, 1e30] }] }""", "children[0].scale", "is out of range (each coordinate from -1000 to 1000)" },
+        { """{ "children": [{ "name": "Ground", "scale": -1001 }] }""", "children[0].scale", "[-1001, -1001, -1001] is out of range" },
+        { """{ "children": [{ "template": "@Templates/Staff", "position": [0, -1e6, 0] }] }""", "children[0].position", "is out of range" },
+        { """{ "components": [{ "type": "Walker", "speed": -1e30 }] }""", "components[0].speed", "-1E+30 is out of range (0 to 20)" },
+        { """{ "components": [{ "type": "Walker", "speed": 20.5 }] }""", "components[0].speed", "20.5 is out of range (0 to 20)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void AValueOutOfItsRangeIsAnErrorNamingTheRange(string json, string jsonPath, string problem)
+    {
+        World world = ContentKit.World();
+        world.Content.RegisterComponentTypes(typeof(Walker));
+
+        var e = Assert.Throws<ContentException>(() => world.Content.ParseTemplate("Inline/Far", json));
+
+        Assert.Equal(jsonPath, e.JsonPath);
+        Assert.Contains(problem, e.Problem);
+    }
+
+    [Fact]
+    public void ValuesAtTheEndsOfTheirRangesLoad()
+    {
+        World world = ContentKit.World();
+        world.Content.RegisterComponentTypes(typeof(Walker));
+
+        Template t = world.Content.ParseTemplate("Inline/Edge", """{ "position": [-1000, 0, 1000], "scale": 0, "components": [{ "type": "Walker", "speed": 20 }] }""");
+
+        Assert.Equal(1, t.Count<Walker>());
+    }
+
+    public sealed class Walker : Engine.Scenes.Behaviour
+    {
+        [ValueRange(0, 20)]
+        public float speed;
+    }
 }
