@@ -27,7 +27,10 @@ public class Enemy : HittableComponent
 
     static readonly int KillEnemyLayer = Layers.IndexOf("KillEnemy");
 
-    /// <summary>Half the walking speed in units per second: the first enable doubles it. 0 makes a stationary enemy.</summary>
+    /// <summary>
+    /// Before the first enable, the walking speed in units per second divided by <see cref="FirstEnableSpeedFactor"/>
+    /// (half of it for most kinds): the first enable multiplies it back. 0 makes a stationary enemy.
+    /// </summary>
     public float moveSpeed = 0.75f;
 
     /// <summary>The shield; its children are the pieces, each with a rigid body kept kinematic until the shield breaks.</summary>
@@ -49,11 +52,14 @@ public class Enemy : HittableComponent
         }
     }
 
+    /// <summary>What the first enable multiplies <see cref="moveSpeed"/> by to give the walking speed on foot.</summary>
+    public virtual float FirstEnableSpeedFactor => 2f;
+
     protected override void Start()
     {
         shield?.SetActive(isShield);
         animator?.SetBool("WalkShield", isShield);
-        moveSpeed *= 2f;
+        moveSpeed *= FirstEnableSpeedFactor;
     }
 
     /// <summary>Wakes the enemy: it walks at the wizard from the next physics step, with the run animation unless it stands still.</summary>
