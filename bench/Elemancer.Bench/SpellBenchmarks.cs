@@ -10,11 +10,13 @@ using Elemancer.Game;
 namespace Elemancer.Bench;
 
 /// <summary>
-/// A busy moment of a level: 40 awake enemies of the real template packed in front of the wizard, inside six spells
-/// that overlap over them (the fire beam, the prison, the shockwave, the gravity well, the poison spikes and the air
-/// blades), a third of a second after the spells landed, when the enemies still standing (most of them) are each
-/// registered with several of them and the first are dying. One operation is one game frame of 1/60 s, drawing left out; the moment is set up again before
-/// each one. The baseline is the same frame of the same map with neither enemies nor spells.
+/// A busy moment of a level: 40 awake enemies of the real template packed in front of the wizard, with six spells
+/// just landed over them and towards them (the fire beam, the prison, the shockwave, the gravity well, the poison
+/// spikes and the air blades), one frame after the landing: every enemy still stands, registered with two or three of
+/// them on average, and in the frame measured the beam's first victims die (spells kill at a touch, so a third of a
+/// second later a third of the enemies are down). One operation is one game frame of 1/60 s, drawing left out; the
+/// moment is set up again before each one. The baseline is the same frame of the same map with neither enemies nor
+/// spells.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
@@ -76,18 +78,13 @@ public class SpellBenchmarks
             }
         }
 
-        for (int i = 0; i < 20; i++)
-        {
-            _world.Frame(Frame);
-        }
-
-        // Spells kill at a touch, so by now some enemies are down; most must still be standing inside several spells.
+        _world.Frame(Frame);
         List<Enemy> standing = [.. map.enemiesSets[0].enemySet.Where(e => !e.isDead)];
         int registrations = standing.Sum(e => e._spellEffect.Count);
-        if (Enemies > 0 && (standing.Count < Enemies / 2 || registrations < 2 * standing.Count))
+        if (standing.Count < Enemies || registrations < 2 * Enemies)
         {
             throw new InvalidOperationException(
-                $"expected most enemies standing inside several spells, got {standing.Count} of {Enemies} standing with {registrations} registrations");
+                $"expected every enemy standing inside several spells, got {standing.Count} of {Enemies} standing with {registrations} registrations");
         }
     }
 

@@ -20,7 +20,7 @@ public sealed class AdsTests
     /// <summary>Interstitials at every request, for tests of what one does rather than when it comes.</summary>
     static void Unpaced(MVConfig c)
     {
-        c.interstitialFirstGame = 0;
+        c.interstitialFirstLevel = 0;
         c.interstitialInterval = 0f;
     }
 
@@ -109,37 +109,54 @@ public sealed class AdsTests
         Assert.Equal(1, game.Publisher.GetInterstitialsNb());
     }
 
+    /// <summary>Presses play on the home screen, or declines the bonus offer where one stands in its place.</summary>
+    static void Play(GameFixture game)
+    {
+        if (game.Game.menuHome!.bonuses!.SceneObject.ActiveInHierarchy)
+        {
+            game.Press("bNo");
+        }
+        else
+        {
+            game.Press("bPlay");
+        }
+
+        LevelKit.Disarm(game);
+    }
+
+    /// <summary>Plays the level on the home screen for 20 s, ends it in <paramref name="end"/> and presses that screen's button home.</summary>
+    static void PlayAndEnd(GameFixture game, Game.States end)
+    {
+        Play(game);
+        Assert.Equal(Game.States.Playing, game.Game.state);
+        game.Seconds(20f);
+        game.Game.state = end;
+        game.Press(end == Game.States.Win ? "bNext" : "bRetry");
+    }
+
     [Fact]
     public void A_newcomer_sees_no_interstitial_before_the_third_level_then_one_per_45_seconds_of_play_and_none_right_after_a_reward()
     {
         using GameFixture game = Loaded();
 
-        // Two levels started and lost after 20 s each: not one interstitial, whatever the time played.
-        for (int level = 1; level <= 2; level++)
+        // The first level lost three times and the second lost once, 20 s each: not one interstitial, however many
+        // levels were started and whatever the time played.
+        foreach (Game.States end in new[] { Game.States.Lose, Game.States.Lose, Game.States.Lose, Game.States.Win, Game.States.Lose })
         {
-            game.Press("bPlay");
-            LevelKit.Disarm(game);
-            Assert.Equal(Game.States.Playing, game.Game.state);
-            game.Seconds(20f);
-            game.Game.state = Game.States.Lose;
-            game.Press("bRetry");
+            PlayAndEnd(game, end);
+            Assert.True(Screen(game) is null, $"an interstitial on level {MVBehaviour.DATAMANAGER!.GetLevel()}");
             Assert.Equal(Game.States.Home, game.Game.state);
-            Assert.Null(Screen(game));
         }
 
-        // Once the third level has started, with 60 s of play behind, the next screen change shows one.
-        game.Press("bPlay");
-        LevelKit.Disarm(game);
-        Assert.Null(Screen(game));
-        game.Seconds(20f);
-        game.Game.state = Game.States.Lose;
-        game.Press("bRetry");
+        // The second level won: the third is reached, and with 120 s of play behind the way home shows one.
+        Assert.Equal(2, MVBehaviour.DATAMANAGER!.GetLevel());
+        PlayAndEnd(game, Game.States.Win);
+        Assert.Equal(3, MVBehaviour.DATAMANAGER.GetLevel());
         Assert.NotNull(Screen(game));
         game.Seconds(5.5f);
         game.Press("bCloseAd");
         Assert.Equal(Game.States.Home, game.Game.state);
-        game.Press("bPlay");
-        LevelKit.Disarm(game);
+        Play(game);
 
         // Time in menus does not count; 40 s of play are not enough, 46 s are.
         game.Seconds(40f);
@@ -147,8 +164,7 @@ public sealed class AdsTests
         game.Press("bRetry");
         Assert.Null(Screen(game));
         game.Seconds(60f);
-        game.Press("bPlay");
-        LevelKit.Disarm(game);
+        Play(game);
         Assert.Null(Screen(game));
         game.Seconds(6f);
 
@@ -160,8 +176,7 @@ public sealed class AdsTests
         game.Press("bBack");
         Assert.Null(Screen(game));
         game.Seconds(11f);
-        game.Press("bPlay");
-        LevelKit.Disarm(game);
+        Play(game);
         Assert.NotNull(Screen(game));
     }
 

@@ -15,7 +15,7 @@ public sealed class BonusOfferTests
     {
         var game = new GameFixture(seed, configure: c =>
         {
-            c.interstitialFirstGame = 0;
+            c.interstitialFirstLevel = 0;
             c.interstitialInterval = 0f;
         });
         game.Step();

@@ -180,6 +180,12 @@ fresh
 run "data folder: dangling link" either true -- "$game" --headless --seconds 1 --data-dir "$work/d/missing/deeper"
 fresh; ln -s "$work/d2" "$work/d/link"; mkdir -p "$work/d2"
 run "data folder: link to a folder" play true -- "$game" --headless --seconds 1 --data-dir "$work/d/link"
+# A link to someone else's file where an append-only file of the game belongs: the game plays on without writing
+# through it (its lines go to standard error instead).
+for name in elemancer.log events.jsonl; do
+  fresh; seed_store; echo theirs >"$work/theirs"; ln -s "$work/theirs" "$work/d/$name"
+  run "data folder: link to another file as $name" play '[ "$(cat "$work/theirs")" = theirs ]' -- "$game" --headless --seconds 1 --data-dir "$work/d"
+done
 
 echo "== damaged store"
 mutations=$(python3 - <<'PY'

@@ -23,15 +23,21 @@ public class IceBombBehaviour : SkillBehaviour
 
         _found.Clear();
         World.Physics.OverlapSphere(Transform.Position, RADIUS, _found, Layers.Mask("Enemy"));
+        int caught = 0;
+        int killed = 0;
         foreach (Enemy enemy in _found.Select(c => c.SceneObject.GetComponentInParent<Enemy>()).OfType<Enemy>().Distinct())
         {
+            caught++;
             enemy.Die(1.5f);
-            World.Log.Info($"{Log.Quote(enemy.SceneObject.Name)} frozen by the ice ball, dead: {enemy.isDead}");
             if (enemy.isDead)
             {
+                killed++;
                 enemy.rb?.AddForce(((0.5f * Vector3.UnitY) - enemy.Transform.Forward) * 10f, ForceMode.VelocityChange);
                 enemy.Freeze();
             }
         }
+
+        // One line a burst: a ball rolling through a crowd bursts at every enemy it meets.
+        World.Log.Info($"The ice ball burst: {caught} caught, {killed} frozen dead");
     }
 }

@@ -122,7 +122,7 @@ public sealed class SpellShowcase : MVBehaviour
             for (int i = 0; i < perRow; i++)
             {
                 Vector3 at = wizard.Transform.Position + (forward * (distance + (row * spacing * 1.5f))) + (right * ((i - ((perRow - 1) / 2f)) * spacing));
-                Place(root, at, 1, 0.15f);
+                Place(root, at, 1, 0.3f);
             }
         }
     }

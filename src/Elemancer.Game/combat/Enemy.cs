@@ -31,7 +31,10 @@ public class Enemy : HittableComponent
     /// <summary>The fastest <see cref="moveSpeed"/> content may give: a walk at the wizard that still reads as one.</summary>
     public const float MostMoveSpeed = 20f;
 
-    /// <summary>Half the walking speed in units per second: the first enable doubles it. 0 makes a stationary enemy.</summary>
+    /// <summary>
+    /// Before the first enable, the walking speed in units per second divided by <see cref="FirstEnableSpeedFactor"/>
+    /// (half of it for most kinds): the first enable multiplies it back. 0 makes a stationary enemy.
+    /// </summary>
     [ValueRange(0, MostMoveSpeed)]
     public float moveSpeed = 0.75f;
 
@@ -54,11 +57,14 @@ public class Enemy : HittableComponent
         }
     }
 
+    /// <summary>What the first enable multiplies <see cref="moveSpeed"/> by to give the walking speed on foot.</summary>
+    public virtual float FirstEnableSpeedFactor => 2f;
+
     protected override void Start()
     {
         shield?.SetActive(isShield);
         animator?.SetBool("WalkShield", isShield);
-        moveSpeed *= 2f;
+        moveSpeed *= FirstEnableSpeedFactor;
     }
 
     /// <summary>Wakes the enemy: it walks at the wizard from the next physics step, with the run animation unless it stands still.</summary>

@@ -18,9 +18,12 @@ public class EnemyPlaceHolder : MVBehaviour
     /// <summary>Index of the map's enemy set the enemy joins.</summary>
     public int set;
 
-    /// <summary>Copied into the enemy before its first enable (which doubles it).</summary>
+    /// <summary>
+    /// The enemy's walking speed on foot in units per second, whatever its kind; 0 makes it stand. A rider goes three
+    /// times as fast on its mount; the spell caster walks at a pace of its own between casts.
+    /// </summary>
     [ValueRange(0, Enemy.MostMoveSpeed)]
-    public float moveSpeed = 0.75f;
+    public float moveSpeed = 1.5f;
 
     /// <summary>Copied into the enemy before its first enable (which shows the shield).</summary>
     public bool isShield;
@@ -51,7 +54,7 @@ public class EnemyPlaceHolder : MVBehaviour
         if (copy.GetComponent<Enemy>() is { } enemy)
         {
             enemy.isShield = isShield;
-            enemy.moveSpeed = moveSpeed;
+            enemy.moveSpeed = moveSpeed / enemy.FirstEnableSpeedFactor;
             if (map is not null && set >= 0 && set < map.enemiesSets.Length)
             {
                 map.enemiesSets[set].enemySet.Add(enemy);

@@ -37,9 +37,12 @@ public class Invocator : Enemy
     bool _startInvoke;
     float _invokeTimer;
 
-    // Replaces the enemy's own first enable: the summoner's speed is not doubled and its shield is not set up.
+    /// <summary>The summoner walks at the speed it is given: its first enable does not double it.</summary>
+    public override float FirstEnableSpeedFactor => 1f;
+
     protected override void Start()
     {
+        base.Start();
         _startInvoke = false;
         EnemyWizard.FaceCamera(this);
         _invokeTimer = SUMMON_DELAY;

@@ -1,5 +1,6 @@
 using Elemancer.Engine;
 using Elemancer.Engine.UI;
+using Elemancer.Game;
 using Elemancer.Game.Util;
 
 namespace Morvalen.VezaRezer;
@@ -186,11 +187,12 @@ public sealed class AdsManager : BaseManager
     }
 
     /// <summary>
-    /// The pacing that respects a newcomer: nothing before the player has started the configured number of levels,
-    /// then at most one per configured interval of play, and none shortly after a rewarded advertisement.
+    /// The pacing that respects a newcomer: nothing before the player has reached the configured level (however
+    /// often the levels before it were tried), then at most one per configured interval of play, and none shortly
+    /// after a rewarded advertisement.
     /// </summary>
     public bool IsInterstitialDue() =>
-        (MVMANAGER?.dataManager?.GetPlayerGameCount() ?? 0) >= Config.interstitialFirstGame
+        (MVBehaviour.DATAMANAGER?.GetLevel() ?? DataManager.DEFAULT_LEVEL) >= Config.interstitialFirstLevel
         && _playSinceInterstitial >= Config.interstitialInterval
         && Time.UnscaledTime - _lastRewardedEnd >= Config.interstitialAfterRewarded;
 

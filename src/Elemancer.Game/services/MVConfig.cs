@@ -48,8 +48,8 @@ public sealed class MVConfig : Component
     /// <summary>Seconds of play (real time with a level running) between the end of one interstitial and the next.</summary>
     public float interstitialInterval = 45f;
 
-    /// <summary>Levels the player must have started before the first interstitial.</summary>
-    public int interstitialFirstGame = 3;
+    /// <summary>The level the player must have reached (counted from 1) before the first interstitial.</summary>
+    public int interstitialFirstLevel = 3;
 
     /// <summary>Real seconds after a rewarded advertisement during which no interstitial is shown.</summary>
     public float interstitialAfterRewarded = 30f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Elemancer.Engine.Content;
 using Elemancer.Engine.Input;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
@@ -137,6 +138,22 @@ public sealed class SkillTests
 
         Assert.Equal(3, Played(arena, "ExplosionIce"));
         Assert.All(enemies, e => Assert.True(e.isDead && e.isFrozen));
+    }
+
+    [Fact]
+    public void An_ice_ball_burst_in_a_crowd_kills_them_all_and_writes_one_log_line()
+    {
+        using Arena arena = Playing(Bonus.IceBall);
+        Vector3 at = Feet + (10f * Vector3.Normalize(MVBehaviour.PLAYER!.Transform.Forward with { Y = 0 }));
+        Enemy[] crowd = [.. new[] { -1f, 0f, 1f }.Select(x => arena.Place<Enemy>(Plain, at + new Vector3(x, 0f, 0f), speed: 0f))];
+        Play(arena);
+        SceneObject ball = arena.World.Instantiate(arena.World.Content.Load<Template>("Skills/Skill1"), at + (0.925f * Vector3.UnitY), Quaternion.Identity);
+        arena.Game.Log.Clear();
+
+        ball.GetComponent<IceBombBehaviour>()!.Explode();
+
+        Assert.All(crowd, e => Assert.True(e.isDead && e.isFrozen));
+        Assert.Single(arena.Game.Log.Messages, m => m.Contains("ice ball", StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]

@@ -1,9 +1,11 @@
 using System.Numerics;
 
 using Elemancer.Engine.Input;
+using Elemancer.Engine.Logging;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
+using Elemancer.Game.Tests.Level;
 
 namespace Elemancer.Game.Tests.Casting;
 
@@ -12,10 +14,16 @@ public sealed class CastingTests
 {
     const float IconFlight = Player.ICON_FLIGHT;
 
-    /// <summary>The game in a level: play pressed (no advertisements), the element panel on screen.</summary>
-    internal static GameFixture Playing(int seed = 1, string? contentRoot = null)
+    /// <summary>The game in a level: play pressed (no advertisements), the element panel on screen, with the buttons of <paramref name="level"/> unlocked.</summary>
+    internal static GameFixture Playing(int seed = 1, string? contentRoot = null, int level = DataManager.DEFAULT_LEVEL)
     {
         var game = new GameFixture(seed, adsOff: true, contentRoot: contentRoot);
+        if (level != DataManager.DEFAULT_LEVEL)
+        {
+            game.Step();
+            MVBehaviour.DATAMANAGER!.SetInt(DataManager.LEVEL, level);
+        }
+
         StartLevel(game);
         return game;
     }
@@ -38,29 +46,92 @@ public sealed class CastingTests
     internal static void Drag(GameFixture game, float dx, float dy) =>
         game.Drag(game.World.Input.ScreenSize * new Vector2(0.5f, 0.45f), new Vector2(dx, dy));
 
-    [Theory]
-    [InlineData("Fire", "Earth", "Action_Meteor", "Meteor")]
-    [InlineData("Earth", "Fire", "Action_Meteor", "Meteor")]
-    [InlineData("Fire", "Fire", "Action_FireLaser", "FireLaser")]
-    [InlineData("Lightning", "Earth", "Action_Shockwave", "Shockwave")]
-    public void Two_presses_in_either_order_cast_the_combination_of_the_table(string first, string second, string action, string power)
+    /// <summary>
+    /// The 21 combinations: key, the action it runs (whose name the landing sound bears), the power whose template it
+    /// casts, whether a preview follows the aim during the cast, and where the spell lands: on the aim point, on the
+    /// wizard or five units ahead of it, scattered in x and z by up to the last column.
+    /// </summary>
+    public static TheoryData<string, string, string, bool, string, float> Combinations => new()
     {
-        using GameFixture game = Playing();
+        { "110000", "Action_MagicPrison", "Prison", true, "aim", 0.5f },
+        { "101000", "Action_Meteor", "Meteor", true, "aim", 0f },
+        { "100100", "Action_Golem", "Golem", true, "aim", 2f },
+        { "100010", "Action_PoisonBall", "PoisonBall", false, "wizard", 0f },
+        { "100001", "Action_FireWind", "FireWind", true, "aim", 0f },
+        { "011000", "Action_Shockwave", "Shockwave", true, "aim", 0.5f },
+        { "010100", "Action_Tornado", "Tornado", true, "aim", 0f },
+        { "010010", "Action_PoisonStorm", "PoisonStorm", true, "wizard", 0f },
+        { "010001", "Action_Storm", "LightingStorm", true, "aim", 0f },
+        { "001100", "Action_IceSpikes", "IceSpikes", true, "aim", 0.5f },
+        { "001010", "Action_Gravity", "Gravity", true, "aim", 0.5f },
+        { "001001", "Action_QuickSand", "Quicksand", true, "aim", 0f },
+        { "000110", "Action_PoisonSpikes", "PoisonSpikes", true, "wizard", 0f },
+        { "000101", "Action_WindGeyser", "WindGeyser", true, "aim", 0f },
+        { "000011", "Action_PoisonWind", "PoisonWind", true, "aim", 0f },
+        { "200000", "Action_FireLaser", "FireLaser", true, "wizard", 0f },
+        { "020000", "Action_ElecLaser", "ElectricLaser", true, "wizard", 0f },
+        { "002000", "Action_Rock", "Rock", true, "wizard", 0f },
+        { "000200", "Action_IceBarrier", "IceBarrier", true, "wizard", 0f },
+        { "000020", "Action_Slow", "Slow", false, "ahead", 0f },
+        { "000002", "Action_AirSlash", "AirSlash", true, "wizard", 0f },
+    };
 
-        game.Press(first);
-        game.Press(second);
-        game.Step(Frames(IconFlight + Player.SPAWN_DELAY + 0.1f));
+    static readonly string[] ElementButtons = ["Fire", "Lightning", "Earth", "Ice", "Poison", "Wind"];
 
+    // Each combination cast through its buttons (the later element first: the key does not depend on the order), with
+    // the game's own content: its power's template lands where the table says, its preview follows the aim during the
+    // cast (or none shows), and its landing sound plays from a recipe of the action's name.
+    [Theory]
+    [MemberData(nameof(Combinations))]
+    public void Every_combination_casts_its_power_with_its_preview_and_lands_it_with_its_sound(string key, string action, string power, bool preview, string placement, float scatter)
+    {
+        using GameFixture game = Playing(level: 31);
+        LevelKit.Disarm(game);
+        Assert.Equal(21, Wizard.actions.Count);
+        Assert.Equal(action, SpellTable.ForKey(key)!.Action);
+
+        IEnumerable<string> presses = key.SelectMany((count, element) => Enumerable.Repeat(ElementButtons[element], count - '0'));
+        foreach (string element in presses.Reverse())
+        {
+            game.Press(element);
+        }
+
+        game.Step(Frames(IconFlight + 0.3f));
+        Assert.Equal(key, Wizard.GetCurrentElementValues());
+        Vector3 aim = Aim;
+        Assert.Equal(preview, Wizard.previewToSpawn is not null);
+        Assert.Equal(preview, game.Game.trash!.Children.Any(c => c.Position == aim + new Vector3(0f, 0.3f, 0f)));
+
+        SceneObject? spell = null;
+        for (int frame = 0; spell is null && frame < Frames(Player.SPAWN_DELAY); frame++)
+        {
+            aim = Aim;
+            game.Step();
+            spell = game.Game.trash.Children.Select(c => c.SceneObject).FirstOrDefault(o => o.Name == "Spell_" + power && !o.IsDestroyed);
+        }
+
+        Assert.True(spell is not null, "no Spell_" + power + " landed");
+        Transform wizard = Wizard.Transform;
+        Vector3 expected = placement switch
+        {
+            "aim" => aim,
+            "ahead" => wizard.Position + (5f * Vector3.Normalize(wizard.Forward with { Y = 0f })),
+            _ => wizard.Position,
+        };
+        Vector3 at = spell.Transform.Position;
+        Assert.Equal(wizard.Position.Y - Player.GROUND_BELOW, at.Y, 1e-3f);
+        Assert.InRange(MathF.Abs(at.X - expected.X), 0f, scatter + 1e-3f);
+        Assert.InRange(MathF.Abs(at.Z - expected.Z), 0f, scatter + 1e-3f);
+
+        game.Step();
         Assert.Single(game.Audio.Played, p => p.Clip == "SpellCast");
-        Assert.Single(game.Audio.Played, p => p.Clip.StartsWith("Action_", StringComparison.Ordinal));
-        Assert.Contains(game.Audio.Played, p => p.Clip == action);
-        // A power whose template is not written yet is named in the log; one that is lands as a spell.
-        bool written = File.Exists(Path.Combine(AppContext.BaseDirectory, "Resources", "Powers", "Spell_" + power + ".json"));
-        Assert.Equal(!written, game.Log.Messages.Contains("Power null Spell_" + power));
-        Assert.Equal(written ? 1 : 0, game.World.Scene.FindObjectsOfType<Spell>().Count);
+        Assert.Single(game.Audio.Played, p => p.Clip == action);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level >= LogLevel.Warning);
         Assert.Equal("000000", Wizard.GetCurrentElementValues());
         Assert.True(Wizard.canClick);
     }
+
+    static Vector3 Aim => Wizard.targeter!.ContainerWorldSpace!.Transform.Position;
 
     [Fact]
     public void Keys_one_to_six_press_the_buttons_in_panel_order()

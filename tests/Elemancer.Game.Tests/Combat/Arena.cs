@@ -46,7 +46,7 @@ internal sealed class Arena : IDisposable
     public List<Enemy> Set(int index) => Map.enemiesSets[index].enemySet;
 
     /// <summary>Places <paramref name="template"/> at <paramref name="at"/> through a placeholder of set <paramref name="set"/>; returns the enemy after its first frame.</summary>
-    public T Place<T>(string template, Vector3 at, int set = 0, bool shield = false, float speed = 0.75f)
+    public T Place<T>(string template, Vector3 at, int set = 0, bool shield = false, float speed = 1.5f)
         where T : Enemy
     {
         Transform root = Map.enemiesRoot!;

@@ -15,15 +15,21 @@ public sealed class EnemyTests
     const string Shielded = "Enemies/EnemyShield";
     const string Cavalry = "Enemies/EnemyCavalry";
     const string Splitting = "Enemies/EnemySplit";
+    const string Summoner = "Enemies/Invocator";
+    const string Caster = "Enemies/EnemyWizard";
 
+    // A placeholder's speed is the walking speed on foot, whatever the kind; a rider goes three times as fast.
     [Theory]
-    [InlineData(Plain, 1.5f)]
-    [InlineData(Cavalry, 4.5f)]
-    [InlineData(Splitting, 1.5f)]
-    public void A_woken_enemy_placed_at_075_walks_straight_at_the_wizard(string template, float speed)
+    [InlineData(Plain, 1.5f, 1.5f)]
+    [InlineData(Plain, 1.1f, 1.1f)]
+    [InlineData(Cavalry, 0.9f, 2.7f)]
+    [InlineData(Splitting, 1.5f, 1.5f)]
+    [InlineData(Summoner, 0.75f, 0.75f)]
+    [InlineData(Summoner, 1.5f, 1.5f)]
+    public void A_woken_enemy_walks_straight_at_the_wizard_at_the_speed_its_placeholder_gives(string template, float placed, float speed)
     {
         using var arena = new Arena();
-        Enemy enemy = arena.Place<Enemy>(template, new Vector3(0, 0, 40));
+        Enemy enemy = arena.Place<Enemy>(template, new Vector3(0, 0, 40), speed: placed);
         arena.Play();
         Assert.True(enemy.isActivated);
         Assert.Equal("Run", enemy.animator!.CurrentStateName);
@@ -32,7 +38,7 @@ public sealed class EnemyTests
         arena.PhysicsSteps(50);
         Vector3 moved = enemy.Transform.Position - start;
 
-        Assert.Equal(speed, moved.Length(), 1);
+        Assert.Equal(speed, moved.Length(), 0.02f);
         Assert.True(moved.Z < 0 && MathF.Abs(moved.X) < 0.01f, $"moved {moved}");
         Assert.True(Vector3.Dot(enemy.Transform.Forward, -Vector3.UnitZ) > 0.99f, "faces the wizard");
     }
@@ -104,11 +110,28 @@ public sealed class EnemyTests
         }
     }
 
-    [Fact]
-    public void A_shielded_enemy_survives_the_first_lethal_hit_throws_its_pieces_and_dies_on_the_second()
+    [Theory]
+    [InlineData(Plain)]
+    [InlineData(Summoner)]
+    [InlineData(Caster)]
+    public void An_enemy_placed_without_a_shield_shows_none(string template)
     {
         using var arena = new Arena();
-        Enemy enemy = arena.Place<Enemy>(Shielded, new Vector3(0, 0, 30), shield: true);
+        Enemy enemy = arena.Place<Enemy>(template, new Vector3(0, 0, 30));
+        arena.Play();
+
+        Assert.False(enemy.isShield);
+        Assert.False(enemy.shield!.ActiveInHierarchy);
+        Assert.False(enemy.animator!.GetBool("WalkShield"));
+    }
+
+    [Theory]
+    [InlineData(Shielded)]
+    [InlineData(Summoner)]
+    public void A_shielded_enemy_survives_the_first_lethal_hit_throws_its_pieces_and_dies_on_the_second(string template)
+    {
+        using var arena = new Arena();
+        Enemy enemy = arena.Place<Enemy>(template, new Vector3(0, 0, 30), shield: true);
         arena.Place<Enemy>(Plain, new Vector3(6, 0, 30));
         arena.Play();
         Assert.True(enemy.isShield);

@@ -54,7 +54,7 @@ public sealed class MapContentTests
 
         Assert.Single(instance.GetComponent<Map>()!.enemiesSets);
         Assert.Equal(3, placeholders.Length);
-        Assert.All(placeholders, p => Assert.True(p.moveSpeed < 0.75f && !p.isShield && p.prefab!.Path == "Enemies/Enemy"));
+        Assert.All(placeholders, p => Assert.True(p.moveSpeed < 1.5f && !p.isShield && p.prefab!.Path == "Enemies/Enemy"));
         Assert.Equal(5, MVBehaviour.RESOURCESMANAGER!.ignoreFirstMapRandom);
     }
 

@@ -52,8 +52,8 @@ public sealed class PlayableContentTests : IDisposable
     {
         { "a ground scaled by 1e30", 0, "\"scale\": [44, 1, 58]", "\"scale\": [1e30, 1, 1e30]", "is out of range (each coordinate from -1000 to 1000)" },
         { "an enemy placed at 1e30", 1, "\"position\": [-3, 0, 40]", "\"position\": [1e30, 0, 40]", "is out of range (each coordinate from -1000 to 1000)" },
-        { "an enemy walking away", 1, "\"moveSpeed\": 0.6}", "\"moveSpeed\": -1e30}", "-1E+30 is out of range (0 to 20)" },
-        { "an enemy that outruns everything", 1, "\"moveSpeed\": 0.6}", "\"moveSpeed\": 1e30}", "1E+30 is out of range (0 to 20)" },
+        { "an enemy walking away", 1, "\"moveSpeed\": 1.2}", "\"moveSpeed\": -1e30}", "-1E+30 is out of range (0 to 20)" },
+        { "an enemy that outruns everything", 1, "\"moveSpeed\": 1.2}", "\"moveSpeed\": 1e30}", "1E+30 is out of range (0 to 20)" },
     };
 
     [Theory]
