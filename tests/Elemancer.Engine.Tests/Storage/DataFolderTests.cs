@@ -71,6 +71,7 @@ public sealed class DataFolderTests : IDisposable
         { "too long", "cannot be written" },
         { "a folder where the log goes", "elemancer.log" },
         { "a pipe where the store goes", "prefs.json" },
+        { "a name that is not UTF-8", "not UTF-8" },
     };
 
     [Theory]
@@ -96,6 +97,10 @@ public sealed class DataFolderTests : IDisposable
                 break;
             case "under /proc":
                 path = "/proc/self/elemancer";
+                break;
+            case "a name that is not UTF-8":
+                // How the runtime hands over the bytes 0xFF 0xFE of a name given on the command line.
+                path = Path.Combine(_dir, "data\uFFFD\uFFFD");
                 break;
             case "too long":
                 path = Path.Combine(_dir, new string('d', 300), "data");
