@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Elemancer.Engine.Logging;
 using Microsoft.Win32.SafeHandles;
 
 namespace Elemancer.Engine.Storage;
@@ -114,15 +115,24 @@ public static class StoredFile
 
     /// <summary>
     /// Writes <paramref name="bytes"/> to <paramref name="path"/> through <see cref="TempPathOf"/>, created fresh
-    /// (whatever had that name, a link included, is removed first and never written through), flushed to disk
-    /// and renamed over the old file, so a reader sees the old file or the new one, never a part of one.
+    /// (whatever had that name, a link included, is removed first and never written through; a folder is set aside
+    /// as a damaged file is, with a line in <paramref name="log"/>), flushed to disk and renamed over the old file, so a
+    /// reader sees the old file or the new one, never a part of one.
     /// </summary>
     /// <exception cref="IOException">The file could not be written; the old one is left as it was.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder may not be written.</exception>
-    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes, Log log)
     {
         string temporary = TempPathOf(path);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+
+        // A folder cannot be removed as a file is, and may hold someone's files: it is kept under another name.
+        if (new DirectoryInfo(temporary) is { Exists: true, LinkTarget: null })
+        {
+            string aside = AsidePath(temporary, TimeProvider.System);
+            Directory.Move(temporary, aside);
+            log.Warning($"{temporary} is a folder where saves of {path} write their temporary file; it was moved to {aside}");
+        }
 
         // A left-over of a killed run, or a link someone put there: removed, never followed.
         File.Delete(temporary);
