@@ -406,7 +406,7 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         File.WriteAllText(FilePath, "{\"version\":1,\"ints\":{\"LEVEL1\":5}}");
         using var log = new Log { WriteToConsole = false };
-        log.Attach(new Logging.LogTests.FailingStream(), Path.Combine(_dir, "elemancer.log"));
+        log.Attach(new Logging.LogTests.FullDiskStream(), Path.Combine(_dir, "elemancer.log"));
 
         var store = new PreferenceStore(FilePath, log);
 
