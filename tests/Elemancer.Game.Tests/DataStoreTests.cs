@@ -61,6 +61,24 @@ public sealed class DataStoreTests
     }
 
     [Theory]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 1, int.MaxValue - 1, int.MaxValue, int.MaxValue)]
+    [InlineData(0, 1, 2, 3)]
+    [InlineData(-7, 1, 2, 3)]
+    [InlineData(int.MinValue, 1, 2, 3)]
+    public void A_stored_level_out_of_range_plays_as_a_level_and_wins_never_wrap_it(int stored, int read, int afterAWin, int afterTwo)
+    {
+        using var bare = new BareWorld();
+        DataManager data = bare.Add<DataManager>();
+        data.SetInt(DataManager.LEVEL, stored);
+
+        Assert.Equal(read, data.GetLevel());
+        Assert.Equal(afterAWin, data.NextLevel());
+        Assert.Equal(afterTwo, data.NextLevel());
+        Assert.Equal(afterTwo, data.GetInt(DataManager.LEVEL));
+    }
+
+    [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
     [InlineData(2, false)]

@@ -37,17 +37,18 @@ public sealed class EventsFileTests : IDisposable
     [Theory]
     [InlineData("link to a file elsewhere", "symbolic link")]
     [InlineData("link to nothing", "symbolic link")]
+    [InlineData("hard link to a file elsewhere", "hard link")]
     [InlineData("fifo", "not a regular file")]
     [InlineData("folder", "a folder")]
     public void ALinkOrAnythingButARegularFileIsNeverWrittenThrough(string kind, string said)
     {
         string elsewhere = Path.Combine(_dir, "elsewhere.txt");
-        if (kind == "link to a file elsewhere")
+        if (kind.EndsWith("a file elsewhere", StringComparison.Ordinal))
         {
             File.WriteAllText(elsewhere, "not the game's");
         }
 
-        SpecialFiles.Make(FilePath, kind.StartsWith("link", StringComparison.Ordinal) ? "link to " + elsewhere : kind);
+        SpecialFiles.Make(FilePath, kind.Replace("a file elsewhere", elsewhere, StringComparison.Ordinal).Replace("nothing", elsewhere, StringComparison.Ordinal));
         using LogCapture capture = _log.Capture();
         var events = new EventsFile(FilePath, _log);
 
@@ -55,6 +56,6 @@ public sealed class EventsFileTests : IDisposable
         events.Append("analytics", "level_end", ("level", 1));
 
         Assert.Contains(said, Assert.Single(capture.Messages));
-        Assert.Equal(kind == "link to a file elsewhere" ? "not the game's" : null, File.Exists(elsewhere) ? File.ReadAllText(elsewhere) : null);
+        Assert.Equal(kind.EndsWith("a file elsewhere", StringComparison.Ordinal) ? "not the game's" : null, File.Exists(elsewhere) ? File.ReadAllText(elsewhere) : null);
     }
 }

@@ -69,6 +69,27 @@ public sealed class PublisherStoreTests
     }
 
     [Fact]
+    public void A_counter_at_the_highest_int_stays_there()
+    {
+        using GameFixture game = Started();
+        MVDataManager store = game.Publisher;
+        foreach (string counter in new[] { MVDataManager.LEVEL_PLAYED, MVDataManager.LEVEL_WON, MVDataManager.INTERSTITIALS_NB, MVDataManager.REWARDEDS_NB, MVDataManager.PLAYER_LAUNCH_COUNT, MVDataManager.PLAYER_GAME_COUNT })
+        {
+            store.SetInt(counter, int.MaxValue);
+        }
+
+        store.IncrementLevelPlayed(win: true);
+        store.IncrementInterstitialsNb();
+        store.IncrementRewardedsNb();
+        store.IncrementPlayerLaunchCount();
+        store.IncrementPlayerGameCount();
+
+        Assert.Equal(
+            [int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue],
+            new[] { store.GetLevelPlayed(), store.GetLevelWon(), store.GetInterstitialsNb(), store.GetRewardedsNb(), store.GetPlayerLaunchCount(), store.GetPlayerGameCount() });
+    }
+
+    [Fact]
     public void The_tenth_interstitial_is_a_milestone_and_the_eleventh_is_not()
     {
         using GameFixture game = Started();

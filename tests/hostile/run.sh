@@ -3,22 +3,32 @@
 # content, kills and signals, a second copy on one folder, no display. Every case must end in time, without a
 # crash, and either refuse cleanly (a non-zero exit and short lines, no stack trace) or play on with nothing lost.
 #
-#   tests/hostile/run.sh [BIN_DIR]     (default: the Release build of src/Elemancer.Desktop)
+#   tests/hostile/run.sh [--short] [BIN_DIR]   (default: the Release build of src/Elemancer.Desktop)
+#   HOSTILE_SHORT=1                    the same as --short: a few cases of each kind, for CI (within a minute)
 #   HOSTILE_LIMIT=S                    seconds after which a run counts as hung (default 60)
 #
 # Prints one line per case that did not go as it should, then the counts.
 set -uo pipefail
 cd "$(dirname "$0")/../.."
+short=${HOSTILE_SHORT:-0}
+if [ "${1:-}" = --short ]; then
+  short=1
+  shift
+fi
 bin=${1:-src/Elemancer.Desktop/bin/Release/net10.0}
 work=$(mktemp -d /tmp/elemancer-hostile.XXXXXX)
-trap 'chmod -R u+rwx "$work" 2>/dev/null; rm -rf "$work"' EXIT
+trap 'umount "$work/full" 2>/dev/null; chmod -R u+rwx "$work" 2>/dev/null; rm -rf "$work"' EXIT
 limit=${HOSTILE_LIMIT:-60}
+
+# In the short form: every Nth line of a list of cases (the first, the N+1st...), and the smaller of two counts.
+thin() { if [ "$short" = 1 ]; then awk -v n="$1" 'NR % n == 1 || n == 1'; else cat; fi; }
+few() { if [ "$short" = 1 ]; then echo "$1"; else echo "$2"; fi; }
 
 tried=0 refused=0 played=0 crashed=0 hung=0 wrong=0
 out="$work/out" err="$work/err"
 
 # run LABEL EXPECT CHECK -- ARGS...: EXPECT is "refuse", "play" or "either"; CHECK is a command run after a
-# finished run that must succeed (nothing lost), or "true".
+# finished run, refused or played on, that must succeed (nothing lost), or "true".
 run() {
   local label=$1 expect=$2 check=$3
   shift 4
@@ -36,6 +46,9 @@ run() {
   if [ $code -ne 0 ]; then
     if [ "$expect" = play ] || [ "$lines" -gt 0 ] || { [ ! -s "$err" ] && [ ! -s "$out" ]; }; then
       wrong=$((wrong + 1)); echo "WRONG  $label: exit $code: $(head -c 300 "$err")"; return
+    fi
+    if ! eval "$check"; then
+      wrong=$((wrong + 1)); echo "LOST   $label: refused, but $check failed: $(head -c 300 "$err")"; return
     fi
     refused=$((refused + 1)); return
   fi
@@ -62,7 +75,9 @@ seed_store() {
 }
 JSON
 }
-probe_kept() { python3 -c 'import json,sys; d=json.load(open(sys.argv[1])); sys.exit(0 if d["ints"]["PROBE"]==42 else 1)' "$work/d/prefs.json" 2>/dev/null; }
+# The run saved its progress: a store seeded without a launch count holds one.
+saved_now() { python3 -c 'import json,sys; d=json.load(open(sys.argv[1])); sys.exit(0 if d["ints"].get("MV_PLAYER_LAUNCH_COUNT1", 0) >= 1 else 1)' "$work/d/prefs.json" 2>/dev/null; }
+probe_kept() { python3 -c 'import json,sys; d=json.load(open(sys.argv[1])); sys.exit(0 if d["ints"]["PROBE"]==42 else 1)' "${1:-$work/d/prefs.json}" 2>/dev/null; }
 # Nothing of a damaged file is lost: its bytes are kept beside it, or every value it plainly holds is still stored.
 original_kept() {
   cmp -s "$work/orig" "$(ls "$work"/d/prefs.json.damaged-* 2>/dev/null | head -1)" && return 0
@@ -94,7 +109,7 @@ while IFS= read -r line; do
   eval "set -- $line"
   fresh
   run "args: $line" refuse true -- "$game" "$@" --data-dir "$work/d"
-done <<'ARGS'
+done < <(thin 3 <<'ARGS'
 --seconds inf --headless
 --seconds Infinity --headless
 --seconds NaN --headless
@@ -131,11 +146,12 @@ done <<'ARGS'
 $'--\x1b[2Jclear'
 $'--seconds \x01\x02'
 ARGS
+)
 for a in "--$long" "--size $long" "--seconds $long" "--seed $long"; do
   fresh
   run "args: ${a:0:20}... (200 kB)" refuse true -- "$game" $a --data-dir "$work/d"
 done
-for i in $(seq 1 40); do
+for i in $(seq 1 "$(few 3 40)"); do
   junk=$(head -c 64 /dev/urandom | tr -d '\0' | tr '\n' ' ')
   fresh
   run "args: random bytes #$i" refuse true -- "$game" "$junk" --data-dir "$work/d"
@@ -156,7 +172,7 @@ for case in file empty-text proc sys dev too-long inside-file; do
   run "data folder: $case" refuse true -- "$game" --headless --seconds 1 --data-dir "$d"
 done
 for name in prefs.json elemancer.log events.jsonl window.json elemancer.lock; do
-  for kind in folder fifo /dev/zero /dev/full /dev/urandom; do
+  for kind in $(few "folder /dev/zero" "folder fifo /dev/zero /dev/full /dev/urandom"); do
     fresh; seed_store
     p="$work/d/$name"
     rm -f "$p"
@@ -166,7 +182,7 @@ for name in prefs.json elemancer.log events.jsonl window.json elemancer.lock; do
       *) ln -s "$kind" "$p" ;;
     esac
     run "data folder: $kind as $name" refuse true -- "$game" --headless --seconds 1 --data-dir "$work/d"
-    if [ "$name" != window.json ]; then
+    if [ "$name" != window.json ] && { [ "$short" = 0 ] || [ "$name" = prefs.json ]; }; then
       run "window: $kind as $name" refuse true -- xvfb-run -a -s "-screen 0 1280x1400x24" "$game" --frames 3 --data-dir "$work/d"
     fi
   done
@@ -180,12 +196,10 @@ fresh
 run "data folder: dangling link" either true -- "$game" --headless --seconds 1 --data-dir "$work/d/missing/deeper"
 fresh; ln -s "$work/d2" "$work/d/link"; mkdir -p "$work/d2"
 run "data folder: link to a folder" play true -- "$game" --headless --seconds 1 --data-dir "$work/d/link"
-# A link to someone else's file where an append-only file of the game belongs: the game plays on without writing
-# through it (its lines go to standard error instead).
-for name in elemancer.log events.jsonl; do
-  fresh; seed_store; echo theirs >"$work/theirs"; ln -s "$work/theirs" "$work/d/$name"
-  run "data folder: link to another file as $name" play '[ "$(cat "$work/theirs")" = theirs ]' -- "$game" --headless --seconds 1 --data-dir "$work/d"
-done
+# Bytes that are not UTF-8 would be read as U+FFFD, and the game would keep its files in a folder of another name.
+no_renamed_folder() { ! ls "$work" | grep -q $'\xef\xbf\xbd' && [ ! -e "$work/bad"$'\xff\xfe' ]; }
+run "data folder: name with bytes that are not UTF-8" refuse no_renamed_folder -- "$game" --headless --seconds 1 --data-dir "$work/bad"$'\xff\xfe'
+run "ELEMANCER_DATA_DIR: name with bytes that are not UTF-8" refuse no_renamed_folder -- env ELEMANCER_DATA_DIR="$work/bad"$'\xff\xfe' "$game" --headless --seconds 1
 
 echo "== damaged store"
 mutations=$(python3 - <<'PY'
@@ -231,18 +245,25 @@ while IFS= read -r m; do
   python3 -c 'import json,sys; open(sys.argv[1],"w",encoding="utf-8",errors="surrogatepass").write(json.loads(sys.argv[2]))' "$work/d/prefs.json" "$m"
   cp "$work/d/prefs.json" "$work/orig"
   run "store mutation #$i" play original_kept -- "$game" --headless --seconds 1 --data-dir "$work/d"
-done <<<"$mutations"
-for enc in utf-8-sig utf-16 utf-16-be latin-1; do
+done < <(thin 10 <<<"$mutations")
+for enc in $(few utf-16 "utf-8-sig utf-16 utf-16-be latin-1"); do
   fresh; seed_store
   python3 -c 'import sys; p=sys.argv[1]; t=open(p,encoding="utf-8").read().replace("keep","kéep"); open(p,"w",encoding=sys.argv[2]).write(t)' "$work/d/prefs.json" "$enc"
   cp "$work/d/prefs.json" "$work/orig"
   run "store in $enc" play probe_kept -- "$game" --headless --seconds 1 --data-dir "$work/d"
 done
-for flip in $(seq 1 30); do
+for flip in $(seq 1 "$(few 2 30)"); do
   fresh; seed_store
   python3 -c 'import random,sys; p=sys.argv[1]; b=bytearray(open(p,"rb").read()); r=random.Random(int(sys.argv[2])); i=r.randrange(len(b)); b[i]=r.randrange(256); open(p,"wb").write(b)' "$work/d/prefs.json" "$flip"
   cp "$work/d/prefs.json" "$work/orig"
   run "store byte flip #$flip" play original_kept -- "$game" --headless --seconds 1 --data-dir "$work/d"
+done
+# A stored level out of range plays as a level, and wins never wrap it round to a negative one.
+level_at_least() { python3 -c 'import json,sys; v=json.load(open(sys.argv[1]))["ints"]["LEVEL1"]; sys.exit(0 if v >= max(int(sys.argv[2]), 1) else 1)' "$work/d/prefs.json" "$1" 2>/dev/null; }
+for level in $(few "2147483647 -5" "2147483647 2147483646 0 -5 -2147483648"); do
+  fresh; seed_store
+  sed -i "s/\"LEVEL1\": 3/\"LEVEL1\": $level/" "$work/d/prefs.json"
+  run "stored level $level" play "probe_kept && level_at_least $level" -- "$game" --headless --demo --levels 3 --data-dir "$work/d"
 done
 fresh; seed_store; head -c 20000000 /dev/zero | tr '\0' ' ' >>"$work/d/prefs.json"; cp "$work/d/prefs.json" "$work/orig"
 run "store of 20 MB" play original_kept -- "$game" --headless --seconds 1 --data-dir "$work/d"
@@ -252,21 +273,27 @@ run "store without read permission" either true -- "$game" --headless --seconds 
 echo "== atomic saves"
 for left in link file folder; do
   fresh; seed_store; echo "victim" >"$work/victim"
+  kept='probe_kept && grep -qx victim "$work/victim" && saved_now'
   case $left in
     link) ln -s "$work/victim" "$work/d/prefs.json.tmp" ;;
     file) echo "half" >"$work/d/prefs.json.tmp" ;;
-    folder) mkdir "$work/d/prefs.json.tmp" ;;
+    folder)
+      mkdir "$work/d/prefs.json.tmp"; echo "mine" >"$work/d/prefs.json.tmp/notes"
+      # Set aside with what it holds, and said so in the log.
+      kept="$kept"' && grep -qx mine "$work"/d/prefs.json.tmp.damaged-*/notes && grep -q "prefs.json.tmp is a folder" "$work/d/elemancer.log"'
+      ;;
   esac
-  run "temporary file left as a $left" play 'probe_kept && grep -qx victim "$work/victim"' -- "$game" --headless --seconds 1 --data-dir "$work/d"
+  run "temporary file left as a $left" play "$kept" -- "$game" --headless --seconds 1 --data-dir "$work/d"
 done
 
 echo "== window settings"
 for w in '{"width":0,"height":0}' '{"width":-5,"height":-5}' '{"width":65536,"height":65536}' \
   '{"width":2147483647,"height":2147483647}' '{"width":"x"}' '{"width":1e40}' 'garbage' '' '[]' 'null'; do
+  [ "$short" = 1 ] && case $w in '{"width":0,"height":0}' | '{"width":2147483647,"height":2147483647}' | garbage) ;; *) continue ;; esac
   fresh; seed_store; printf '%s' "$w" >"$work/d/window.json"
   run "window.json '$w'" play 'probe_kept' -- xvfb-run -a -s "-screen 0 1280x1400x24" "$game" --frames 3 --data-dir "$work/d"
 done
-for kind in fifo /dev/zero folder; do
+for kind in $(few fifo "fifo /dev/zero folder"); do
   fresh; seed_store
   case $kind in fifo) mkfifo "$work/d/window.json" ;; folder) mkdir "$work/d/window.json" ;; *) ln -s $kind "$work/d/window.json" ;; esac
   run "window.json as $kind" refuse true -- xvfb-run -a -s "-screen 0 1280x1400x24" "$game" --frames 3 --data-dir "$work/d"
@@ -282,7 +309,7 @@ for p in "$work/d/p.png" /dev/zero /dev/urandom "$work/d/dir.png" "$work/d/junk.
 done
 
 echo "== one game per folder, kills and signals"
-for n in $(seq 1 5); do
+for n in $(seq 1 "$(few 1 5)"); do
   fresh; seed_store
   "$game" --headless --data-dir "$work/d" >"$work/first" 2>&1 &
   first=$!
@@ -290,7 +317,7 @@ for n in $(seq 1 5); do
   run "second game #$n" refuse true -- "$game" --headless --seconds 1 --data-dir "$work/d"
   kill -9 $first; wait $first 2>/dev/null
 done
-for n in $(seq 1 20); do
+for n in $(seq 1 "$(few 2 20)"); do
   fresh; seed_store
   "$game" --headless --data-dir "$work/d" >/dev/null 2>&1 &
   pid=$!
@@ -302,7 +329,7 @@ done
 with_signals() { exec python3 -c 'import os, signal, sys; signal.signal(signal.SIGINT, signal.SIG_DFL); os.execv(sys.argv[1], sys.argv[1:])' "$@"; }
 early=0
 for sig in TERM INT; do
-  for n in $(seq 1 10); do
+  for n in $(seq 1 "$(few 1 10)"); do
     fresh; seed_store
     with_signals "$game" --headless --data-dir "$work/d" >"$work/first" 2>&1 &
     pid=$!
@@ -327,6 +354,145 @@ for sig in TERM INT; do
   done
 done
 
+echo "== links in the data folder"
+# A link where the game keeps a file of its own is never followed, a symbolic one nor a hard one (a second name of a
+# file elsewhere): the file it names stays as it was, and a dangling one makes nothing. The lock refuses in one line
+# naming it; the log and the events file do without (the log's lines go to standard error).
+victim_untouched() { if [ -e "$work/victim.orig" ]; then cmp -s "$work/victim" "$work/victim.orig"; else [ ! -e "$work/victim" ]; fi; }
+for name in elemancer.lock elemancer.log events.jsonl; do
+  for kind in symbolic hard dangling; do
+    fresh; seed_store
+    rm -f "$work/victim" "$work/victim.orig"
+    if [ $kind != dangling ]; then
+      head -c 100000 /dev/urandom >"$work/victim"; cp "$work/victim" "$work/victim.orig"
+    fi
+    if [ $kind = hard ]; then ln "$work/victim" "$work/d/$name"; else ln -s "$work/victim" "$work/d/$name"; fi
+    if [ $name = elemancer.lock ]; then
+      run "$kind link as $name" refuse 'probe_kept && victim_untouched && grep -qF "$work/d/$name" "$err"' -- "$game" --headless --seconds 1 --data-dir "$work/d"
+    else
+      run "$kind link as $name" play 'probe_kept && victim_untouched' -- "$game" --headless --seconds 1 --data-dir "$work/d"
+    fi
+  done
+done
+
+echo "== temporary folders"
+# A demo plays in a temporary folder of its own. A killed one leaves it behind, and the next start removes it, but
+# never one still in use; a temporary folder that does not exist is named in one line.
+tmp="$work/tmp"
+mkdir -p "$tmp"
+# The game's own process: PID itself, or its child where PID is xvfb-run.
+game_pid() {
+  local p
+  for p in "$1" $(pgrep -P "$1"); do
+    [[ "$(readlink "/proc/$p/exe" 2>/dev/null)" == */Elemancer ]] && { echo "$p"; return; }
+  done
+}
+# The temporary folder the game under PID plays in, once it has a file open there (empty after $limit seconds).
+playing_in() {
+  local p="" f t
+  for t in $(seq 1 $((limit * 10))); do
+    [ -n "$p" ] || p=$(game_pid "$1")
+    if [ -n "$p" ]; then
+      for f in /proc/"$p"/fd/*; do
+        f=$(readlink "$f" 2>/dev/null)
+        [[ "$f" == "$tmp"/elemancer*/* ]] && { dirname "$f"; return; }
+      done
+    fi
+    sleep 0.1
+  done
+}
+no_temporary_folders() { ! ls "$tmp" | grep -q '^elemancer'; }
+fresh; seed_store
+for n in $(seq 1 "$(few 1 3)"); do
+  xvfb-run -a -s "-screen 0 1280x1400x24" env TMPDIR="$tmp" "$game" --demo --data-dir "$work/d" >/dev/null 2>&1 &
+  starter=$!
+  [ -n "$(playing_in $starter)" ] && kill -9 "$(game_pid $starter)"
+  wait $starter 2>/dev/null
+done
+env TMPDIR="$tmp" "$game" --headless --demo --levels 1000 >/dev/null 2>&1 &
+starter=$!
+[ -n "$(playing_in $starter)" ] && kill -9 $starter
+wait $starter 2>/dev/null
+run "demo after killed demos left $(ls "$tmp" | grep -c '^elemancer') folders" play no_temporary_folders -- env TMPDIR="$tmp" "$game" --headless --demo --levels 1
+# A demo still playing keeps its folder while another starts, and removes it as it ends.
+xvfb-run -a -s "-screen 0 1280x1400x24" env TMPDIR="$tmp" "$game" --demo --data-dir "$work/d" >/dev/null 2>&1 &
+starter=$!
+in_use=$(playing_in $starter)
+run "demo beside a running demo" play '[ -n "$in_use" ] && [ -d "$in_use" ]' -- env TMPDIR="$tmp" "$game" --headless --demo --levels 1
+tried=$((tried + 1))
+kill -TERM "$(game_pid $starter)" 2>/dev/null
+if wait $starter && no_temporary_folders; then
+  played=$((played + 1))
+else
+  wrong=$((wrong + 1)); echo "WRONG  running demo beside another: it did not end cleanly, or left $(ls "$tmp" | grep "^elemancer" | tr "\n" " ")"
+fi
+for how in headless window; do
+  fresh
+  if [ $how = headless ]; then
+    run "TMPDIR that does not exist: $how demo" refuse 'grep -qF "$work/no/such" "$err"' -- env TMPDIR="$work/no/such" "$game" --headless --demo --levels 1
+  else
+    run "TMPDIR that does not exist: $how demo" refuse 'grep -qF "$work/no/such" "$err"' -- xvfb-run -a -s "-screen 0 1280x1400x24" env TMPDIR="$work/no/such" "$game" --demo --frames 3 --data-dir "$work/d"
+  fi
+done
+
+echo "== full disk"
+# The data folder on a small file system that is full when the game starts and gets room again while it plays: no
+# event or log line is left half written, the log goes back to its file, and the progress is kept.
+mkdir -p "$work/full"
+if mount -t tmpfs -o size=512k tmpfs "$work/full" 2>/dev/null; then
+  fd="$work/full/d"
+  mkdir "$fd"
+  fresh; seed_store; cp "$work/d/prefs.json" "$fd/"
+  # Earlier runs' lines fill most of a page, so that the game's first ones are cut where the page ends.
+  python3 - "$fd" <<'PY'
+import json, sys
+for name, line in (("events.jsonl", json.dumps({"time": "2024-01-01T00:00:00Z", "service": "analytics", "name": "earlier", "params": {}})),
+                   ("elemancer.log", "2024-01-01 00:00:00.000 an earlier run")):
+    with open(f"{sys.argv[1]}/{name}", "w") as f:
+        f.write((line + "\n") * (4000 // (len(line) + 1)))
+PY
+  echo 4242 >"$fd/elemancer.lock"
+  dd if=/dev/zero of="$work/full/filler" bs=4k 2>/dev/null
+  tried=$((tried + 1))
+  timeout -s KILL $limit "$game" --headless --demo --levels 4 --data-dir "$fd" >"$out" 2>"$err" &
+  pid=$!
+  for t in $(seq 1 $((limit * 10))); do
+    grep -q "standard error instead" "$err" && break
+    sleep 0.1
+  done
+  logged=$(wc -l <"$fd/elemancer.log")
+  rm "$work/full/filler"
+  wait $pid; code=$?
+  whole_lines() {
+    python3 - "$fd" <<'PY'
+import json, re, sys
+for line in open(f"{sys.argv[1]}/events.jsonl", "rb"):
+    json.loads(line)
+for line in open(f"{sys.argv[1]}/elemancer.log", encoding="utf-8"):
+    if not re.match(r"\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} ", line):
+        sys.exit(f"half a log line: {line[:80]!r}")
+PY
+  }
+  if [ $code -eq 137 ]; then
+    hung=$((hung + 1)); echo "HANG   full disk"
+  elif [ $code -ge 128 ] || grep -qE 'Unhandled exception|^\s+at [A-Z][A-Za-z.]+\(' "$out" "$err"; then
+    crashed=$((crashed + 1)); echo "CRASH  full disk (exit $code): $(head -c 300 "$err")"
+  elif ! grep -q "standard error instead" "$err"; then
+    wrong=$((wrong + 1)); echo "WRONG  full disk: the disk never filled: $(head -c 300 "$err")"
+  elif ! whole_lines; then
+    wrong=$((wrong + 1)); echo "LOST   full disk: a line was left half written"
+  elif [ "$(wc -l <"$fd/elemancer.log")" -le "$logged" ]; then
+    wrong=$((wrong + 1)); echo "LOST   full disk: the log stayed on standard error once there was room again"
+  elif ! probe_kept "$fd/prefs.json"; then
+    wrong=$((wrong + 1)); echo "LOST   full disk: the progress was lost"
+  else
+    played=$((played + 1))
+  fi
+  umount "$work/full"
+else
+  echo "(full disk: left out, no small file system can be mounted here)"
+fi
+
 echo "== content"
 cbin="$work/bin"
 cp -r "$bin" "$cbin"
@@ -348,7 +514,7 @@ listed=$(grep -cE 'Hostile/|Huge|Rate|Notes' "$err")
 [ "$listed" -ge 8 ] || { wrong=$((wrong + 1)); echo "WRONG  validate hostile content: only $listed of the bad files listed"; }
 fresh; seed_store
 run "play on hostile content" either true -- "$cbin/Elemancer" --headless --seconds 2 --data-dir "$work/d"
-for f in $(find "$res/Scenes" "$res/Menus" -name '*.json' 2>/dev/null | head -15); do
+for f in $(find "$res/Scenes" "$res/Menus" -name '*.json' 2>/dev/null | head -"$(few 3 15)"); do
   cp "$f" "$work/saved.json"
   head -c $(( $(stat -c %s "$f") / 2 )) "$work/saved.json" >"$f"
   fresh; seed_store

@@ -1,4 +1,5 @@
 using Elemancer.Engine;
+using Elemancer.Engine.Storage;
 using Elemancer.Game.Demo;
 using Raylib_cs;
 
@@ -17,7 +18,7 @@ internal sealed class AttractMode : IDisposable
     /// <summary>Keys that work the window itself and do not end the demo.</summary>
     static readonly KeyboardKey[] WindowKeys = [KeyboardKey.F3, KeyboardKey.F11, KeyboardKey.F12];
 
-    readonly string _folder = Directory.CreateTempSubdirectory("elemancer-demo-").FullName;
+    readonly TemporaryDataFolder _folder = TemporaryDataFolder.Create();
     readonly int _level;
     DemoPlayer? _player;
 
@@ -33,10 +34,10 @@ internal sealed class AttractMode : IDisposable
         int seed = setup.Seed ?? Environment.TickCount;
         if (_level > 1)
         {
-            DemoStart.OnLevel(_folder, _level, setup.Log);
+            DemoStart.OnLevel(_folder.Path, _level, setup.Log);
         }
 
-        World world = createWorld(setup with { DataFolder = _folder, Seed = seed, AdsOff = true });
+        World world = createWorld(setup with { DataFolder = _folder.Path, Seed = seed, AdsOff = true });
         _player = new DemoPlayer(world, seed);
         _player.ShowCaption(Caption);
         return world;
@@ -82,15 +83,5 @@ internal sealed class AttractMode : IDisposable
         return createPlayersWorld();
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A file still open: the temporary folder is left for the system to clean.
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 }

@@ -84,7 +84,7 @@ internal sealed record WindowSettings
         string path = Path.Combine(folder, FileName);
         try
         {
-            StoredFile.WriteAtomically(path, JsonSerializer.SerializeToUtf8Bytes(this, Json));
+            StoredFile.WriteAtomically(path, JsonSerializer.SerializeToUtf8Bytes(this, Json), log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -13,14 +13,16 @@ public readonly record struct LogEntry(LogLevel Level, string Message, double Ti
 
 /// <summary>
 /// The engine's log: info, warning and error lines to the console, to an optional log file and to any
-/// number of listeners (tests capture lines through <see cref="Capture"/>). Writing a line never throws: a log
-/// file that cannot be opened or written is dropped with one line on standard error, which then takes every line.
+/// number of listeners (tests capture lines through <see cref="Capture"/>). Writing a line never throws: while the log
+/// file cannot be opened or written, one line on standard error says so and standard error takes every line. A file
+/// that stops taking writes (a full disk) is tried again with each line, and takes the lines again once it can; a
+/// line is written to it whole or not at all.
 /// </summary>
 public sealed class Log : IDisposable
 {
     readonly List<Action<LogEntry>> _listeners = [];
     readonly System.Diagnostics.Stopwatch _since = System.Diagnostics.Stopwatch.StartNew();
-    StreamWriter? _file;
+    Stream? _file;
     string? _filePath;
     bool _toStandardError;
 
@@ -56,7 +58,7 @@ public sealed class Log : IDisposable
     internal void Attach(Stream stream, string name)
     {
         CloseFile();
-        _file = new StreamWriter(stream) { AutoFlush = true };
+        _file = stream;
         _filePath = name;
         _toStandardError = false;
     }
@@ -81,14 +83,14 @@ public sealed class Log : IDisposable
             LogLevel.Error => "[error] " + message,
             _ => message,
         };
+        if (_file is not null)
+        {
+            TryWriteFile($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
+        }
+
         if (WriteToConsole || _toStandardError)
         {
             WriteToStandardStream(toError: level != LogLevel.Info || _toStandardError, line);
-        }
-
-        if (_file is not null && !TryWriteFile($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}") && !WriteToConsole)
-        {
-            WriteToStandardStream(toError: true, line);
         }
 
         for (int i = 0; i < _listeners.Count; i++)
@@ -106,20 +108,23 @@ public sealed class Log : IDisposable
         }
     }
 
-    /// <summary>Writes a line to the open log file; on failure the file is dropped for standard error.</summary>
-    bool TryWriteFile(string text)
+    /// <summary>Writes a line to the open log file; while that fails, standard error takes the lines.</summary>
+    void TryWriteFile(string text)
     {
         try
         {
-            _file!.WriteLine(text);
-            return true;
+            StoredFile.AppendWhole(_file!, System.Text.Encoding.UTF8.GetBytes(text + Environment.NewLine));
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
         {
-            string name = _filePath!;
-            CloseFile();
-            FallBack(name, e.Message);
-            return false;
+            FallBack(_filePath!, e.Message);
+            return;
+        }
+
+        if (_toStandardError)
+        {
+            _toStandardError = false;
+            WriteToStandardStream(toError: true, $"the log file {_filePath} is written again; log lines go there");
         }
     }
 
@@ -164,17 +169,9 @@ public sealed class Log : IDisposable
 
     void CloseFile()
     {
-        StreamWriter? file = _file;
+        _file?.Dispose();
         _file = null;
         _filePath = null;
-        try
-        {
-            file?.Dispose();
-        }
-        catch (IOException)
-        {
-            // Its last lines could not be flushed: they were already reported as a failing write.
-        }
     }
 
     static void WriteToStandardStream(bool toError, string line)

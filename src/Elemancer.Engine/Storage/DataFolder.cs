@@ -68,6 +68,12 @@ public static class DataFolder
             return $"the data folder is given as empty text: {Advice}";
         }
 
+        // The runtime reads a name's bytes that are not UTF-8 as U+FFFD: the folder it names is another one.
+        if (path.Contains('\uFFFD', StringComparison.Ordinal))
+        {
+            return $"the data folder '{Log.Quote(path)}' has bytes in its name that are not UTF-8 text (shown as \uFFFD), and would be made under another name: {Advice}";
+        }
+
         string full;
         try
         {

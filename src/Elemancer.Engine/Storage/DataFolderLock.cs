@@ -2,7 +2,8 @@ namespace Elemancer.Engine.Storage;
 
 /// <summary>
 /// Keeps a data folder to one running game, so that two never overwrite each other's progress or mix their logs.
-/// The lock is the operating system's on an open file: it ends with the process, however the process ends.
+/// The lock is the operating system's on an open file: it ends with the process, however the process ends. Nothing
+/// is ever written into the lock file, and a link where it belongs is refused, never followed.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
@@ -30,11 +31,7 @@ public sealed class DataFolderLock : IDisposable
 
         try
         {
-            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            file.SetLength(0);
-            file.Write(System.Text.Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n"));
-            file.Flush();
-            return new DataFolderLock(file);
+            return new DataFolderLock(StoredFile.OpenToLock(path));
         }
         catch (IOException e) when (HeldElsewhere.Contains(e.HResult))
         {
@@ -44,7 +41,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"the lock {path} cannot be taken ({e.Message}): make the data folder writable, or choose another with --data-dir";
+            problem = $"the lock in the data folder cannot be taken ({e.Message}): move it away, or choose another data folder with --data-dir";
             return null;
         }
     }

@@ -219,7 +219,7 @@ public sealed class PreferenceStore
     void WriteFile()
     {
         byte[] json = JsonSerializer.SerializeToUtf8Bytes(new PreferenceFile(FormatVersion, _ints, _floats, _strings), JsonOptions);
-        StoredFile.WriteAtomically(FilePath, json);
+        StoredFile.WriteAtomically(FilePath, json, _log);
     }
 
     void Load()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Elemancer.Engine.Logging;
 using Microsoft.Win32.SafeHandles;
 
 namespace Elemancer.Engine.Storage;
@@ -26,21 +27,26 @@ public static class StoredFile
 
     const int AtCurrentDirectory = -100;
     const uint TypeField = 1;
+    const uint LinkCountField = 4;
     const int TypeMask = 0xF000;
     const int RegularType = 0x8000;
     const int DirectoryType = 0x4000;
     const int NoSuchFile = 2;
+    const int WouldBlock = 11;
     const int NoSuchDevice = 6;
     const int IsADirectory = 21;
     const int NotADirectory = 20;
     const int TooManyLinks = 40;
     const int EmptyPath = 0x1000;
+    const int ReadOnly = 0x0;
     const int WriteOnly = 0x1;
     const int Create = 0x40;
     const int Append = 0x400;
     const int NonBlocking = 0x800;
     const int CloseOnExec = 0x80000;
     const int ReadWriteForAll = 0x1B6;
+    const int LockExclusive = 2;
+    const int LockWithoutWaiting = 4;
 
     /// <summary>What <paramref name="path"/> names; a symbolic link is followed (a dangling one is missing).</summary>
     public static FileKind KindOf(string path)
@@ -114,15 +120,24 @@ public static class StoredFile
 
     /// <summary>
     /// Writes <paramref name="bytes"/> to <paramref name="path"/> through <see cref="TempPathOf"/>, created fresh
-    /// (whatever had that name, a link included, is removed first and never written through), flushed to disk
-    /// and renamed over the old file, so a reader sees the old file or the new one, never a part of one.
+    /// (whatever had that name, a link included, is removed first and never written through; a folder is set aside
+    /// as a damaged file is, with a line in <paramref name="log"/>), flushed to disk and renamed over the old file, so a
+    /// reader sees the old file or the new one, never a part of one.
     /// </summary>
     /// <exception cref="IOException">The file could not be written; the old one is left as it was.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder may not be written.</exception>
-    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes, Log log)
     {
         string temporary = TempPathOf(path);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+
+        // A folder cannot be removed as a file is, and may hold someone's files: it is kept under another name.
+        if (new DirectoryInfo(temporary) is { Exists: true, LinkTarget: null })
+        {
+            string aside = AsidePath(temporary, TimeProvider.System);
+            Directory.Move(temporary, aside);
+            log.Warning($"{temporary} is a folder where saves of {path} write their temporary file; it was moved to {aside}");
+        }
 
         // A left-over of a killed run, or a link someone put there: removed, never followed.
         File.Delete(temporary);
@@ -150,32 +165,72 @@ public static class StoredFile
 
     /// <summary>
     /// Opens the regular file at <paramref name="path"/> for appending, made when missing. As with a save, a
-    /// symbolic link there is never written through, and nothing but a regular file is opened (a pipe would
-    /// block the writer, a device swallow the lines).
+    /// symbolic link there is never written through, nor a file with another name (a hard link: its lines would land
+    /// in that other file), and nothing but a regular file is opened (a pipe would block the writer, a device swallow
+    /// the lines).
     /// </summary>
     /// <exception cref="IOException">It is a link or not a regular file, or cannot be opened.</exception>
     /// <exception cref="UnauthorizedAccessException">It may not be written.</exception>
     public static FileStream OpenToAppend(string path)
     {
         string full = Path.GetFullPath(path);
-        if (OperatingSystem.IsLinux() && LinuxOpenToAppend(full) is { } opened)
+        if (OperatingSystem.IsLinux() && LinuxOpenOwn(full, WriteOnly | Append, FileAccess.Write) is { } opened)
         {
+            opened.Seek(0, SeekOrigin.End);
             return opened;
         }
 
-        // Elsewhere the check comes before the opening.
-        if (new FileInfo(full).LinkTarget is not null)
+        return PortableOpenOwn(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+    }
+
+    /// <summary>
+    /// Opens the regular file at <paramref name="path"/>, made when missing, and holds the operating system's lock on it
+    /// until the stream is closed. It is opened for reading only, so nothing is ever written into it, and a link there
+    /// is refused as <see cref="OpenToAppend"/> refuses one.
+    /// </summary>
+    /// <exception cref="IOException">
+    /// It is a link or not a regular file, or cannot be opened; another process holds the lock (the exception's
+    /// <see cref="Exception.HResult"/> is then what the platform reports for a file in use).
+    /// </exception>
+    /// <exception cref="UnauthorizedAccessException">It may not be opened.</exception>
+    public static FileStream OpenToLock(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (OperatingSystem.IsLinux() && LinuxOpenOwn(full, ReadOnly, FileAccess.Read) is { } opened)
         {
-            throw new IOException($"{full} is a symbolic link");
+            if (Flock(opened.SafeFileHandle, LockExclusive | LockWithoutWaiting) != 0)
+            {
+                int error = Marshal.GetLastPInvokeError();
+                opened.Dispose();
+                throw new IOException(
+                    error == WouldBlock ? $"{full} is locked by another process" : $"{full} cannot be locked: {Marshal.GetPInvokeErrorMessage(error)}", error);
+            }
+
+            return opened;
         }
 
-        FileKind kind = KindOf(full);
-        if (kind is not (FileKind.Missing or FileKind.Regular))
-        {
-            throw new IOException($"{full} is {Describe(kind)}");
-        }
+        // Elsewhere the runtime takes the lock as it opens the file.
+        return PortableOpenOwn(full, FileMode.OpenOrCreate, FileAccess.Read, FileShare.None);
+    }
 
-        return new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+    /// <summary>
+    /// Appends <paramref name="record"/> to <paramref name="file"/> as one piece: a write that fails part way (on a full
+    /// disk) is cut back off the file, so that the file never ends in part of a record for the next one to run into.
+    /// </summary>
+    /// <exception cref="IOException">The record could not be written; the file is cut back to where it ended.</exception>
+    public static void AppendWhole(Stream file, ReadOnlySpan<byte> record)
+    {
+        long end = file.CanSeek ? file.Length : -1;
+        try
+        {
+            file.Write(record);
+            file.Flush();
+        }
+        catch (IOException) when (end >= 0)
+        {
+            file.SetLength(end);
+            throw;
+        }
     }
 
     /// <summary>
@@ -197,8 +252,11 @@ public static class StoredFile
     /// <summary>The temporary file a save of <paramref name="path"/> writes before its rename.</summary>
     public static string TempPathOf(string path) => Path.GetFullPath(path) + ".tmp";
 
-    /// <summary>The file opened with the kernel's refusal of a final link; null where that cannot be asked for.</summary>
-    static FileStream? LinuxOpenToAppend(string full)
+    /// <summary>
+    /// The file opened with <paramref name="flags"/> (made when missing) with the kernel's refusal of a final link,
+    /// then checked to be a regular file of one name; null where that cannot be asked for.
+    /// </summary>
+    static FileStream? LinuxOpenOwn(string full, int flags, FileAccess access)
     {
         int noFollow = RuntimeInformation.ProcessArchitecture switch
         {
@@ -214,7 +272,7 @@ public static class StoredFile
         int descriptor;
         try
         {
-            descriptor = Open(full, WriteOnly | Create | Append | NonBlocking | CloseOnExec | noFollow, ReadWriteForAll);
+            descriptor = Open(full, flags | Create | NonBlocking | CloseOnExec | noFollow, ReadWriteForAll);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -235,15 +293,38 @@ public static class StoredFile
 
         var handle = new SafeFileHandle(descriptor, ownsHandle: true);
         var buffer = new byte[256];
-        if (Statx(descriptor, "", EmptyPath, TypeField, buffer) != 0 || (BitConverter.ToUInt16(buffer, 28) & TypeMask) != RegularType)
+        if (Statx(descriptor, "", EmptyPath, TypeField | LinkCountField, buffer) != 0 || (BitConverter.ToUInt16(buffer, 28) & TypeMask) != RegularType)
         {
             handle.Dispose();
             throw new IOException($"{full} is {Describe(FileKind.Special)}");
         }
 
-        var stream = new FileStream(handle, FileAccess.Write, 1);
-        stream.Seek(0, SeekOrigin.End);
-        return stream;
+        // stx_nlink, a 32-bit field at byte 16.
+        uint names = BitConverter.ToUInt32(buffer, 16);
+        if (names > 1)
+        {
+            handle.Dispose();
+            throw new IOException($"{full} is a hard link: the file has {names} names, so it is not the game's alone");
+        }
+
+        return new FileStream(handle, access, 1);
+    }
+
+    /// <summary>The file opened by the runtime after a check for a link, where the kernel cannot be asked to refuse one.</summary>
+    static FileStream PortableOpenOwn(string full, FileMode mode, FileAccess access, FileShare share)
+    {
+        if (new FileInfo(full).LinkTarget is not null)
+        {
+            throw new IOException($"{full} is a symbolic link");
+        }
+
+        FileKind kind = KindOf(full);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+        {
+            throw new IOException($"{full} is {Describe(kind)}");
+        }
+
+        return new FileStream(full, mode, access, share);
     }
 
     static FileKind? LinuxKindOf(string path)
@@ -277,6 +358,9 @@ public static class StoredFile
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+    [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+    static extern int Flock(SafeFileHandle descriptor, int operation);
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     static extern int Statx(int directory, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);

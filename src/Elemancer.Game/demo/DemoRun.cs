@@ -4,6 +4,7 @@ using System.Globalization;
 using Elemancer.Engine;
 using Elemancer.Engine.Hosting;
 using Elemancer.Engine.Logging;
+using Elemancer.Engine.Storage;
 
 namespace Elemancer.Game.Demo;
 
@@ -79,25 +80,28 @@ public sealed class DemoRun
 
     void Run()
     {
-        string? fresh = null;
-        if (_options.DataDir is null && _options.StartLevel > 1)
-        {
-            fresh = Directory.CreateTempSubdirectory("elemancer-demo-").FullName;
-            using var log = new Log { WriteToConsole = false };
-            DemoStart.OnLevel(fresh, _options.StartLevel, log);
-        }
-
+        TemporaryDataFolder? fresh;
         try
         {
-            using HeadlessSession session = HeadlessSession.Start(CreateWorld, _options.Seed, _options.DataDir ?? fresh);
-            Play(session);
+            fresh = _options.DataDir is null ? TemporaryDataFolder.Create() : null;
         }
-        finally
+        catch (IOException e)
         {
-            if (fresh is not null)
+            Note(e.Message);
+            Summary = Summary with { Errors = 1 };
+            return;
+        }
+
+        using (fresh)
+        {
+            if (fresh is not null && _options.StartLevel > 1)
             {
-                Directory.Delete(fresh, recursive: true);
+                using var log = new Log { WriteToConsole = false };
+                DemoStart.OnLevel(fresh.Path, _options.StartLevel, log);
             }
+
+            using HeadlessSession session = HeadlessSession.Start(CreateWorld, _options.Seed, _options.DataDir ?? fresh!.Path);
+            Play(session);
         }
     }
 

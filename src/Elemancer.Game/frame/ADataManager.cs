@@ -48,6 +48,9 @@ public abstract class ADataManager : MVBehaviour
 
     public void SetInt(string key, int value) => Store.SetInt(GetKey(key), value);
 
+    /// <summary>One more than <paramref name="count"/>, stopping at the highest int instead of wrapping round to a negative one.</summary>
+    protected static int PlusOne(int count) => count == int.MaxValue ? count : count + 1;
+
     /// <summary>True only when the stored int is exactly 1; the default when the key is absent.</summary>
     public bool GetBool(string key, bool defaultValue = false) => GetInt(key, defaultValue ? 1 : 0) == 1;
 

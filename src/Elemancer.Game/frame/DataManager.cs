@@ -24,12 +24,13 @@ public class DataManager : ADataManager
     {
     }
 
-    /// <summary>The level to play next, counted from 1.</summary>
-    public int GetLevel() => GetInt(LEVEL, DEFAULT_LEVEL);
+    /// <summary>The level to play next, counted from 1: a stored level below 1 (edited by hand, or damaged) reads as 1.</summary>
+    public int GetLevel() => Math.Max(GetInt(LEVEL, DEFAULT_LEVEL), DEFAULT_LEVEL);
 
+    /// <summary>Moves on to the next level; the highest int is the last level, never wrapping round to a negative one.</summary>
     public int NextLevel()
     {
-        int next = GetLevel() + 1;
+        int next = PlusOne(GetLevel());
         SetInt(LEVEL, next);
         return next;
     }

@@ -19,9 +19,9 @@ public sealed class EventsFile(string? path, Log log)
     bool _failing;
 
     /// <summary>
-    /// Appends one event; parameter values are texts, numbers or bools, written in the given order. A file that
-    /// cannot be written (a link or anything but a regular file is never written through) is reported once to the
-    /// log and the event is dropped.
+    /// Appends one event; parameter values are texts, numbers or bools, written in the given order. An event is
+    /// written whole or not at all. A file that cannot be written (a link or anything but a regular file is never
+    /// written through; a full disk) is reported once to the log and the event is dropped.
     /// </summary>
     public void Append(string service, string name, params (string Key, object Value)[] parameters)
     {
@@ -53,7 +53,7 @@ public sealed class EventsFile(string? path, Log log)
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             buffer.WriteByte((byte)'\n');
             using FileStream file = StoredFile.OpenToAppend(path);
-            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            StoredFile.AppendWhole(file, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
             _failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -59,13 +59,13 @@ public sealed class MVDataManager : ADataManager
 
     public void SetPlayerLaunchCount(int amount) => SetInt(PLAYER_LAUNCH_COUNT, amount);
 
-    public void IncrementPlayerLaunchCount() => SetPlayerLaunchCount(GetPlayerLaunchCount() + 1);
+    public void IncrementPlayerLaunchCount() => SetPlayerLaunchCount(PlusOne(GetPlayerLaunchCount()));
 
     public int GetPlayerGameCount() => GetInt(PLAYER_GAME_COUNT);
 
     public void SetPlayerGameCount(int amount) => SetInt(PLAYER_GAME_COUNT, amount);
 
-    public void IncrementPlayerGameCount() => SetPlayerGameCount(GetPlayerGameCount() + 1);
+    public void IncrementPlayerGameCount() => SetPlayerGameCount(PlusOne(GetPlayerGameCount()));
 
     public string GetAdvertisingId() => GetString(ADVERTISING_ID);
 
@@ -127,14 +127,14 @@ public sealed class MVDataManager : ADataManager
 
     public void IncrementInterstitialsNb()
     {
-        int count = GetInterstitialsNb() + 1;
+        int count = PlusOne(GetInterstitialsNb());
         SetInt(INTERSTITIALS_NB, count);
         CheckMmpEvent(count, _interstitialsWatchedMilestones, "_interstitials_watched");
     }
 
     public void IncrementRewardedsNb()
     {
-        int count = GetRewardedsNb() + 1;
+        int count = PlusOne(GetRewardedsNb());
         SetInt(REWARDEDS_NB, count);
         CheckMmpEvent(count, _rewardedsWatchedMilestones, "_rewardeds_watched");
     }
@@ -146,12 +146,12 @@ public sealed class MVDataManager : ADataManager
     /// <summary>A level ended: levels played + 1, and on a win levels won + 1, each checked against its milestones.</summary>
     public void IncrementLevelPlayed(bool win)
     {
-        int played = GetLevelPlayed() + 1;
+        int played = PlusOne(GetLevelPlayed());
         SetInt(LEVEL_PLAYED, played);
         CheckMmpEvent(played, _levelPlayedMilestones, "_level_played");
         if (win)
         {
-            int won = GetLevelWon() + 1;
+            int won = PlusOne(GetLevelWon());
             SetInt(LEVEL_WON, won);
             CheckMmpEvent(won, _levelsReachedMilestones, "_level_reached");
         }

@@ -23,7 +23,7 @@ public sealed class LogTests : IDisposable
         using LogCapture capture = log.Capture();
         if (kind == "regular file that stops taking writes")
         {
-            log.Attach(new FailingStream(), path);
+            log.Attach(new FullDiskStream(), path);
         }
         else
         {
@@ -51,13 +51,15 @@ public sealed class LogTests : IDisposable
         Assert.EndsWith("[warning] careful", File.ReadAllText(path).TrimEnd());
     }
 
-    [Fact]
-    public void ALinkWhereTheLogBelongsIsNotWrittenThrough()
+    [Theory]
+    [InlineData("link to ")]
+    [InlineData("hard link to ")]
+    public void ALinkWhereTheLogBelongsIsNotWrittenThrough(string kind)
     {
         string target = Path.Combine(_dir, "someone-elses.txt");
         File.WriteAllText(target, "theirs");
         string path = Path.Combine(_dir, "elemancer.log");
-        File.CreateSymbolicLink(path, target);
+        SpecialFiles.Make(path, kind + target);
         using var log = new Log { WriteToConsole = false };
 
         Assert.False(log.OpenFile(path));
@@ -66,18 +68,43 @@ public sealed class LogTests : IDisposable
         Assert.Equal("theirs", File.ReadAllText(target));
     }
 
-    /// <summary>A stream on a full disk.</summary>
-    internal sealed class FailingStream : Stream
+    [Fact]
+    public void AFullDiskCostsNoHalfLineAndTheFileTakesTheLinesAgainOnceThereIsRoom()
     {
+        var disk = new FullDiskStream { Room = 40 };
+        using var log = new Log { WriteToConsole = false };
+        log.Attach(disk, Path.Combine(_dir, "elemancer.log"));
+
+        log.Info("first, short");
+        log.Info("second, which the disk has no room left for");
+        log.Info("third, still no room");
+        disk.Room = 1000;
+        log.Info("fourth, once there is room again");
+
+        string[] lines = disk.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["first, short", "fourth, once there is room again"], lines.Select(l => l[24..]));
+        Assert.EndsWith("\n", disk.Text, StringComparison.Ordinal);
+    }
+
+    /// <summary>A file on a disk with room for <see cref="Room"/> more bytes: a write beyond that is cut short and fails, as on a full disk.</summary>
+    internal sealed class FullDiskStream : Stream
+    {
+        readonly MemoryStream _bytes = new();
+
+        public int Room { get; set; }
+
+        /// <summary>What the file holds, readable after it is closed.</summary>
+        public string Text => System.Text.Encoding.UTF8.GetString(_bytes.ToArray());
+
         public override bool CanRead => false;
 
-        public override bool CanSeek => false;
+        public override bool CanSeek => true;
 
         public override bool CanWrite => true;
 
-        public override long Length => 0;
+        public override long Length => _bytes.Length;
 
-        public override long Position { get; set; }
+        public override long Position { get => _bytes.Position; set => _bytes.Position = value; }
 
         public override void Flush()
         {
@@ -85,10 +112,24 @@ public sealed class LogTests : IDisposable
 
         public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => _bytes.Seek(offset, origin);
 
-        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void SetLength(long value)
+        {
+            Room += (int)(_bytes.Length - value);
+            _bytes.SetLength(value);
+        }
 
-        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            int fits = Math.Min(count, Room);
+            _bytes.Seek(0, SeekOrigin.End);
+            _bytes.Write(buffer, offset, fits);
+            Room -= fits;
+            if (fits < count)
+            {
+                throw new IOException("No space left on device");
+            }
+        }
     }
 }

@@ -71,6 +71,7 @@ public sealed class DataFolderTests : IDisposable
         { "too long", "cannot be written" },
         { "a folder where the log goes", "elemancer.log" },
         { "a pipe where the store goes", "prefs.json" },
+        { "a name that is not UTF-8", "not UTF-8" },
     };
 
     [Theory]
@@ -96,6 +97,10 @@ public sealed class DataFolderTests : IDisposable
                 break;
             case "under /proc":
                 path = "/proc/self/elemancer";
+                break;
+            case "a name that is not UTF-8":
+                // How the runtime hands over the bytes 0xFF 0xFE of a name given on the command line.
+                path = Path.Combine(_dir, "data\uFFFD\uFFFD");
                 break;
             case "too long":
                 path = Path.Combine(_dir, new string('d', 300), "data");
@@ -149,5 +154,48 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dir, DataFolderLock.FileName)));
         using DataFolderLock? next = DataFolderLock.TryTake(_dir, out _);
         Assert.NotNull(next);
+    }
+
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("someone's file")]
+    public void TheLockIsTakenWithoutWritingIntoTheFile(string before)
+    {
+        string path = Path.Combine(_dir, DataFolderLock.FileName);
+        if (before != "nothing")
+        {
+            File.WriteAllText(path, "someone's bytes");
+        }
+
+        using (DataFolderLock? held = DataFolderLock.TryTake(_dir, out _))
+        {
+            Assert.NotNull(held);
+        }
+
+        Assert.Equal(before == "nothing" ? "" : "someone's bytes", File.ReadAllText(path));
+    }
+
+    [Theory]
+    [InlineData("link to ", "symbolic link")]
+    [InlineData("hard link to ", "hard link")]
+    [InlineData("link to a missing ", "symbolic link")]
+    public void ALinkWhereTheLockBelongsIsRefusedInOneLineAndNeverWrittenThrough(string kind, string said)
+    {
+        string target = Path.Combine(_dir, "progress-of-another-folder.json");
+        if (kind != "link to a missing ")
+        {
+            File.WriteAllText(target, "{ \"ints\": { \"LEVEL1\": 40 } }");
+        }
+
+        string path = Path.Combine(_dir, DataFolderLock.FileName);
+        SpecialFiles.Make(path, kind.Replace("a missing ", "", StringComparison.Ordinal) + target);
+
+        Assert.Null(DataFolderLock.TryTake(_dir, out string? problem));
+
+        Assert.NotNull(problem);
+        Assert.Contains(path, problem);
+        Assert.Contains(said, problem);
+        Assert.DoesNotContain('\n', problem);
+        Assert.Equal(kind == "link to a missing " ? null : "{ \"ints\": { \"LEVEL1\": 40 } }", File.Exists(target) ? File.ReadAllText(target) : null);
     }
 }

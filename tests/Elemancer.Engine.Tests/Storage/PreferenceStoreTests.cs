@@ -212,7 +212,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(File.Exists(FilePath));
     }
 
-    public static TheoryData<string> SaveBlockers() => ["temporary path is a folder", "file path is a folder", "data folder is a file"];
+    public static TheoryData<string> SaveBlockers() => ["file path is a folder", "data folder is a file"];
 
     [Theory]
     [MemberData(nameof(SaveBlockers))]
@@ -225,12 +225,7 @@ public sealed class PreferenceStoreTests : IDisposable
         byte[] before = File.ReadAllBytes(path);
 
         // An absent path or a file is replaced by a folder; a folder by a file.
-        string blocking = blocker switch
-        {
-            "temporary path is a folder" => store.TempPath,
-            "file path is a folder" => path,
-            _ => Path.GetDirectoryName(path)!,
-        };
+        string blocking = blocker == "file path is a folder" ? path : Path.GetDirectoryName(path)!;
         bool folderInTheWay = !Directory.Exists(blocking);
         Delete(blocking);
         if (folderInTheWay)
@@ -263,6 +258,27 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Tick(30);
         Assert.False(store.HasUnsavedChanges);
         Assert.Equal(2, Open(path).GetInt("n"));
+    }
+
+    [Fact]
+    public void AFolderWhereTheSaveWritesItsTemporaryFileIsSetAsideWithALine()
+    {
+        var store = Open();
+        Directory.CreateDirectory(store.TempPath);
+        File.WriteAllText(Path.Combine(store.TempPath, "notes.txt"), "someone's");
+        store.SetInt("LEVEL1", 7);
+
+        Assert.True(store.Save());
+        store.SetInt("LEVEL1", 8);
+        Assert.True(store.Save());
+
+        Assert.Equal(8, Open().GetInt("LEVEL1"));
+        string aside = Assert.Single(Directory.GetDirectories(_dir, PreferenceStore.DefaultFileName + ".tmp.damaged-*"));
+        Assert.Equal("someone's", File.ReadAllText(Path.Combine(aside, "notes.txt")));
+        LogEntry said = Assert.Single(_capture.Entries, e => e.Level != LogLevel.Info);
+        Assert.Equal(LogLevel.Warning, said.Level);
+        Assert.Contains(store.TempPath, said.Message);
+        Assert.Contains(aside, said.Message);
     }
 
     static void Delete(string path)
@@ -390,7 +406,7 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         File.WriteAllText(FilePath, "{\"version\":1,\"ints\":{\"LEVEL1\":5}}");
         using var log = new Log { WriteToConsole = false };
-        log.Attach(new Logging.LogTests.FailingStream(), Path.Combine(_dir, "elemancer.log"));
+        log.Attach(new Logging.LogTests.FullDiskStream(), Path.Combine(_dir, "elemancer.log"));
 
         var store = new PreferenceStore(FilePath, log);
 
