@@ -538,7 +538,7 @@ sleep 0.5
 fresh
 run "a display that never answers" refuse true -- env DISPLAY=:761 "$game" --frames 3 --data-dir "$work/d"
 kill $silent; wait $silent 2>/dev/null
-if [ -z "${HOSTILE_SHORT:-}" ]; then
+if [ "$short" = 0 ]; then
   fresh; seed_store
   run "no sound configuration (ALSA_CONFIG_PATH=/dev/zero)" play probe_kept -- env ALSA_CONFIG_PATH=/dev/zero xvfb-run -a -s "-screen 0 1280x1400x24" "$game" --frames 3 --data-dir "$work/d"
 fi
@@ -549,30 +549,31 @@ maps="$pbin/Resources/Maps"
 content_case() {
   rm -rf "$maps"; cp -r "$bin/Resources/Maps" "$maps"
   python3 - "$maps" "$1" <<'PY'
-import sys
+import re, sys
 maps, case = sys.argv[1], sys.argv[2]
-def edit(n, old, new):
+def edit(n, pattern, new):
+    """Replaces the first match of the regular expression pattern in map n."""
     p = f"{maps}/Map{n}.json"
     t = open(p).read()
-    assert old in t, (case, old)
-    open(p, "w").write(t.replace(old, new))
+    assert re.search(pattern, t), (case, pattern)
+    open(p, "w").write(re.sub(pattern, new, t, count=1))
 if case == "huge value":
-    edit(1, '"name": "Grunt0"', '"name": "Grunt0", "tag": "x", "layer": "' + "y" * 10_000_000 + '"')
+    edit(1, r'"moveSpeed": ', '"tag": "x", "layer": "' + "y" * 10_000_000 + '", "moveSpeed": ')
 elif case == "ground scaled by 1e30":
-    edit(0, '"scale": [44, 1, 58]', '"scale": [1e30, 1, 1e30]')
+    edit(0, r'"scale": \[44, 1, 58\]', '"scale": [1e30, 1, 1e30]')
 elif case == "enemy walking away":
-    edit(1, '"moveSpeed": 0.55}', '"moveSpeed": -1e30}')
+    edit(1, r'"moveSpeed": [0-9.]+', '"moveSpeed": -1e30')
 elif case == "enemy placed at 1e30":
-    edit(1, '"position": [-3, 0, 40]', '"position": [1e30, 0, 40]')
+    edit(1, r'"position": \[-?[0-9.]+, 0, ([0-9.]+)\](?=[^\n]*"set")', r'"position": [1e30, 0, \1]')
 elif case == "5,000 enemies":
     grunts = ", ".join('{"name": "G%d", "position": [%.1f, 0, %.1f], "components": [{"type": "EnemyPlaceHolder", "prefab": "@Enemies/Enemy", "set": 0, "moveSpeed": 0.5}]}' % (i, -20 + (i % 50) * 0.8, 17 + (i // 50) * 0.4) for i in range(5000))
-    edit(0, '{ "name": "Enemies", "children": [', '{ "name": "Enemies", "children": [' + grunts + ", ")
+    edit(0, re.escape('{ "name": "Enemies", "children": ['), '{ "name": "Enemies", "children": [' + grunts.replace("\\", "\\\\") + ", ")
 PY
   if [ "$1" = "Map1 deleted" ]; then rm "$maps/Map1.json"; fi
 }
 small_output() { [ "$(cat "$out" "$err" | wc -c)" -lt 100000 ]; }
 cases=("Map1 deleted" "ground scaled by 1e30" "enemy walking away" "enemy placed at 1e30" "huge value")
-[ -n "${HOSTILE_SHORT:-}" ] && cases=("Map1 deleted" "huge value")
+[ "$short" = 1 ] && cases=("Map1 deleted" "huge value")
 for c in "${cases[@]}"; do
   content_case "$c"
   fresh
@@ -582,7 +583,7 @@ for c in "${cases[@]}"; do
   run "play: $c" refuse true -- "$pbin/Elemancer" --headless --seconds 1 --data-dir "$work/d"
   log_size=$(stat -c %s "$work/d/elemancer.log" 2>/dev/null || echo 0)
   { [ "$log_size" -lt 100000 ] && probe_kept; } || { wrong=$((wrong + 1)); echo "WRONG  play: $c: progress lost or the log grew to $log_size bytes"; }
-  if [ -z "${HOSTILE_SHORT:-}" ]; then
+  if [ "$short" = 0 ]; then
     run "demo: $c" refuse true -- "$pbin/Elemancer" --headless --demo --levels 3
   fi
 done
