@@ -17,7 +17,16 @@ public sealed partial class PhysicsWorld
     /// <summary>Every layer but "Ignore Raycast": the layers ray casts see unless told otherwise.</summary>
     public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
 
-    static readonly Comparison<RaycastHit> ByDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
+    // Queries answer in the colliders' own order (the order they joined the simulation), never in that of the dynamic
+    // tree's layout: the layout follows Jitter2's pair table, hashed with a seed of its own in each process, and its
+    // lists of awake bodies, so in that order a seed would not replay a run in another process.
+    static readonly Comparison<RaycastHit> ByDistance = static (a, b) =>
+        a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.Id.CompareTo(b.Collider.Id);
+
+    static readonly Comparison<Collider> ByRegistration = static (a, b) => a.Id.CompareTo(b.Id);
+
+    /// <summary>How far around a ray's nearest hit point other colliders are looked for that the ray meets at the same distance.</summary>
+    const float TieMargin = 1e-3f;
 
     readonly DynamicTree.RayCastFilterPre _rayFilter;
     readonly DynamicTree.RayCastFilterPost _rayHitFilter;
@@ -27,7 +36,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The nearest collider along the ray within <paramref name="maxDistance"/> (no limit by default) on the layers of
-    /// <paramref name="layerMask"/>. A collider the ray starts inside is not hit.
+    /// <paramref name="layerMask"/>. A collider the ray starts inside is not hit. Of colliders the ray meets at the same
+    /// distance, the one that joined the simulation first is hit.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool hitTriggers = true)
     {
@@ -42,8 +52,35 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        hit = new RaycastHit(origin + (direction * distance), normal, distance, ((ColliderShape)proxy!).Owner);
+        Vector3 point = origin + (direction * distance);
+        ColliderShape nearest = FirstAt(point, origin, direction, distance, (ColliderShape)proxy!, ref normal);
+        hit = new RaycastHit(point, normal, distance, nearest.Owner);
         return true;
+    }
+
+    /// <summary>
+    /// Of the colliders the ray meets at <paramref name="distance"/>, around <paramref name="point"/>, the one that joined
+    /// the simulation first: the tree's walk keeps whichever of them its layout puts first.
+    /// </summary>
+    ColliderShape FirstAt(Vector3 point, Vector3 origin, Vector3 direction, float distance, ColliderShape found, ref JVector normal)
+    {
+        var box = new JBoundingBox(point - new Vector3(TieMargin), point + new Vector3(TieMargin));
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        Jitter.DynamicTree.Query(ref sink, in box);
+        JVector from = origin;
+        JVector along = direction;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is ColliderShape shape && shape.Owner.Id < found.Owner.Id && Accepts(shape)
+                && shape.RayCast(in from, in along, out JVector tied, out float at) && at == distance && tied != JVector.Zero)
+            {
+                found = shape;
+                normal = tied;
+            }
+        }
+
+        return found;
     }
 
     /// <summary>Every collider along the ray, nearest first, into <paramref name="results"/> (cleared first); returns how many.</summary>
@@ -107,6 +144,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        results.Sort(ByRegistration);
         return results.Count;
     }
 

@@ -24,6 +24,8 @@ namespace Elemancer.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    static readonly Comparison<PhysicsBody> BySlot = static (a, b) => a.Rigidbody!.Slot.CompareTo(b.Rigidbody!.Slot);
+
     readonly PairFilter _filter = new();
     readonly TriggerTracker _triggers = new();
     readonly PhysicsEvents _events;
@@ -33,6 +35,7 @@ public sealed partial class PhysicsWorld
     readonly List<Transform> _moved = [];
     readonly List<Collider> _onMoved = [];
     readonly List<PhysicsBody> _changedBodies = [];
+    readonly List<PhysicsBody> _awake = [];
     JitterWorld? _jitter;
     Vector3 _gravity = new(0f, -9.81f, 0f);
     int _nextColliderId;
@@ -124,14 +127,24 @@ public sealed partial class PhysicsWorld
         _driven.Clear();
 
         // Only bodies awake after the step can have moved in it: the step puts islands to sleep before it moves
-        // anything, and a sleeping body stays put. Static bodies never move.
+        // anything, and a sleeping body stays put. Static bodies never move. They take their poses back in our own
+        // order, not in that of Jitter2's list of awake bodies, which follows its pair table (hashed with a seed of
+        // its own in each process): a pose written back queues the colliders below it for the next sync in this order.
         foreach (JitterBody body in Jitter.RigidBodies.Active)
         {
             if (body.Tag is PhysicsBody { Rigidbody: not null } moved)
             {
-                moved.WriteBack();
+                _awake.Add(moved);
             }
         }
+
+        _awake.Sort(BySlot);
+        for (int i = 0; i < _awake.Count; i++)
+        {
+            _awake[i].WriteBack();
+        }
+
+        _awake.Clear();
 
         _triggers.Update(Jitter, _filter, _colliders, _events.Triggers);
         _events.Deliver();

@@ -21,11 +21,17 @@ internal readonly record struct ColliderPair(Collider Trigger, Collider Other)
 /// the colliders it overlaps: candidates from the dynamic tree, then an exact test (<see cref="ShapeOverlap"/>). A
 /// pair tested at the last step whose two shapes have not moved since keeps that answer without a new test (a miss is
 /// kept when the trigger stood still). Pairs
-/// new since the last step become enter events, pairs gone become exit events. A collider leaving the simulation is
-/// dropped from the table without an exit.
+/// new since the last step become enter events, pairs gone become exit events: the exits first, each kind in the order
+/// the pairs' colliders joined the simulation (the tree hands out candidates in the order of its layout, which differs
+/// from process to process). A collider leaving the simulation is dropped from the table without an exit.
 /// </summary>
 internal sealed class TriggerTracker
 {
+    static readonly Comparer<TriggerEvent> ExitsFirstInColliderOrder = Comparer<TriggerEvent>.Create(static (a, b) =>
+        a.Enter != b.Enter ? a.Enter.CompareTo(b.Enter)
+        : a.Pair.Trigger.Id != b.Pair.Trigger.Id ? a.Pair.Trigger.Id.CompareTo(b.Pair.Trigger.Id)
+        : a.Pair.Other.Id.CompareTo(b.Pair.Other.Id));
+
     readonly List<IDynamicTreeProxy> _candidates = [];
     readonly Predicate<ColliderPair> _involvesDropped;
     HashSet<ColliderPair> _current = [];
@@ -46,6 +52,7 @@ internal sealed class TriggerTracker
         _current.Clear();
         _apart.Clear();
         _pass++;
+        int first = events.Count;
         for (int i = 0; i < colliders.Count; i++)
         {
             if (colliders[i].Shape is { IsTrigger: true } shape)
@@ -69,6 +76,8 @@ internal sealed class TriggerTracker
                 events.Add(new TriggerEvent(pair, Enter: true));
             }
         }
+
+        events.Sort(first, events.Count - first, ExitsFirstInColliderOrder);
     }
 
     public void Drop(Collider collider)

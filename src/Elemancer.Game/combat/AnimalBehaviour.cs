@@ -42,6 +42,12 @@ public class AnimalBehaviour : MVBehaviour
 
     public Animals animal;
 
+    // Animals made so far: each animal's number keys the pool of its cries, the same in every run (an object's hash
+    // code would differ from process to process).
+    static int _made;
+
+    readonly string _cryKey = (++_made).ToString(CultureInfo.InvariantCulture);
+
     protected bool _isRotating;
     protected bool _closest;
     protected int _oldStep;
@@ -145,7 +151,7 @@ public class AnimalBehaviour : MVBehaviour
         };
         int n = World.Random.Next(1, 4);
         float pitch = World.Random.Range(0.8f, 1.2f);
-        MVMANAGER?.soundManager?.PlayEffect(prefix + n.ToString(CultureInfo.InvariantCulture), 1f, pitch, SceneObject.GetHashCode().ToString(CultureInfo.InvariantCulture), 0.03f);
+        MVMANAGER?.soundManager?.PlayEffect(prefix + n.ToString(CultureInfo.InvariantCulture), 1f, pitch, _cryKey, 0.03f);
     }
 
     /// <summary>The point 3 units to the wizard's side (<paramref name="direction"/> 1: right, -1: left) and 2 ahead, on the ground.</summary>
