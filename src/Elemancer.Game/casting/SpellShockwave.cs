@@ -22,6 +22,7 @@ public class SpellShockwave : Spell
     public float dragTime = 3f;
 
     /// <summary>Seconds of physics time since placement.</summary>
+    [NonSerialized]
     public float currentDragTime;
 
     /// <summary>What the pull took hold of: whether it handed a code-driven body to the simulation, and whether it stopped a walk.</summary>
@@ -58,7 +59,7 @@ public class SpellShockwave : Spell
             return;
         }
 
-        SpellSteps.KillOnce(this, hc, 1.5f);
+        SpellSteps.KillOnce(this, hc);
         Release(hc);
     }
 
