@@ -12,7 +12,7 @@ public class SpellGravity : Spell
 {
     public float _lifeTime = 5f;
 
-    /// <summary>Seconds of lifting before the slam.</summary>
+    /// <summary>Seconds of lifting before the slam, which the template's look shows then.</summary>
     public float liftTime = 4f;
 
     /// <summary>Acceleration lifting whatever stands in the well.</summary>

@@ -10,10 +10,7 @@ public class SpellMeteor : Spell
 {
     public float lifeTime = 3f;
 
-    /// <summary>
-    /// The strike, in seconds after placement (both ends included). The template's look turns at the strike's start:
-    /// its fall ends and its bursts go off then (a content test holds the two together).
-    /// </summary>
+    /// <summary>The strike, in seconds after placement (both ends included); the template's fall ends and its bursts go off at its start.</summary>
     public float strikeStart = 1f;
 
     public float strikeEnd = 1.25f;

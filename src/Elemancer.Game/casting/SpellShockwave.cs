@@ -16,10 +16,11 @@ public class SpellShockwave : Spell
     /// <summary>Force pulling towards the centre while dragging.</summary>
     public float dragForce = 50f;
 
+    /// <summary>Seconds of pulling before the blast, which the template's look shows then.</summary>
+    public float dragTime = 3f;
+
     /// <summary>Speed of the fling at death, along outwards plus up.</summary>
     public float explodeForce = 100f;
-
-    public float dragTime = 3f;
 
     /// <summary>Seconds of physics time since placement.</summary>
     [NonSerialized]
