@@ -8,11 +8,16 @@ namespace Elemancer.Game;
 /// <see cref="spellEffectOnDie"/> on itself, once per entering collider. A spell is written as two reactions:
 /// <see cref="EffectOnUpdate"/>, run on each physics step for each registration, and <see cref="EffectOnDie"/>, run
 /// once when a hittable it is registered with dies. Destroying a spell unregisters it from every hittable still there.
+/// A spell's public fields are its tunables, with their defaults: its template sets those it changes. What it keeps
+/// while it acts (clocks, counters, what it holds) is not set from content.
 /// </summary>
 public class Spell : MVBehaviour
 {
     /// <summary>The flat preview shown while the spell is being cast; null for none.</summary>
     public Template? previewObject;
+
+    /// <summary>Seconds a hittable this spell kills stays, dead, before it is removed.</summary>
+    public float deathDelay = 1.5f;
 
     /// <summary>This spell's per-step reaction, as hittables register it.</summary>
     public Action<HittableComponent> spellEffectOnUpdate { get; private set; } = null!;

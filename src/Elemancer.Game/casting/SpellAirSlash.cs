@@ -14,26 +14,30 @@ namespace Elemancer.Game;
 /// </summary>
 public class SpellAirSlash : Spell
 {
-    /// <summary>Height above the spell's ground at which the blades leave.</summary>
-    static readonly Vector3 SlashOffset = new(0f, 0.5f, 0f);
+    /// <summary>Seconds the wizard throws blades.</summary>
+    public float _lifeTime = 4f;
 
-    /// <summary>Largest tilt of a blade either way, in degrees.</summary>
-    const float MaxRoll = 20f;
-
-    /// <summary>Seconds a blade flies before it is removed.</summary>
-    const float SlashLifeTime = 2f;
-
-    const float _lifeTime = 4f;
-    const float _propelForce = 50f;
+    /// <summary>Seconds between two blades.</summary>
+    public float fireRate = 0.5f;
 
     /// <summary>The blade; its flight belongs to the template.</summary>
     public Template? airSlashProjectilePrefab;
 
-    /// <summary>Seconds since the last blade (since placement for the first).</summary>
-    public float currentTime;
+    /// <summary>Where the blades leave, above the spell's ground.</summary>
+    public Vector3 slashOffset = new(0f, 0.5f, 0f);
 
-    /// <summary>Seconds between two blades.</summary>
-    public float fireRate = 0.5f;
+    /// <summary>Largest tilt of a blade either way, in degrees.</summary>
+    public float maxRoll = 20f;
+
+    /// <summary>Seconds a blade flies before it is removed.</summary>
+    public float slashLifeTime = 2f;
+
+    /// <summary>Force, each physics step, lifting and flinging back whatever a blade passes through.</summary>
+    public float _propelForce = 50f;
+
+    /// <summary>Seconds since the last blade (since placement for the first).</summary>
+    [NonSerialized]
+    public float currentTime;
 
     protected override void Awake()
     {
@@ -66,10 +70,10 @@ public class SpellAirSlash : Spell
             return;
         }
 
-        float roll = World.Random.Range(-MaxRoll, MaxRoll);
+        float roll = World.Random.Range(-maxRoll, maxRoll);
         Quaternion rotation = Mathx.Euler(0f, wizard.Transform.EulerAngles.Y, roll);
-        SceneObject slash = World.Instantiate(airSlashProjectilePrefab, Transform.Position + SlashOffset, rotation, Transform);
-        Destroy(slash, SlashLifeTime);
+        SceneObject slash = World.Instantiate(airSlashProjectilePrefab, Transform.Position + slashOffset, rotation, Transform);
+        Destroy(slash, slashLifeTime);
     }
 
     protected override void EffectOnUpdate(HittableComponent hc)
@@ -77,6 +81,6 @@ public class SpellAirSlash : Spell
         SpellSteps.FreeBody(hc);
         hc.animator?.SetTrigger("TrgDie");
         SpellSteps.Push(hc, _propelForce * Mathx.NormalizedOrZero(Vector3.UnitY - hc.Transform.Forward), ForceMode.Force);
-        hc.Die(1.5f);
+        hc.Die(deathDelay);
     }
 }

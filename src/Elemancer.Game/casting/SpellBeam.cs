@@ -12,13 +12,8 @@ namespace Elemancer.Game;
 /// </summary>
 public abstract class SpellBeam : Spell
 {
-    /// <summary>Seconds a beam lasts, whatever its template says.</summary>
-    public const float LIFETIME = 3f;
-
-    /// <summary>Seconds before a hittable the beam killed is removed.</summary>
-    public const float DEATH_DELAY = 1.5f;
-
-    public float lifeTime = LIFETIME;
+    /// <summary>Seconds a beam lasts.</summary>
+    public float lifeTime = 3f;
 
     /// <summary>The beam itself: the child that carries its look and its trigger volume.</summary>
     public SceneObject? laserObject;
@@ -26,7 +21,6 @@ public abstract class SpellBeam : Spell
     protected override void Awake()
     {
         base.Awake();
-        lifeTime = LIFETIME;
         SpellSteps.Place(this, lifeTime);
         laserObject?.SetActive(true);
         TurnWithWizard();

@@ -8,6 +8,6 @@ public class SpellElecLaser : SpellBeam
     protected override void Strike(HittableComponent hc)
     {
         hc.Electrocute();
-        hc.Die(DEATH_DELAY);
+        hc.Die(deathDelay);
     }
 }

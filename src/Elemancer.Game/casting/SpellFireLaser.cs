@@ -9,6 +9,6 @@ public class SpellFireLaser : SpellBeam
     {
         hc.Burn(0);
         hc.animator?.SetTrigger("TrgDie");
-        hc.Die(DEATH_DELAY);
+        hc.Die(deathDelay);
     }
 }

@@ -16,23 +16,24 @@ public class SpellGolem : Spell
     /// <summary>The puff shown where the golem appears.</summary>
     public Template? puffFx;
 
+    /// <summary>Where the puff shows, from the spell's position.</summary>
+    public Vector3 puffOffset = new(0f, 1.5f, 0f);
+
     /// <summary>The golem.</summary>
     public Template? golemPrefab;
 
     /// <summary>Largest offset of the golem from the spell's position, in x and in z.</summary>
-    const float Scatter = 0.5f;
+    public float spread = 0.5f;
 
     /// <summary>Seconds the golem takes to grow to full size.</summary>
-    const float GrowTime = 1f;
-
-    static readonly Vector3 PuffOffset = new(0f, 1.5f, 0f);
+    public float growTime = 1f;
 
     protected override void Awake()
     {
         base.Awake();
         if (puffFx is not null)
         {
-            World.Instantiate(puffFx, Transform.Position + PuffOffset, Quaternion.Identity, GAME?.trash);
+            World.Instantiate(puffFx, Transform.Position + puffOffset, Quaternion.Identity, GAME?.trash);
         }
 
         if (golemPrefab is not null)
@@ -40,9 +41,9 @@ public class SpellGolem : Spell
             var offset = new Vector3(Offset(), 0f, Offset());
             SceneObject golem = World.Instantiate(golemPrefab, Transform.Position + offset, Quaternion.Identity, Transform);
             golem.Transform.LocalScale = Vector3.Zero;
-            golem.Transform.ScaleTo(1f, GrowTime);
+            golem.Transform.ScaleTo(1f, growTime);
         }
     }
 
-    float Offset() => World.Random.Range(-Scatter, Scatter);
+    float Offset() => World.Random.Range(-spread, spread);
 }

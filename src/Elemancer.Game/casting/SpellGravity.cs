@@ -10,10 +10,16 @@ namespace Elemancer.Game;
 /// </summary>
 public class SpellGravity : Spell
 {
-    /// <summary>Seconds of lifting before the slam.</summary>
-    public const float LiftTime = 4f;
+    public float _lifeTime = 5f;
 
-    float _lifeTime = 5f;
+    /// <summary>Seconds of lifting before the slam, which the template's look shows then.</summary>
+    public float liftTime = 4f;
+
+    /// <summary>Acceleration lifting whatever stands in the well.</summary>
+    public Vector3 lift = new(0f, 11f, 0f);
+
+    /// <summary>Velocity change slamming the lifted down.</summary>
+    public Vector3 slam = new(0f, -100f, 0f);
 
     /// <summary>The surface given to the slammed, so that they bounce off the ground.</summary>
     public PhysicsMaterial? bounceMaterial;
@@ -33,13 +39,13 @@ public class SpellGravity : Spell
 
     protected override void EffectOnUpdate(HittableComponent hc)
     {
-        if (_currentTime <= LiftTime)
+        if (_currentTime <= liftTime)
         {
             SpellSteps.Topple(hc, "TrgFall");
 
             // The lift is a little stronger than the fall: the lifted float up slowly, whatever gravity their body had.
             hc.rb?.UseGravity = true;
-            SpellSteps.Push(hc, new Vector3(0f, 11f, 0f), ForceMode.Acceleration);
+            SpellSteps.Push(hc, lift, ForceMode.Acceleration);
             return;
         }
 
@@ -47,9 +53,9 @@ public class SpellGravity : Spell
         hc.GetComponent<Collider>()?.Material = bounceMaterial;
         hc.solidBody?.Material = bounceMaterial;
 
-        SpellSteps.Push(hc, new Vector3(0f, -100f, 0f), ForceMode.VelocityChange);
+        SpellSteps.Push(hc, slam, ForceMode.VelocityChange);
         hc.animator?.SetTrigger("TrgDie");
-        hc.Die(1.5f);
+        hc.Die(deathDelay);
         base.EffectOnUpdate(hc);
     }
 }

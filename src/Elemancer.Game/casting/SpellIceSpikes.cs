@@ -7,18 +7,21 @@ public class SpellIceSpikes : Spell
 {
     public float lifeTime = 3f;
 
+    /// <summary>Degrees the impaled are tipped back, about their own x axis.</summary>
+    public float tilt = 5f;
+
     protected override void Awake()
     {
         base.Awake();
         SpellSteps.Place(this, lifeTime, yawAlign: true);
     }
 
-    protected override void EffectOnUpdate(HittableComponent hc) => SpellSteps.KillOnce(this, hc, 4f);
+    protected override void EffectOnUpdate(HittableComponent hc) => SpellSteps.KillOnce(this, hc);
 
     protected override void EffectOnDie(HittableComponent hc)
     {
         SpellSteps.Topple(hc);
-        hc.Transform.Rotate(new Vector3(5f, 0f, 0f));
+        hc.Transform.Rotate(new Vector3(tilt, 0f, 0f));
         hc.Freeze();
         hc.RemoveEffectOnDieCallback(this);
     }

@@ -8,16 +8,18 @@ namespace Elemancer.Game;
 /// </summary>
 public class SpellMeteor : Spell
 {
-    /// <summary>The strike, in seconds after placement (both ends included).</summary>
-    public const float StrikeStart = 1f;
-    public const float StrikeEnd = 1.25f;
-
     public float lifeTime = 3f;
+
+    /// <summary>The strike, in seconds after placement (both ends included); the template's fall ends and its bursts go off at its start.</summary>
+    public float strikeStart = 1f;
+
+    public float strikeEnd = 1.25f;
 
     /// <summary>Speed, in units per second, at which the dead are thrown away from the centre.</summary>
     public float explodeForce = 30f;
 
     /// <summary>Seconds of physics time since placement.</summary>
+    [NonSerialized]
     public float currentTime;
 
     protected override void Awake()
@@ -35,12 +37,12 @@ public class SpellMeteor : Spell
     protected override void EffectOnUpdate(HittableComponent hc)
     {
         // Outside the strike the hittable stays registered: it still gets the death reaction below.
-        if (currentTime < StrikeStart || currentTime > StrikeEnd)
+        if (currentTime < strikeStart || currentTime > strikeEnd)
         {
             return;
         }
 
-        SpellSteps.KillOnce(this, hc, 1.5f);
+        SpellSteps.KillOnce(this, hc);
     }
 
     protected override void EffectOnDie(HittableComponent hc)

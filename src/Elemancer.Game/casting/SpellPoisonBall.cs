@@ -12,21 +12,29 @@ namespace Elemancer.Game;
 /// </summary>
 public class SpellPoisonBall : Spell
 {
-    /// <summary>Seconds between two balls.</summary>
-    public const float SPAWN_INTERVAL = 0.15f;
-
-    const float _lifeTime = 7f;
-    const float _forceBallForward = 1000f;
-    const float _forceBallUp = 250f;
-
-    /// <summary>Where a ball leaves, in the wizard's axes: from just in front of its hat, where the view shows it
-    /// leaving the wizard (from behind the wizard it would start between the wizard and the camera).</summary>
-    public static readonly Vector3 LAUNCH = new(0f, 2.2f, 0.8f);
-
-    const float ShrinkTime = 0.5f;
+    /// <summary>Seconds until the balls shrink away.</summary>
+    public float _lifeTime = 7f;
 
     /// <summary>The ball, with a rigid body.</summary>
     public Template? poisonBall;
+
+    /// <summary>Balls in a volley.</summary>
+    public int ballCount = 10;
+
+    /// <summary>Seconds between two balls.</summary>
+    public float spawnInterval = 0.15f;
+
+    /// <summary>Where a ball leaves, in the wizard's axes (right, up, forward): from just in front of its hat, where the view shows it
+    /// leaving the wizard (from behind the wizard it would start between the wizard and the camera).</summary>
+    public Vector3 launch = new(0f, 2.2f, 0.8f);
+
+    /// <summary>Forces throwing a ball along the wizard's forward and up directions.</summary>
+    public float _forceBallForward = 1000f;
+
+    public float _forceBallUp = 250f;
+
+    /// <summary>Seconds the balls take to shrink away.</summary>
+    public float shrinkTime = 0.5f;
 
     int _ballToSpawn;
 
@@ -36,7 +44,7 @@ public class SpellPoisonBall : Spell
     protected override void Awake()
     {
         base.Awake();
-        _ballToSpawn = 10;
+        _ballToSpawn = ballCount;
         Invoke(WillDestroy, _lifeTime);
     }
 
@@ -47,7 +55,7 @@ public class SpellPoisonBall : Spell
         if (poisonBall is not null && PLAYER is { } wizard)
         {
             Transform w = wizard.Transform;
-            Vector3 at = w.Position + (LAUNCH.Y * w.Up) + (LAUNCH.Z * w.Forward);
+            Vector3 at = w.Position + (launch.X * w.Right) + (launch.Y * w.Up) + (launch.Z * w.Forward);
             SceneObject ball = World.Instantiate(poisonBall, at, w.Rotation, Transform);
             if (ball.GetComponent<Rigidbody>() is { } rb)
             {
@@ -59,11 +67,11 @@ public class SpellPoisonBall : Spell
         _ballToSpawn--;
         if (_ballToSpawn > 0)
         {
-            Invoke(BallSpawn, SPAWN_INTERVAL);
+            Invoke(BallSpawn, spawnInterval);
         }
     }
 
-    protected override void EffectOnUpdate(HittableComponent hc) => SpellSteps.KillOnce(this, hc, 1.5f);
+    protected override void EffectOnUpdate(HittableComponent hc) => SpellSteps.KillOnce(this, hc);
 
     protected override void EffectOnDie(HittableComponent hc)
     {
@@ -72,5 +80,5 @@ public class SpellPoisonBall : Spell
     }
 
     /// <summary>The balls shrink away; the spell goes when they are gone.</summary>
-    public void WillDestroy() => SpellShrink.ChildrenThenDestroy(this, ShrinkTime);
+    public void WillDestroy() => SpellShrink.ChildrenThenDestroy(this, shrinkTime);
 }

@@ -12,20 +12,26 @@ namespace Elemancer.Game;
 /// </summary>
 public class SpellPoisonSpikes : Spell
 {
-    /// <summary>Seconds between two spikes.</summary>
-    public const float SPAWN_INTERVAL = 1f;
-
-    /// <summary>How deep below the aim point a spike starts, and so how far it rises.</summary>
-    public const float RISE = 5f;
-
-    /// <summary>Seconds a spike takes to rise.</summary>
-    public const float RISE_TIME = 0.25f;
-
-    const float _lifeTime = 7f;
-    const float ShrinkTime = 0.5f;
+    /// <summary>Seconds until the spikes sink away.</summary>
+    public float _lifeTime = 7f;
 
     /// <summary>The spike.</summary>
     public Template? poisonSpikes;
+
+    /// <summary>Spikes in a row.</summary>
+    public int spikeCount = 5;
+
+    /// <summary>Seconds between two spikes.</summary>
+    public float spawnInterval = 1f;
+
+    /// <summary>How deep below the aim point a spike starts, and so how far it rises.</summary>
+    public float rise = 5f;
+
+    /// <summary>Seconds a spike takes to rise.</summary>
+    public float riseTime = 0.25f;
+
+    /// <summary>Seconds the spikes take to sink away.</summary>
+    public float shrinkTime = 0.5f;
 
     int _spikesToSpawn;
 
@@ -35,7 +41,7 @@ public class SpellPoisonSpikes : Spell
     protected override void Awake()
     {
         base.Awake();
-        _spikesToSpawn = 5;
+        _spikesToSpawn = spikeCount;
         Invoke(WillDestroy, _lifeTime);
     }
 
@@ -46,19 +52,19 @@ public class SpellPoisonSpikes : Spell
         if (poisonSpikes is not null && PLAYER is { } wizard && wizard.targeter?.ContainerWorldSpace is { } marker)
         {
             Vector3 aim = marker.Transform.Position;
-            Vector3 start = aim - new Vector3(0f, RISE, 0f);
+            Vector3 start = aim - new Vector3(0f, rise, 0f);
             SceneObject spike = World.Instantiate(poisonSpikes, start, wizard.Transform.Rotation, Transform);
-            spike.Transform.MoveTo(aim, RISE_TIME).SetEase(Ease.InOutBack);
+            spike.Transform.MoveTo(aim, riseTime).SetEase(Ease.InOutBack);
         }
 
         _spikesToSpawn--;
         if (_spikesToSpawn > 0)
         {
-            Invoke(SpikesSpawn, SPAWN_INTERVAL);
+            Invoke(SpikesSpawn, spawnInterval);
         }
     }
 
-    protected override void EffectOnUpdate(HittableComponent hc) => SpellSteps.KillOnce(this, hc, 1.5f);
+    protected override void EffectOnUpdate(HittableComponent hc) => SpellSteps.KillOnce(this, hc);
 
     protected override void EffectOnDie(HittableComponent hc)
     {
@@ -68,5 +74,5 @@ public class SpellPoisonSpikes : Spell
     }
 
     /// <summary>The spikes sink away; the spell goes when they are gone.</summary>
-    public void WillDestroy() => SpellShrink.ChildrenThenDestroy(this, ShrinkTime);
+    public void WillDestroy() => SpellShrink.ChildrenThenDestroy(this, shrinkTime);
 }

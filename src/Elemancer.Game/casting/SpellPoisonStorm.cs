@@ -9,14 +9,15 @@ namespace Elemancer.Game;
 /// </summary>
 public class SpellPoisonStorm : Spell
 {
-    /// <summary>How far ahead of the wizard the cloud drifts, and in how many seconds.</summary>
-    const float TravelDistance = 15f;
-    const float TravelTime = 10f;
-
-    float _lifeTime = 10f;
+    public float _lifeTime = 10f;
 
     /// <summary>The cloud that travels (it carries the trigger volumes).</summary>
     public SceneObject? storm;
+
+    /// <summary>How far ahead of the wizard the cloud drifts, and in how many seconds.</summary>
+    public float travelDistance = 15f;
+
+    public float travelTime = 10f;
 
     protected override void Awake()
     {
@@ -28,11 +29,11 @@ public class SpellPoisonStorm : Spell
     {
         if (storm is { IsDestroyed: false } && PLAYER is { } wizard)
         {
-            storm.Transform.MoveTo(wizard.Transform.Position + (TravelDistance * wizard.Transform.Forward), TravelTime);
+            storm.Transform.MoveTo(wizard.Transform.Position + (travelDistance * wizard.Transform.Forward), travelTime);
         }
     }
 
-    protected override void EffectOnUpdate(HittableComponent hc) => SpellSteps.KillOnce(this, hc, 1.5f);
+    protected override void EffectOnUpdate(HittableComponent hc) => SpellSteps.KillOnce(this, hc);
 
     protected override void EffectOnDie(HittableComponent hc)
     {

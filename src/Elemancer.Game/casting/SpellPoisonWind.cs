@@ -3,7 +3,7 @@ namespace Elemancer.Game;
 /// <summary>A cloud of poisonous wind on the aim point: whatever breathes it is poisoned and falls when it dies.</summary>
 public class SpellPoisonWind : Spell
 {
-    float _lifeTime = 5f;
+    public float _lifeTime = 5f;
 
     protected override void Awake()
     {

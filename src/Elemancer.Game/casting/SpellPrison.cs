@@ -21,13 +21,17 @@ public class SpellPrison : Spell
         internal Tween? shrink { get; init; }
     }
 
-    /// <summary>Remaining life, in seconds, at or below which the captured die.</summary>
-    const float KillThreshold = 0.1f;
-
     public float lifeTime = 4f;
 
+    /// <summary>Remaining life, in seconds, at or below which the captured die.</summary>
+    public float killThreshold = 0.1f;
+
+    /// <summary>The captured, in the order they were seized.</summary>
+    [NonSerialized]
     public List<PrisonComponent> prisonComponents = [];
 
+    /// <summary>Seconds of life left, counted down each frame from <see cref="lifeTime"/>.</summary>
+    [NonSerialized]
     public float lifeTimeRemaining;
 
     protected override void Awake()
@@ -68,7 +72,7 @@ public class SpellPrison : Spell
             Capture(hc);
         }
 
-        if (lifeTimeRemaining <= KillThreshold)
+        if (lifeTimeRemaining <= killThreshold)
         {
             hc.Die(MathF.Max(lifeTimeRemaining, 0f));
         }

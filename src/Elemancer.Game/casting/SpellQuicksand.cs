@@ -11,10 +11,10 @@ namespace Elemancer.Game;
 /// </summary>
 public class SpellQuicksand : Spell
 {
-    /// <summary>Seconds the sinking takes.</summary>
-    const float SinkTime = 0.8f;
-
     public float lifeTime = 100f;
+
+    /// <summary>Seconds the sinking takes.</summary>
+    public float sinkTime = 0.8f;
 
     protected override void Awake()
     {
@@ -44,7 +44,7 @@ public class SpellQuicksand : Spell
             capsule.Center = new Vector3(0f, 1.5f * capsule.Center.Y, 0f);
             capsule.Height *= 0.5f;
             float sink = capsule.Center.Y - (capsule.Height / 2f) - oldBottom;
-            enemy.Transform.MoveTo(enemy.Transform.Position - new Vector3(0f, sink * enemy.Transform.LossyScale.Y, 0f), SinkTime).SetEase(Ease.OutSine);
+            enemy.Transform.MoveTo(enemy.Transform.Position - new Vector3(0f, sink * enemy.Transform.LossyScale.Y, 0f), sinkTime).SetEase(Ease.OutSine);
         }
 
         hc.RemoveEffectOnUpdateCallback(this);

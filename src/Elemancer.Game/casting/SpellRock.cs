@@ -11,21 +11,28 @@ namespace Elemancer.Game;
 /// </summary>
 public class SpellRock : Spell
 {
-    const float _forceRock = 2500f;
-    const float _forceHcBackward = 1500f;
-    const float _forceHcUp = 1000f;
-
     /// <summary>Seconds until the pieces shrink away.</summary>
     public float lifeTime = 3f;
 
-    /// <summary>Seconds the pieces take to shrink away.</summary>
-    public float shrinkTime = 1f;
+    /// <summary>Force rolling the boulder away from the wizard.</summary>
+    public float _forceRock = 2500f;
 
     /// <summary>The child holding the boulder's trigger volume.</summary>
     public SceneObject? trigger;
 
     /// <summary>Speed, in units per second, at which the pieces fly away from the centre when the boulder bursts.</summary>
     public float explosionForce = 15f;
+
+    /// <summary>
+    /// Forces along the forward axis of the one the boulder killed: one back, one forward, for a net push of their
+    /// difference backwards.
+    /// </summary>
+    public float _forceHcBackward = 1500f;
+
+    public float _forceHcUp = 1000f;
+
+    /// <summary>Seconds the pieces take to shrink away.</summary>
+    public float shrinkTime = 1f;
 
     /// <summary>Set once the boulder has burst; a burst happens only once.</summary>
     public bool shattered { get; private set; }
@@ -47,7 +54,7 @@ public class SpellRock : Spell
 
     protected override void EffectOnUpdate(HittableComponent hc)
     {
-        hc.Die(1.5f);
+        hc.Die(deathDelay);
         Shatter();
         hc.RemoveEffectOnUpdateCallback(this);
         hc.RemoveEffectOnDieCallback(this);

@@ -16,12 +16,14 @@ public class SpellShockwave : Spell
     /// <summary>Force pulling towards the centre while dragging.</summary>
     public float dragForce = 50f;
 
+    /// <summary>Seconds of pulling before the blast, which the template's look shows then.</summary>
+    public float dragTime = 3f;
+
     /// <summary>Speed of the fling at death, along outwards plus up.</summary>
     public float explodeForce = 100f;
 
-    public float dragTime = 3f;
-
     /// <summary>Seconds of physics time since placement.</summary>
+    [NonSerialized]
     public float currentDragTime;
 
     /// <summary>What the pull took hold of: whether it handed a code-driven body to the simulation, and whether it stopped a walk.</summary>
@@ -58,7 +60,7 @@ public class SpellShockwave : Spell
             return;
         }
 
-        SpellSteps.KillOnce(this, hc, 1.5f);
+        SpellSteps.KillOnce(this, hc);
         Release(hc);
     }
 

@@ -8,10 +8,15 @@ namespace Elemancer.Game;
 /// </summary>
 public class SpellSlow : Spell
 {
-    /// <summary>The tint of the slowed.</summary>
-    public static readonly Color SlowedColor = new(0.75f, 0.42f, 0.8f, 1f);
-
     public float lifeTime = 3f;
+
+    /// <summary>What the slowed keep of their walking speed and of their animation speed.</summary>
+    public float speedFactor = 0.5f;
+
+    public float animationFactor = 0.25f;
+
+    /// <summary>The tint of the slowed.</summary>
+    public Color slowedColor = new(0.75f, 0.42f, 0.8f, 1f);
 
     protected override void Awake()
     {
@@ -20,7 +25,7 @@ public class SpellSlow : Spell
         SlowCurrentSet();
     }
 
-    static void SlowCurrentSet()
+    void SlowCurrentSet()
     {
         if (GAME?.map is not { } map || map.currentSet < 0 || map.currentSet >= map.enemiesSets.Length)
         {
@@ -36,11 +41,11 @@ public class SpellSlow : Spell
 
             if (enemy.animator is { } animator)
             {
-                animator.Speed *= 0.25f;
+                animator.Speed *= animationFactor;
             }
 
-            enemy.moveSpeed *= 0.5f;
-            SpellSteps.Tint(enemy, SlowedColor);
+            enemy.moveSpeed *= speedFactor;
+            SpellSteps.Tint(enemy, slowedColor);
         }
     }
 }

@@ -20,10 +20,10 @@ public static class SpellSteps
         spell.Destroy(spell.SceneObject, lifeTime);
     }
 
-    /// <summary>Kills <paramref name="hc"/>, gone after <paramref name="time"/> seconds, once for this contact.</summary>
-    public static void KillOnce(Spell spell, HittableComponent hc, float time)
+    /// <summary>Kills <paramref name="hc"/>, gone after the spell's <see cref="Spell.deathDelay"/>, once for this contact.</summary>
+    public static void KillOnce(Spell spell, HittableComponent hc)
     {
-        hc.Die(time);
+        hc.Die(spell.deathDelay);
         hc.RemoveEffectOnUpdateCallback(spell);
     }
 

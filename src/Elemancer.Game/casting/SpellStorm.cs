@@ -11,7 +11,7 @@ public class SpellStorm : Spell
         SpellSteps.Place(this, lifeTime, yawAlign: true);
     }
 
-    protected override void EffectOnUpdate(HittableComponent hc) => SpellSteps.KillOnce(this, hc, 1.5f);
+    protected override void EffectOnUpdate(HittableComponent hc) => SpellSteps.KillOnce(this, hc);
 
     protected override void EffectOnDie(HittableComponent hc)
     {

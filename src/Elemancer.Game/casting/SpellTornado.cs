@@ -10,19 +10,27 @@ public class SpellTornado : Spell
 {
     public float lifeTime = 3f;
 
+    /// <summary>Velocity change throwing up what dies in the twister.</summary>
+    public Vector3 fling = new(0f, 20f, 0f);
+
+    /// <summary>Angles the dead are turned to, past 360 degrees for whole turns, and the seconds the turning takes.</summary>
+    public Vector3 spin = new(0f, 800f, 0f);
+
+    public float spinTime = 1f;
+
     protected override void Awake()
     {
         base.Awake();
         SpellSteps.Place(this, lifeTime, yawAlign: true);
     }
 
-    protected override void EffectOnUpdate(HittableComponent hc) => SpellSteps.KillOnce(this, hc, 1.5f);
+    protected override void EffectOnUpdate(HittableComponent hc) => SpellSteps.KillOnce(this, hc);
 
     protected override void EffectOnDie(HittableComponent hc)
     {
         SpellSteps.Topple(hc, "TrgFallEnd");
-        SpellSteps.Push(hc, new Vector3(0f, 20f, 0f), ForceMode.VelocityChange);
-        hc.Transform.RotateTo(new Vector3(0f, 800f, 0f), 1f, RotateMode.Absolute);
+        SpellSteps.Push(hc, fling, ForceMode.VelocityChange);
+        hc.Transform.RotateTo(spin, spinTime, RotateMode.Absolute);
         hc.RemoveEffectOnDieCallback(this);
     }
 }

@@ -9,18 +9,21 @@ public class SpellWindGeyser : Spell
 {
     public float lifeTime = 3f;
 
+    /// <summary>Velocity change, in world axes, blowing up and back what dies in the jet.</summary>
+    public Vector3 fling = new(0f, 30f, -7.5f);
+
     protected override void Awake()
     {
         base.Awake();
         SpellSteps.Place(this, lifeTime, yawAlign: true);
     }
 
-    protected override void EffectOnUpdate(HittableComponent hc) => SpellSteps.KillOnce(this, hc, 2.5f);
+    protected override void EffectOnUpdate(HittableComponent hc) => SpellSteps.KillOnce(this, hc);
 
     protected override void EffectOnDie(HittableComponent hc)
     {
         SpellSteps.Topple(hc);
-        SpellSteps.Push(hc, new Vector3(0f, 30f, -7.5f), ForceMode.VelocityChange);
+        SpellSteps.Push(hc, fling, ForceMode.VelocityChange);
         hc.Freeze();
         hc.RemoveEffectOnDieCallback(this);
     }

@@ -75,7 +75,7 @@ public sealed class AreaSpellTests
         Cast<SpellMeteor>(arena, "Meteor", Spot - new Vector3(0f, 0f, 2f));
 
         StepUntil(arena, () => enemy.isDead);
-        Assert.InRange(west.currentTime, SpellMeteor.StrikeStart, SpellMeteor.StrikeEnd);
+        Assert.InRange(west.currentTime, west.strikeStart, west.strikeEnd);
         arena.PhysicsSteps(1);
 
         // Each meteor throws it away from its own centre at 30 units a second: one along +x, the other along +z.
@@ -191,7 +191,7 @@ public sealed class AreaSpellTests
         Enemy later = arena.Place<Enemy>("Enemies/Enemy", Spot + new Vector3(5f, 0f, 0f), set: 1);
         float speed = near.moveSpeed;
 
-        Cast(arena, "Slow", Spot);
+        SpellSlow slow = Cast<SpellSlow>(arena, "Slow", Spot);
         Cast(arena, "Slow", Spot);
         arena.Game.Step();
 
@@ -199,7 +199,7 @@ public sealed class AreaSpellTests
         {
             Assert.Equal(speed / 4f, e.moveSpeed, 5);
             Assert.Equal(1f / 16f, e.animator!.Speed, 5);
-            Assert.All(e.GetComponentsInChildren<Renderer>(), r => Assert.Equal(SpellSlow.SlowedColor, r.Material.Color));
+            Assert.All(e.GetComponentsInChildren<Renderer>(), r => Assert.Equal(slow.slowedColor, r.Material.Color));
         }
 
         Assert.Equal(speed, later.moveSpeed);

@@ -125,7 +125,6 @@ public sealed class ProjectileSpellTests
         arena.Play();
         SpellBeam beam = Cast<SpellBeam>(arena, power);
         Assert.IsType(kind, beam);
-        Assert.Equal(SpellBeam.LIFETIME, beam.lifeTime);
 
         arena.PhysicsSteps(3);
         Assert.True(ahead.isDead);
@@ -141,7 +140,7 @@ public sealed class ProjectileSpellTests
         Assert.Equal(0f, beam.Transform.EulerAngles.X, 1);
         Assert.True(target.isDead);
 
-        Seconds(arena, SpellBeam.LIFETIME);
+        Seconds(arena, beam.lifeTime);
         Assert.True(beam.IsDestroyed);
     }
 
@@ -164,7 +163,7 @@ public sealed class ProjectileSpellTests
             Assert.Equal(cast + i, arena.World.Time.Time, 0.05);
             Transform spike = spell.Transform.GetChild(i);
             aims.Add(Aim);
-            Assert.Equal(Aim.Y - SpellPoisonSpikes.RISE, spike.Position.Y, 0.5);
+            Assert.Equal(Aim.Y - spell.rise, spike.Position.Y, 0.5);
             Until(arena, cast + i + 0.45);
             Assert.Equal(Aim, spike.Position);
 
@@ -290,7 +289,7 @@ public sealed class ProjectileSpellTests
         StepUntil(arena, () => volley.Transform.ChildCount == 5, 1f, "five balls");
         Turn(arena, 200f, 2);
         StepUntil(arena, () => volley.ballsLeft == 0, 1.5f, "ten balls");
-        Assert.Equal(9 * SpellPoisonBall.SPAWN_INTERVAL, arena.World.Time.Time - cast, 0.1);
+        Assert.Equal(9 * volley.spawnInterval, arena.World.Time.Time - cast, 0.1);
         Assert.Equal(10, volley.Transform.ChildCount);
         arena.PhysicsSteps(2);
 
