@@ -16,9 +16,10 @@ namespace Elemancer.Engine.Content;
 /// <c>"#"</c> its root.
 /// </para>
 /// <para>
-/// An object <c>{ "template": "@Path", ... }</c> is an instance of another template. Beside <c>template</c> it
-/// takes the root's <c>name</c>, <c>active</c> flag and pose, and changes to the fields of the components it
-/// brings in, which the included file does not see:
+/// An object <c>{ "template": "@Path", ... }</c> is an instance of another template, at a file's root too. Beside
+/// <c>template</c> it takes the root's <c>name</c> (the included root's when left out, even at a file's root),
+/// <c>active</c> flag and pose, and changes to the fields of the components it brings in, which the included file
+/// does not see:
 /// </para>
 /// <code>
 /// { "template": "@Buttons/Element", "name": "Fire",
