@@ -35,7 +35,7 @@ public static class ContentValidator
         return errors;
     }
 
-    static Type KindOf(ContentLibrary library, string path, string file)
+    internal static Type KindOf(ContentLibrary library, string path, string file)
     {
         if (!file.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
         {

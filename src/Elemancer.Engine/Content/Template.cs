@@ -6,6 +6,36 @@ namespace Elemancer.Engine.Content;
 /// A parsed, checked scene-object template, ready to instantiate without parsing. Load one with
 /// <see cref="ContentLibrary.Load{T}"/> and instantiate it with <see cref="World.Instantiate(Template, Transform?)"/>.
 /// </summary>
+/// <remarks>
+/// <para>
+/// A template file is one JSON object: <c>name</c> (the file's name when left out at the root), <c>tag</c>,
+/// <c>layer</c>, <c>active</c>, <c>position</c>, <c>rotation</c> (Euler degrees), <c>scale</c> (three numbers or
+/// one), <c>components</c> (each <c>{ "type": "ClassName", "field": value, ... }</c>, with <c>"enabled"</c> for a
+/// behaviour) and <c>children</c>. A field is named as declared or with its first letter lowered; <c>"@Path"</c>
+/// names a resource, <c>"#Child/Path"</c> an object (or a component of the field's type on it) of this file,
+/// <c>"#"</c> its root.
+/// </para>
+/// <para>
+/// An object <c>{ "template": "@Path", ... }</c> is an instance of another template, at a file's root too. Beside
+/// <c>template</c> it takes the root's <c>name</c> (the included root's when left out, even at a file's root),
+/// <c>active</c> flag and pose, and changes to the fields of the components it brings in, which the included file
+/// does not see:
+/// </para>
+/// <code>
+/// { "template": "@Buttons/Element", "name": "Fire",
+///   "with": { "ActionHands": { "actionType": "FIRE" }, "KeyHint/Text": { "Content": "1" } } }
+/// { "template": "@Placeholders/Grunt", "position": [-2, 0, 15], "set": 0 }
+/// </code>
+/// <para>
+/// Under <c>with</c>, each key names a component by its class name, on the included root (<c>"ActionHands"</c>) or
+/// on an object below it by its path (<c>"KeyHint/Text"</c>); its value sets fields (and <c>enabled</c>) as a
+/// component block does, each replacing that field's whole value. A field of one of the root's components may
+/// also stand beside the include's own keys, as <c>set</c> does above; those keys come first (a field called
+/// <c>name</c> is changed under <c>with</c>). References in a change point into the file that writes it. An
+/// unknown object, component or field, a component of which the object has several, a field of several root
+/// components, and a field changed twice are errors naming the file and the place.
+/// </para>
+/// </remarks>
 public sealed class Template
 {
     TemplateNode[] _nodes = [];

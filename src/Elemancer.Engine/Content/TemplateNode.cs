@@ -61,6 +61,8 @@ internal sealed class TemplateComponent(SerialType type, bool enabled, (SerialMe
 {
     public Type Type => type.Type;
 
+    public SerialType Serial => type;
+
     public Component AddTo(World world, SceneObject obj)
     {
         var component = (Component)type.Create();
@@ -70,6 +72,26 @@ internal sealed class TemplateComponent(SerialType type, bool enabled, (SerialMe
         }
 
         return world.AddComponent(obj, component);
+    }
+
+    /// <summary>This component with its enabled flag (when given) and the fields in <paramref name="changes"/> changed.</summary>
+    public TemplateComponent With(bool? enable, IEnumerable<(SerialMember Member, TemplateValue Value)> changes)
+    {
+        List<(SerialMember Member, TemplateValue Value)> merged = [.. fields];
+        foreach ((SerialMember Member, TemplateValue Value) change in changes)
+        {
+            int at = merged.FindIndex(f => f.Member == change.Member);
+            if (at >= 0)
+            {
+                merged[at] = change;
+            }
+            else
+            {
+                merged.Add(change);
+            }
+        }
+
+        return new TemplateComponent(type, enable ?? enabled, [.. merged]);
     }
 
     public void SetFields(Component component, in BuildContext context)

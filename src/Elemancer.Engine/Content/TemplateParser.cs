@@ -15,7 +15,7 @@ internal sealed class TemplateParser
 {
     static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
     static readonly string[] NodeKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template"];
-    static readonly string[] IncludeKeys = ["template", "name", "active", "position", "rotation", "scale"];
+    static readonly string[] IncludeKeys = ["template", "name", "active", "position", "rotation", "scale", "with"];
     static readonly ConstantValue True = new(true);
     static readonly ConstantValue False = new(false);
 
@@ -208,7 +208,11 @@ internal sealed class TemplateParser
         return draft;
     }
 
-    /// <summary>An object that is an instance of another template, with its root's name, pose or active flag changed.</summary>
+    /// <summary>
+    /// An object that is an instance of another template, with its root's name, pose or active flag changed, and
+    /// fields of the components it brings changed: under "with", by component type ("Image") or by a child's path
+    /// and type ("Icon/Image"); or, for a field of the root's components, by its name beside the include's own keys.
+    /// </summary>
     NodeDraft? ReadInclude(JsonElement e, string path)
     {
         Template? included = null;
@@ -217,7 +221,9 @@ internal sealed class TemplateParser
         Vector3? position = null;
         Vector3? scale = null;
         Quaternion? rotation = null;
-        foreach (JsonProperty p in Properties(e, path, IncludeKeys))
+        JsonElement? with = null;
+        var rootFields = new List<JsonProperty>();
+        foreach (JsonProperty p in Properties(e, path, null))
         {
             string at = Join(path, p.Name);
             switch (p.Name)
@@ -240,6 +246,12 @@ internal sealed class TemplateParser
                 case "scale":
                     scale = Within(Scale(p.Value, at), ContentRanges.Scale, at);
                     break;
+                case "with":
+                    with = p.Value;
+                    break;
+                default:
+                    rootFields.Add(p);
+                    break;
             }
         }
 
@@ -248,19 +260,106 @@ internal sealed class TemplateParser
             return null;
         }
 
-        TemplateNode root = included.Nodes[0];
-        return new NodeDraft
+        TemplateNode[] nodes = [.. included.Nodes];
+        TemplateNode root = nodes[0];
+        nodes[0] = root with
         {
-            Include = included,
-            Node = root with
-            {
-                Name = name ?? root.Name,
-                Active = active ?? root.Active,
-                Position = position ?? root.Position,
-                Rotation = rotation ?? root.Rotation,
-                Scale = scale ?? root.Scale,
-            },
+            Name = name ?? root.Name,
+            Active = active ?? root.Active,
+            Position = position ?? root.Position,
+            Rotation = rotation ?? root.Rotation,
+            Scale = scale ?? root.Scale,
         };
+        var draft = new NodeDraft { Included = nodes };
+        var changed = new HashSet<(int Node, int Component, SerialMember Member)>();
+        if (with is { } changes && Expect(changes, JsonValueKind.Object, Join(path, "with")))
+        {
+            foreach (JsonProperty p in Properties(changes, Join(path, "with"), null))
+            {
+                string at = Join(Join(path, "with"), p.Name);
+                if (ChangedComponent(p.Name, at, nodes, included.Path) is { } target && Expect(p.Value, JsonValueKind.Object, at))
+                {
+                    SerialType serial = nodes[target.Node].Components[target.Component].Serial;
+                    (bool? enabled, List<(SerialMember, TemplateValue)> fields) = ReadFields(p.Value, at, serial, new Owner(draft, target.Component, target.Node), skip: null);
+                    Change(nodes, target, enabled, fields, at, changed);
+                }
+            }
+        }
+
+        foreach (JsonProperty p in rootFields)
+        {
+            ChangeRootField(p, Join(path, p.Name), draft, changed);
+        }
+
+        draft.Node = nodes[0];
+        return draft;
+    }
+
+    /// <summary>The component a key of "with" names: "Type" on the included root, "Child/Path/Type" on an object below it.</summary>
+    (int Node, int Component)? ChangedComponent(string key, string path, TemplateNode[] nodes, string template)
+    {
+        int slash = key.LastIndexOf('/');
+        string typeName = key[(slash + 1)..];
+        int node = slash < 0 ? 0 : Find(nodes, key[..slash]);
+        if (node < 0)
+        {
+            Error(path, $"'{template}' has no object '{Log.Quote(key[..slash])}'");
+            return null;
+        }
+
+        Type? type = _library.ComponentTypes.Find(typeName);
+        if (type is null)
+        {
+            Error(path, $"unknown component type '{Log.Quote(typeName)}'");
+            return null;
+        }
+
+        int[] found = [.. nodes[node].Components.Select((part, i) => part.Type == type ? i : -1).Where(i => i >= 0)];
+        if (found.Length != 1)
+        {
+            string where = slash < 0 ? $"the root of '{template}'" : $"'{Log.Quote(key[..slash])}' in '{template}'";
+            Error(path, found.Length == 0 ? $"{where} has no {typeName} component" : $"{where} has {found.Length} {typeName} components, so which one is meant is unclear");
+            return null;
+        }
+
+        return (node, found[0]);
+    }
+
+    /// <summary>A key beside an include's own: a field of one of the included root's components.</summary>
+    void ChangeRootField(JsonProperty p, string path, NodeDraft draft, HashSet<(int, int, SerialMember)> changed)
+    {
+        TemplateNode[] nodes = draft.Included!;
+        TemplateComponent[] parts = nodes[0].Components;
+        int[] owners = [.. parts.Select((part, i) => part.Serial.Find(p.Name) is null ? -1 : i).Where(i => i >= 0)];
+        if (owners.Length != 1)
+        {
+            Error(path, owners.Length == 0
+                ? $"unknown key (expected one of {string.Join(", ", IncludeKeys)}, or a field of the included root's components: {string.Join(", ", parts.Select(part => part.Type.Name).DefaultIfEmpty("it has none"))})"
+                : $"'{Log.Quote(p.Name)}' is a field of several of the included root's components ({string.Join(", ", owners.Select(i => parts[i].Type.Name))}): name the component under \"with\"");
+            return;
+        }
+
+        SerialMember member = parts[owners[0]].Serial.Find(p.Name)!;
+        if (Value(p.Value, member.Type, path, new Owner(draft, owners[0])) is { } value && InRange(member, value, path))
+        {
+            Change(nodes, (0, owners[0]), null, [(member, value)], path, changed);
+        }
+    }
+
+    /// <summary>Replaces a component of <paramref name="nodes"/> by itself with <paramref name="fields"/> changed; a field changed twice is an error.</summary>
+    void Change(TemplateNode[] nodes, (int Node, int Component) target, bool? enabled, List<(SerialMember Member, TemplateValue Value)> fields, string path, HashSet<(int, int, SerialMember)> changed)
+    {
+        foreach ((SerialMember member, _) in fields)
+        {
+            if (!changed.Add((target.Node, target.Component, member)))
+            {
+                Error(path, $"changes {member.Name} a second time (once beside the include's keys, once under \"with\")");
+            }
+        }
+
+        TemplateComponent[] parts = [.. nodes[target.Node].Components];
+        parts[target.Component] = parts[target.Component].With(enabled, fields);
+        nodes[target.Node] = nodes[target.Node] with { Components = parts };
     }
 
     Template? IncludedTemplate(JsonElement e, string path)
@@ -311,21 +410,31 @@ internal sealed class TemplateParser
         }
 
         SerialType serial = SerialType.Of(type);
-        bool enabled = true;
+        (bool? enabled, List<(SerialMember, TemplateValue)> fields) = ReadFields(e, path, serial, new Owner(owner, index), skip: "type");
+        return new TemplateComponent(serial, enabled ?? true, [.. fields]);
+    }
+
+    /// <summary>
+    /// The "enabled" flag (null when not given) and the field values of a component block, or of an include's change
+    /// to a component; <paramref name="skip"/> is a key read elsewhere.
+    /// </summary>
+    (bool? Enabled, List<(SerialMember, TemplateValue)> Fields) ReadFields(JsonElement e, string path, SerialType serial, Owner owner, string? skip)
+    {
+        bool? enabled = null;
         var fields = new List<(SerialMember, TemplateValue)>();
         foreach (JsonProperty p in Properties(e, path, null))
         {
             string at = Join(path, p.Name);
-            if (p.Name == "type")
+            if (p.Name == skip)
             {
                 continue;
             }
 
             if (p.Name == "enabled")
             {
-                if (!typeof(Behaviour).IsAssignableFrom(type))
+                if (!typeof(Behaviour).IsAssignableFrom(serial.Type))
                 {
-                    Error(at, $"{type.Name} has no enabled flag");
+                    Error(at, $"{serial.Type.Name} has no enabled flag");
                 }
 
                 enabled = Bool(p.Value, at) ?? true;
@@ -335,15 +444,15 @@ internal sealed class TemplateParser
             SerialMember? member = serial.Find(p.Name);
             if (member is null)
             {
-                Error(at, $"{type.Name} has no field '{Log.Quote(p.Name)}'");
+                Error(at, $"{serial.Type.Name} has no field '{Log.Quote(p.Name)}'");
             }
-            else if (Value(p.Value, member.Type, at, new Owner(owner, index)) is { } value && InRange(member, value, at))
+            else if (Value(p.Value, member.Type, at, owner) is { } value && InRange(member, value, at))
             {
                 fields.Add((member, value));
             }
         }
 
-        return new TemplateComponent(serial, enabled, [.. fields]);
+        return (enabled, fields);
     }
 
     /// <summary>Converts a field value by the member's type; null (with an error recorded) when it does not fit.</summary>
@@ -601,8 +710,8 @@ internal sealed class TemplateParser
 
     void Resolve(PendingReference r, Layout layout)
     {
-        int owner = r.Owner.Node.Index;
-        int target = layout.Find(r.Path);
+        int owner = r.Owner.Node.Index + r.Owner.Below;
+        int target = Find(layout.Nodes, r.Path);
         if (target < 0)
         {
             Error(r.JsonPath, $"no object '#{Log.Quote(r.Path)}' in this template");
@@ -891,12 +1000,44 @@ internal sealed class TemplateParser
 
     static string Join(string path, string key) => path.Length == 0 ? Log.Quote(key) : $"{path}.{Log.Quote(key)}";
 
-    /// <summary>An object being read: its node once known, an included template, its children.</summary>
+    /// <summary>The node at a slash-separated path of names below the root of <paramref name="nodes"/> ("" is the root), or -1.</summary>
+    static int Find(IReadOnlyList<TemplateNode> nodes, string path)
+    {
+        int current = 0;
+        if (path.Length == 0)
+        {
+            return current;
+        }
+
+        foreach (string name in path.Split('/'))
+        {
+            int next = -1;
+            for (int i = current + 1; i < nodes.Count && next < 0; i++)
+            {
+                if (i + nodes[i].ParentOffset == current && nodes[i].Name == name)
+                {
+                    next = i;
+                }
+            }
+
+            if (next < 0)
+            {
+                return -1;
+            }
+
+            current = next;
+        }
+
+        return current;
+    }
+
+    /// <summary>An object being read: its node once known, an included template's nodes, its children.</summary>
     sealed class NodeDraft
     {
         public TemplateNode Node { get; set; } = null!;
 
-        public Template? Include { get; init; }
+        /// <summary>For an include: the included template's nodes as the include changed them, its root (<see cref="Node"/>) first.</summary>
+        public TemplateNode[]? Included { get; init; }
 
         public List<NodeDraft> Children { get; } = [];
 
@@ -904,8 +1045,11 @@ internal sealed class TemplateParser
         public int Index { get; set; }
     }
 
-    /// <summary>The component whose field holds a reference: its object and its place among that object's components.</summary>
-    readonly record struct Owner(NodeDraft Node, int Component);
+    /// <summary>
+    /// The component whose field holds a reference: its object and its place among that object's components. The
+    /// object is the draft's own, or for a field an include changes, <see cref="Below"/> nodes after it.
+    /// </summary>
+    readonly record struct Owner(NodeDraft Node, int Component, int Below = 0);
 
     readonly record struct PendingReference(ReferenceValue Value, string Path, Type FieldType, Owner Owner, string JsonPath);
 
@@ -922,10 +1066,9 @@ internal sealed class TemplateParser
         {
             draft.Index = Nodes.Count;
             Append(draft.Node with { ParentOffset = parent < 0 ? 0 : parent - draft.Index });
-            if (draft.Include is not null)
+            if (draft.Included is { } nodes)
             {
-                IReadOnlyList<TemplateNode> nodes = draft.Include.Nodes;
-                for (int i = 1; i < nodes.Count; i++)
+                for (int i = 1; i < nodes.Length; i++)
                 {
                     Append(nodes[i]);
                 }
@@ -935,37 +1078,6 @@ internal sealed class TemplateParser
             {
                 Add(child, draft.Index);
             }
-        }
-
-        /// <summary>The node at a slash-separated path of names below the root ("" is the root), or -1.</summary>
-        public int Find(string path)
-        {
-            int current = 0;
-            if (path.Length == 0)
-            {
-                return current;
-            }
-
-            foreach (string name in path.Split('/'))
-            {
-                int next = -1;
-                for (int i = current + 1; i < Nodes.Count && next < 0; i++)
-                {
-                    if (i + Nodes[i].ParentOffset == current && Nodes[i].Name == name)
-                    {
-                        next = i;
-                    }
-                }
-
-                if (next < 0)
-                {
-                    return -1;
-                }
-
-                current = next;
-            }
-
-            return current;
         }
 
         void Append(TemplateNode node)

@@ -114,6 +114,57 @@ public class TemplateTests
     }
 
     [Fact]
+    public void An_include_changes_fields_of_its_root_and_of_objects_below_and_nothing_else()
+    {
+        World world = ContentKit.World();
+        Template pair = world.Content.ParseTemplate("Inline/Pair", """
+            { "name": "Pair", "children": [
+                { "template": "@Templates/Wizard", "name": "Changed", "power": 9, "charges": 1, "range": 20,
+                  "with": { "Hand/Tip/Glow": { "radius": 3 }, "Staff/Orb/Glow": { "enabled": true, "color": "#ff0000" }, "Staff/Link": { "glow": null } } },
+                { "template": "@Templates/Wizard", "name": "Plain" } ] }
+            """);
+        SceneObject made = world.Instantiate(pair);
+
+        SceneObject changed = made.Find("Changed").SceneObject;
+        Caster caster = changed.GetComponent<Caster>()!;
+        Assert.Equal((9f, 1, "Archmage", 20f), (caster.power, caster.charges, caster.title, caster.Range));
+        Assert.Same(changed.Find("Hand").SceneObject, caster.hand);
+        Assert.Equal((3f, Color.FromHex("#00ffff80")), (changed.Find("Hand/Tip").GetComponent<Glow>()!.radius, changed.Find("Hand/Tip").GetComponent<Glow>()!.color));
+        Glow orb = changed.Find("Staff/Orb").GetComponent<Glow>()!;
+        Assert.Equal((true, Color.FromHex("#ff0000"), 0.5f), (orb.Enabled, orb.color, orb.radius));
+        Link link = changed.Find("Staff").GetComponent<Link>()!;
+        Assert.Null(link.glow);
+        Assert.Same(orb.SceneObject, link.target);
+
+        // The other include, and the included templates themselves, are as their files say.
+        foreach (SceneObject plain in new[] { made.Find("Plain").SceneObject, world.Instantiate(world.Content.Load<Template>("Templates/Wizard")) })
+        {
+            Assert.Equal((2.5f, 3), (plain.GetComponent<Caster>()!.power, plain.GetComponent<Caster>()!.charges));
+            Assert.Equal(1.5f, plain.Find("Hand/Tip").GetComponent<Glow>()!.radius);
+            Assert.False(plain.Find("Staff/Orb").GetComponent<Glow>()!.Enabled);
+            Assert.NotNull(plain.Find("Staff").GetComponent<Link>()!.glow);
+        }
+    }
+
+    [Fact]
+    public void References_an_include_changes_point_into_the_file_that_changes_them_wherever_it_is_included()
+    {
+        World world = ContentKit.World("Good");
+        Template rig = world.Content.ParseTemplate("Inline/Rig", """
+            { "name": "Rig", "children": [
+                { "name": "Target" },
+                { "template": "@Templates/Staff", "name": "Staff", "target": "#Target", "with": { "Link": { "glow": "#Other/Orb" } } },
+                { "template": "@Templates/Staff", "name": "Other" } ] }
+            """);
+        SceneObject made = world.Instantiate(rig);
+
+        Link link = made.Find("Staff").GetComponent<Link>()!;
+        Assert.Same(made.Find("Target").SceneObject, link.target);
+        Assert.Same(made.Find("Other/Orb").GetComponent<Glow>(), link.glow);
+        Assert.Same(made.Find("Other/Orb").SceneObject, made.Find("Other").GetComponent<Link>()!.target);
+    }
+
+    [Fact]
     public void A_template_field_may_refer_to_its_own_template()
     {
         World world = ContentKit.World();
