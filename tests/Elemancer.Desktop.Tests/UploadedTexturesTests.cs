@@ -4,13 +4,15 @@ using Elemancer.Engine.Rendering;
 
 namespace Elemancer.Desktop.Tests;
 
-public class UploadedTexturesTests
+public sealed class UploadedTexturesTests : IDisposable
 {
     readonly List<string> _uploads = [];
     readonly List<string> _releases = [];
     readonly UploadedTextures<string> _cache;
 
     public UploadedTexturesTests() => _cache = new UploadedTextures<string>(Upload, _releases.Add);
+
+    public void Dispose() => _cache.Dispose();
 
     string Upload(Texture texture)
     {

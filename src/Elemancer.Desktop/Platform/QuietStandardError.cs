@@ -32,16 +32,17 @@ internal static unsafe partial class QuietStandardError
             return;
         }
 
-        Dup2(nothing, StandardError);
+        // Quieting is a courtesy: a redirect that fails leaves the libraries' complaints where they were.
+        _ = Dup2(nothing, StandardError);
         try
         {
             step();
         }
         finally
         {
-            Dup2(saved, StandardError);
-            Close(saved);
-            Close(nothing);
+            _ = Dup2(saved, StandardError);
+            _ = Close(saved);
+            _ = Close(nothing);
         }
     }
 

@@ -51,11 +51,11 @@ internal sealed unsafe class X11ClickCounter : IDisposable
 
             if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0 || !SelectRawButtons(display))
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
 
-            XFlush(display);
+            _ = XFlush(display);
             return new X11ClickCounter(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -73,7 +73,7 @@ internal sealed unsafe class X11ClickCounter : IDisposable
         {
             while (XPending(_display) > 0)
             {
-                XNextEvent(_display, e);
+                _ = XNextEvent(_display, e);
                 if (*(int*)e != GenericEvent || *(int*)(e + CookieExtension) != _opcode || XGetEventData(_display, e) == 0)
                 {
                     continue;
@@ -94,7 +94,7 @@ internal sealed unsafe class X11ClickCounter : IDisposable
         return (presses, releases);
     }
 
-    public void Dispose() => XCloseDisplay(_display);
+    public void Dispose() => _ = XCloseDisplay(_display);
 
     static bool SelectRawButtons(IntPtr display)
     {

@@ -58,25 +58,25 @@ public static class Easing
     // Four falling parabolas, each bounce lower and shorter than the one before.
     static float OutBounce(float t)
     {
-        const float k = 7.5625f, d = 2.75f;
-        if (t < 1f / d)
+        const float Span = 2.75f, Steepness = Span * Span;
+        if (t < 1f / Span)
         {
-            return k * t * t;
+            return Steepness * t * t;
         }
 
-        if (t < 2f / d)
+        if (t < 2f / Span)
         {
-            t -= 1.5f / d;
-            return (k * t * t) + 0.75f;
+            t -= 1.5f / Span;
+            return (Steepness * t * t) + 0.75f;
         }
 
-        if (t < 2.5f / d)
+        if (t < 2.5f / Span)
         {
-            t -= 2.25f / d;
-            return (k * t * t) + 0.9375f;
+            t -= 2.25f / Span;
+            return (Steepness * t * t) + 0.9375f;
         }
 
-        t -= 2.625f / d;
-        return (k * t * t) + 0.984375f;
+        t -= 2.625f / Span;
+        return (Steepness * t * t) + 0.984375f;
     }
 }

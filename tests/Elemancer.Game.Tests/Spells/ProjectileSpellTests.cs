@@ -311,7 +311,7 @@ public sealed class ProjectileSpellTests
 
         StepUntil(arena, () => spell.Transform.Children.Any(c => c.Name.StartsWith("AirSlashBlade", StringComparison.Ordinal)), 0.7f, "a first blade");
         Assert.Equal(0.5, arena.World.Time.Time - cast, 0.06);
-        Transform blade = spell.Transform.Children.Last();
+        Transform blade = spell.Transform.Children[^1];
         Assert.Equal(Wizard.Transform.EulerAngles.Y, blade.EulerAngles.Y, 1);
         float roll = blade.EulerAngles.Z > 180f ? blade.EulerAngles.Z - 360f : blade.EulerAngles.Z;
         Assert.InRange(roll, -20.01f, 20.01f);
