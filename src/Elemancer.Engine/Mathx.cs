@@ -5,15 +5,21 @@ namespace Elemancer.Engine;
 /// <summary>Scalar and vector helpers in the engine's conventions (degrees for angles).</summary>
 public static class Mathx
 {
+    /// <summary>Multiplies degrees into radians.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Multiplies radians into degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary><paramref name="v"/> clamped to [0, 1].</summary>
     public static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
 
+    /// <summary>The value a fraction <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/>, <paramref name="t"/> clamped to [0, 1].</summary>
     public static float Lerp(float a, float b, float t) => a + ((b - a) * Clamp01(t));
 
+    /// <summary>The value a fraction <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/>, beyond them when <paramref name="t"/> is outside [0, 1].</summary>
     public static float LerpUnclamped(float a, float b, float t) => a + ((b - a) * t);
 
+    /// <summary>How far <paramref name="v"/> lies from <paramref name="a"/> towards <paramref name="b"/>, clamped to [0, 1]; 0 when the two are equal.</summary>
     public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
 
     /// <summary>The angle in [0, 360).</summary>
@@ -35,9 +41,11 @@ public static class Mathx
         return d > 180f ? d - 360f : d;
     }
 
+    /// <summary><paramref name="current"/> moved towards <paramref name="target"/> by at most <paramref name="maxDelta"/>, never past it.</summary>
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + (MathF.Sign(target - current) * maxDelta);
 
+    /// <summary><paramref name="current"/> moved straight towards <paramref name="target"/> by at most <paramref name="maxDistance"/>, never past it.</summary>
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
     {
         Vector3 d = target - current;
@@ -45,6 +53,7 @@ public static class Mathx
         return len <= maxDistance || len == 0f ? target : current + (d / len * maxDistance);
     }
 
+    /// <summary><paramref name="v"/> made unit length, or zero when it is too short to have a direction.</summary>
     public static Vector3 NormalizedOrZero(Vector3 v)
     {
         float len = v.Length();
@@ -55,6 +64,7 @@ public static class Mathx
     public static Quaternion Euler(float pitch, float yaw, float roll) =>
         Quaternion.CreateFromYawPitchRoll(yaw * Deg2Rad, pitch * Deg2Rad, roll * Deg2Rad);
 
+    /// <summary>Rotation from Euler angles in degrees (x pitch, y yaw, z roll), applied roll, then pitch, then yaw.</summary>
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
     /// <summary>Euler angles in degrees, each in [0, 360), such that <see cref="Euler(Vector3)"/> gives <paramref name="q"/> back.</summary>
@@ -108,12 +118,14 @@ public static class Mathx
         return d < 1e-12f ? 0f : MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / d, -1f, 1f)) * Rad2Deg;
     }
 
+    /// <summary><paramref name="from"/> turned towards <paramref name="to"/> by at most <paramref name="maxDegrees"/>, never past it.</summary>
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
         float angle = AngleBetween(from, to);
         return angle <= maxDegrees || angle == 0f ? to : Quaternion.Slerp(from, to, maxDegrees / angle);
     }
 
+    /// <summary>The angle in degrees of the shortest turn from one rotation to the other.</summary>
     public static float AngleBetween(Quaternion a, Quaternion b)
     {
         float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);

@@ -20,11 +20,13 @@ public sealed record WorldOptions
     /// <summary>Seed of the world's random source; the same seed replays the same game.</summary>
     public int Seed { get; init; } = Environment.TickCount;
 
+    /// <summary>Where the world's log lines go; null makes a log of its own.</summary>
     public Log? Log { get; init; }
 
     /// <summary>The resource folder templates and other content load from.</summary>
     public string? ContentRoot { get; init; }
 
+    /// <summary>The preference store the world saves on shutdown and ticks each frame; null runs without one.</summary>
     public PreferenceStore? Preferences { get; init; }
 }
 
@@ -49,6 +51,7 @@ public sealed class World
     readonly List<(object Target, double Due)> _delayedDestroys = [];
     int _building;
 
+    /// <summary>A world with empty scene and systems, set up from <paramref name="options"/> (the defaults when null).</summary>
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
@@ -67,35 +70,49 @@ public sealed class World
         Audio = new AudioSystem(this);
     }
 
+    /// <summary>The world's log.</summary>
     public Log Log { get; }
 
+    /// <summary>The seed the world's random source started from.</summary>
     public int Seed { get; }
 
     /// <summary>The one random source of the game, seeded so that runs can be repeated.</summary>
     public Random Random { get; }
 
+    /// <summary>The world's clock: time, delta time, time scale, physics steps.</summary>
     public Clock Time { get; } = new();
 
+    /// <summary>The root objects and the ones kept across scene loads.</summary>
     public Scene Scene { get; } = new();
 
+    /// <summary>The preference store, when the world has one.</summary>
     public PreferenceStore? Preferences { get; }
 
+    /// <summary>Templates and other content, loaded by path from the resource folder.</summary>
     public ContentLibrary Content { get; }
 
+    /// <summary>The step-wise routines of every behaviour.</summary>
     public RoutineScheduler Routines { get; }
 
+    /// <summary>The pending timed and repeating calls of every behaviour.</summary>
     public TimedCalls TimedCalls { get; }
 
+    /// <summary>Rigid bodies, colliders, layers and queries.</summary>
     public PhysicsWorld Physics { get; }
 
+    /// <summary>The running tweens.</summary>
     public TweenRunner Tweens { get; }
 
+    /// <summary>The animators and look-at constraints, stepped each frame.</summary>
     public AnimatorSystem Animators { get; }
 
+    /// <summary>Cameras, lights, renderers and particles, as data for the host's renderer.</summary>
     public RenderingSystem Rendering { get; }
 
+    /// <summary>Pointer and keyboard state for this frame, and the pan gesture.</summary>
     public InputSystem Input { get; }
 
+    /// <summary>The audio sources, played through the host's backend.</summary>
     public AudioSystem Audio { get; }
 
     /// <summary>Draws the frame; null when nothing is drawn (tests, headless runs).</summary>
@@ -113,8 +130,10 @@ public sealed class World
     /// <summary>Behaviours that receive Update (for diagnostics and benchmarks).</summary>
     public int UpdatingBehaviourCount => _update.Count;
 
+    /// <summary>Asks the host to end the game after this frame.</summary>
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>A new empty object under <paramref name="parent"/> (null: at the scene root).</summary>
     public SceneObject CreateObject(string name = "Object", Transform? parent = null)
     {
         var obj = new SceneObject(this, name);
@@ -190,14 +209,17 @@ public sealed class World
         Physics.Dispose();
     }
 
+    /// <summary>Builds <paramref name="template"/> under <paramref name="parent"/>; its behaviours wake once the whole tree is built.</summary>
     public SceneObject Instantiate(Template template, Transform? parent = null) => Build(() => template.Build(this, parent), null, null);
 
+    /// <summary>Builds <paramref name="template"/> under <paramref name="parent"/> and puts its root at a world pose.</summary>
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Build(() => template.Build(this, parent), position, rotation);
 
     /// <summary>Copies a live object and its descendants, with their components' fields.</summary>
     public SceneObject Instantiate(SceneObject original, Transform? parent = null) => Build(() => ObjectCopier.Copy(this, original, parent), null, null);
 
+    /// <summary>Copies a live object and its descendants under <paramref name="parent"/> and puts the copy at a world pose.</summary>
     public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Build(() => ObjectCopier.Copy(this, original, parent), position, rotation);
 
@@ -260,6 +282,7 @@ public sealed class World
         }
     }
 
+    /// <summary>Destroys a component (its whole object, for a transform) at the end of the frame, or after <paramref name="delay"/> seconds of game time.</summary>
     public void Destroy(Component target, float delay = 0f)
     {
         if (target is Transform t)
@@ -290,6 +313,7 @@ public sealed class World
         target.Transform.DetachFromParentForDestroy();
     }
 
+    /// <summary>Destroys a component now (its whole object, for a transform): OnDisable, then OnDestroy, then it leaves its object.</summary>
     public void DestroyImmediate(Component target)
     {
         if (target is Transform t)

@@ -54,6 +54,7 @@ public sealed class Animator : Behaviour
     /// <summary>True while the pose blends from the previous state into the current one.</summary>
     public bool IsInTransition => Bind() && _previous >= 0;
 
+    /// <summary>What the host poses the model with this frame; an animator without a usable controller gives an empty state.</summary>
     public AnimatorPose Pose
     {
         get
@@ -73,12 +74,16 @@ public sealed class Animator : Behaviour
     /// <summary>Sets a trigger; it stays set until a transition consumes it (or <see cref="ResetTrigger"/>).</summary>
     public void SetTrigger(string name) => SetFlag(name, AnimatorParameterType.Trigger, true);
 
+    /// <summary>Clears a trigger no transition has consumed yet.</summary>
     public void ResetTrigger(string name) => SetFlag(name, AnimatorParameterType.Trigger, false);
 
+    /// <summary>Sets a bool parameter; a name the controller does not declare as a bool is warned of once and ignored.</summary>
     public void SetBool(string name, bool value) => SetFlag(name, AnimatorParameterType.Bool, value);
 
+    /// <summary>A bool parameter's value; false for a name the controller does not declare as a bool.</summary>
     public bool GetBool(string name) => Find(name, AnimatorParameterType.Bool) is int i && _flags[i];
 
+    /// <summary>Sets a float parameter; a name the controller does not declare as a float is warned of once and ignored.</summary>
     public void SetFloat(string name, float value)
     {
         if (Find(name, AnimatorParameterType.Float) is int i)
@@ -87,6 +92,7 @@ public sealed class Animator : Behaviour
         }
     }
 
+    /// <summary>A float parameter's value; 0 for a name the controller does not declare as a float.</summary>
     public float GetFloat(string name) => Find(name, AnimatorParameterType.Float) is int i ? _floats[i] : 0f;
 
     /// <summary>Jumps to <paramref name="stateName"/> at <paramref name="normalizedTime"/>, without a crossfade; events from that time on fire.</summary>
@@ -153,8 +159,10 @@ public sealed class Animator : Behaviour
         }
     }
 
+    /// <summary>Joins the animators the world advances each frame.</summary>
     protected internal override void OnEnable() => World.Animators.Add(this);
 
+    /// <summary>Leaves the world's animators and lets go of the controller, so the next enable starts from the default state.</summary>
     protected internal override void OnDisable()
     {
         World.Animators.Remove(this);

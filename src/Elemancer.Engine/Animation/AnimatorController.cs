@@ -27,15 +27,19 @@ public sealed class AnimatorController
 
     ControllerGraph? _graph;
 
+    /// <summary>The controller's name; from its file name when the file gives none.</summary>
     public string Name { get; set; } = "";
 
     /// <summary>The state played first and after a rebind; empty for the first state.</summary>
     public string DefaultState { get; set; } = "";
 
+    /// <summary>The states, by unique name.</summary>
     public AnimatorState[] States { get; set; } = [];
 
+    /// <summary>The parameters that transitions and the game's code read and set.</summary>
     public AnimatorParameter[] Parameters { get; set; } = [];
 
+    /// <summary>The transitions, tried in this order (those from any state first).</summary>
     public AnimatorTransition[] Transitions { get; set; } = [];
 
     /// <summary>Reads a controller from its JSON file text; throws <see cref="ContentException"/> when it is malformed or inconsistent.</summary>
@@ -162,12 +166,14 @@ public sealed class AnimatorController
     /// <summary>The checked, indexed form animators run on, built at first use.</summary>
     internal ControllerGraph Graph => _graph ??= new ControllerGraph(this);
 
+    /// <summary>The controller's name.</summary>
     public override string ToString() => Name;
 }
 
 /// <summary>One state: an animation of <see cref="Length"/> seconds at speed 1.</summary>
 public sealed class AnimatorState
 {
+    /// <summary>The state's name, unique in its controller.</summary>
     public string Name { get; set; } = "";
 
     /// <summary>Seconds the state lasts at speed 1.</summary>
@@ -179,6 +185,7 @@ public sealed class AnimatorState
     /// <summary>Multiplies the animator's speed while this state plays.</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>The calls made as the state plays, each at its time.</summary>
     public AnimationEvent[] Events { get; set; } = [];
 }
 
@@ -189,29 +196,40 @@ public sealed class AnimatorState
 /// </summary>
 public sealed class AnimationEvent
 {
+    /// <summary>When the call is made, as a fraction of the state (0 to 1).</summary>
     public float Time { get; set; }
 
+    /// <summary>The name of the method called on each behaviour of the animator's object that has one.</summary>
     public string Method { get; set; } = "";
 
+    /// <summary>The argument for a method that takes a string.</summary>
     public string StringArgument { get; set; } = "";
 
+    /// <summary>The argument for a method that takes an int.</summary>
     public int IntArgument { get; set; }
 
+    /// <summary>The argument for a method that takes a float.</summary>
     public float FloatArgument { get; set; }
 }
 
+/// <summary>The kinds of animator parameter.</summary>
 public enum AnimatorParameterType
 {
     /// <summary>Set by SetTrigger, cleared by the transition that consumes it.</summary>
     Trigger,
+    /// <summary>Set and cleared by the game's code; a transition can wait for a value.</summary>
     Bool,
+    /// <summary>A number the game's code sets and reads.</summary>
     Float,
 }
 
+/// <summary>A named value of an animator, declared by its controller.</summary>
 public sealed class AnimatorParameter
 {
+    /// <summary>The parameter's name, unique in its controller.</summary>
     public string Name { get; set; } = "";
 
+    /// <summary>What kind of value the parameter holds.</summary>
     public AnimatorParameterType Type { get; set; }
 
     /// <summary>Starting value of a bool parameter.</summary>
@@ -230,16 +248,22 @@ public sealed class AnimatorParameter
 /// </summary>
 public sealed class AnimatorTransition
 {
+    /// <summary>The state the transition leaves, or <see cref="AnimatorController.AnyState"/>.</summary>
     public string From { get; set; } = AnimatorController.AnyState;
 
+    /// <summary>The state the transition enters.</summary>
     public string To { get; set; } = "";
 
+    /// <summary>The trigger that must be set, or null for none.</summary>
     public string? Trigger { get; set; }
 
+    /// <summary>The bool parameter that must have <see cref="BoolValue"/>, or null for none.</summary>
     public string? Bool { get; set; }
 
+    /// <summary>The value <see cref="Bool"/> must have.</summary>
     public bool BoolValue { get; set; } = true;
 
+    /// <summary>Whether the state must have played through at least once.</summary>
     public bool OnEnd { get; set; }
 
     /// <summary>Seconds over which the previous state's pose blends into the new one.</summary>

@@ -7,8 +7,10 @@ namespace Elemancer.Engine.Animation;
 /// <summary>One source of a constraint: a transform and how much it counts.</summary>
 public struct ConstraintSource
 {
+    /// <summary>The transform looked at; a missing or destroyed one is left out.</summary>
     public Transform? SourceTransform;
 
+    /// <summary>How much this source counts in the average; a source of weight 0 or less is left out.</summary>
     public float Weight;
 }
 
@@ -33,6 +35,7 @@ public sealed class LookAtConstraint : Behaviour
     /// <summary>Euler angles in degrees applied after looking, in the object's own axes (a model whose front is not +z).</summary>
     public Vector3 RotationOffset;
 
+    /// <summary>The transforms looked at, averaged by their weights.</summary>
     public List<ConstraintSource> Sources = [];
 
     /// <summary>Adds a source; returns its index.</summary>
@@ -88,7 +91,9 @@ public sealed class LookAtConstraint : Behaviour
         Transform.Rotation = Weight >= 1f ? look : Quaternion.Slerp(Transform.Rotation, look, Weight);
     }
 
+    /// <summary>Joins the constraints the world applies after LateUpdate.</summary>
     protected internal override void OnEnable() => World.Animators.Add(this);
 
+    /// <summary>Leaves the world's constraints; the rotation is left as it is.</summary>
     protected internal override void OnDisable() => World.Animators.Remove(this);
 }

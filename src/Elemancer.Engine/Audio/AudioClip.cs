@@ -5,6 +5,7 @@ namespace Elemancer.Engine.Audio;
 /// </summary>
 public sealed class AudioClip
 {
+    /// <summary>The sample rate of a clip made without one, and of a recipe that names none: 44,100 a second.</summary>
     public const int DefaultSampleRate = 44100;
 
     readonly float[] _data;
@@ -32,8 +33,10 @@ public sealed class AudioClip
         _data = data;
     }
 
+    /// <summary>The clip's name, as log lines and the headless backend show it.</summary>
     public string Name { get; }
 
+    /// <summary>Samples a second.</summary>
     public int SampleRate { get; }
 
     /// <summary>Number of samples.</summary>
@@ -42,7 +45,9 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float Length => (float)_data.Length / SampleRate;
 
+    /// <summary>The samples, each in [-1, 1].</summary>
     public ReadOnlySpan<float> Data => _data;
 
+    /// <summary>The name and length, for log lines.</summary>
     public override string ToString() => $"{Name} ({Length:0.###} s)";
 }

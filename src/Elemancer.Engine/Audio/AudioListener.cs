@@ -8,7 +8,9 @@ namespace Elemancer.Engine.Audio;
 /// </summary>
 public sealed class AudioListener : Behaviour
 {
+    /// <summary>Becomes the scene's listener.</summary>
     protected internal override void OnEnable() => World.Audio.AddListener(this);
 
+    /// <summary>Stops listening; the listener enabled before it listens again.</summary>
     protected internal override void OnDisable() => World.Audio.RemoveListener(this);
 }

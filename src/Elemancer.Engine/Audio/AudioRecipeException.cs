@@ -6,7 +6,9 @@ namespace Elemancer.Engine.Audio;
 /// </summary>
 public sealed class AudioRecipeException(string path, string problem) : FormatException($"{path}: {problem}")
 {
+    /// <summary>The JSON path of the faulty value, "$" for the whole document.</summary>
     public string Path { get; } = path;
 
+    /// <summary>What is wrong there.</summary>
     public string Problem { get; } = problem;
 }

@@ -10,6 +10,7 @@ namespace Elemancer.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
+    /// <summary>The clip <see cref="Play"/> plays.</summary>
     public AudioClip? Clip;
 
     /// <summary>Volume in [0, 1].</summary>
@@ -27,8 +28,10 @@ public sealed class AudioSource : Behaviour
     /// <summary>0 plays the same everywhere, 1 is fully positional; between, a mix of the two.</summary>
     public float SpatialBlend;
 
+    /// <summary>Distance from the listener within which a spatial source plays at full volume.</summary>
     public float MinDistance = 1;
 
+    /// <summary>Distance from the listener at which a spatial source falls silent.</summary>
     public float MaxDistance = 500;
 
     /// <summary>The voice started by <see cref="Play"/>, while it lasts.</summary>
@@ -69,11 +72,13 @@ public sealed class AudioSource : Behaviour
     /// <summary>Pauses everything this source plays.</summary>
     public void Pause() => World.Audio.SetPaused(this, true);
 
+    /// <summary>Resumes what <see cref="Pause"/> paused.</summary>
     public void UnPause() => World.Audio.SetPaused(this, false);
 
     /// <summary>Stops everything this source plays, one-shots included.</summary>
     public void Stop() => World.Audio.StopAll(this);
 
+    /// <summary>Plays <see cref="Clip"/> when <see cref="PlayOnAwake"/> is set.</summary>
     protected internal override void OnEnable()
     {
         if (PlayOnAwake && Clip is not null)
@@ -82,6 +87,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    /// <summary>Stops everything this source plays.</summary>
     protected internal override void OnDisable() => World.Audio.StopAll(this);
 
     bool CanPlay([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] AudioClip? clip)

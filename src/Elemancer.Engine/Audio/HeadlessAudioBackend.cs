@@ -18,6 +18,7 @@ public sealed class HeadlessAudioBackend(Clock? clock = null) : IAudioBackend
     /// <summary>Voices started and not yet stopped, by handle, with their latest settings.</summary>
     public IReadOnlyDictionary<int, VoiceState> Voices => _voices;
 
+    /// <summary>Writes the start down in <see cref="Played"/> and holds a voice for it.</summary>
     public int Play(AudioClip clip, float volume, float pitch, float pan, bool loop)
     {
         int voice = _nextVoice++;
@@ -26,8 +27,10 @@ public sealed class HeadlessAudioBackend(Clock? clock = null) : IAudioBackend
         return voice;
     }
 
+    /// <summary>Lets go of the voice.</summary>
     public void Stop(int voice) => _voices.Remove(voice);
 
+    /// <summary>Marks the voice paused.</summary>
     public void Pause(int voice)
     {
         if (_voices.TryGetValue(voice, out VoiceState? v))
@@ -36,6 +39,7 @@ public sealed class HeadlessAudioBackend(Clock? clock = null) : IAudioBackend
         }
     }
 
+    /// <summary>Marks the voice playing again.</summary>
     public void Resume(int voice)
     {
         if (_voices.TryGetValue(voice, out VoiceState? v))
@@ -44,6 +48,7 @@ public sealed class HeadlessAudioBackend(Clock? clock = null) : IAudioBackend
         }
     }
 
+    /// <summary>Keeps the voice's new volume and pan.</summary>
     public void SetVolume(int voice, float volume, float pan)
     {
         if (_voices.TryGetValue(voice, out VoiceState? v))
@@ -52,6 +57,7 @@ public sealed class HeadlessAudioBackend(Clock? clock = null) : IAudioBackend
         }
     }
 
+    /// <summary>Keeps the voice's new pitch.</summary>
     public void SetPitch(int voice, float pitch)
     {
         if (_voices.TryGetValue(voice, out VoiceState? v))
@@ -60,6 +66,7 @@ public sealed class HeadlessAudioBackend(Clock? clock = null) : IAudioBackend
         }
     }
 
+    /// <summary>Forgets the starts written down so far; held voices stay.</summary>
     public void ClearPlayed() => _played.Clear();
 }
 
@@ -69,15 +76,21 @@ public sealed record PlayedSound(string Clip, float Volume, float Pitch, float P
 /// <summary>A voice held by a <see cref="HeadlessAudioBackend"/>, with its latest settings.</summary>
 public sealed class VoiceState(AudioClip clip, float volume, float pitch, float pan, bool loop)
 {
+    /// <summary>The clip the voice plays.</summary>
     public AudioClip Clip { get; } = clip;
 
+    /// <summary>Whether the voice repeats its clip.</summary>
     public bool Loop { get; } = loop;
 
+    /// <summary>The latest volume, in [0, 1].</summary>
     public float Volume { get; internal set; } = volume;
 
+    /// <summary>The latest pitch.</summary>
     public float Pitch { get; internal set; } = pitch;
 
+    /// <summary>The latest pan, -1 (left) to 1 (right).</summary>
     public float Pan { get; internal set; } = pan;
 
+    /// <summary>Whether the voice is paused.</summary>
     public bool Paused { get; internal set; }
 }

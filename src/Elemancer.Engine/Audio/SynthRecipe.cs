@@ -33,40 +33,60 @@ public sealed record SynthLayer(
     float Gain,
     float Duty)
 {
+    /// <summary>Seconds from the clip's start to the layer's end.</summary>
     public float End => Start + Duration;
 }
 
+/// <summary>The source of a layer: an oscillator or a noise.</summary>
 public enum Waveform
 {
+    /// <summary>A sine wave.</summary>
     Sine,
+    /// <summary>A square wave, high for the layer's duty of each cycle.</summary>
     Square,
+    /// <summary>A triangle wave.</summary>
     Triangle,
+    /// <summary>A rising saw wave.</summary>
     Saw,
+    /// <summary>White noise, flat over the spectrum.</summary>
     White,
+    /// <summary>Pink noise, softer towards the highs.</summary>
     Pink,
+    /// <summary>Brown noise, a leaky random walk, deep and rumbling.</summary>
     Brown,
 }
 
+/// <summary>How a pitch envelope glides from its start to its end.</summary>
 public enum PitchCurve
 {
+    /// <summary>In equal steps of Hz.</summary>
     Linear,
+    /// <summary>In equal steps of pitch (a ratio each second), as the ear hears a glide.</summary>
     Exponential,
 }
 
+/// <summary>The wave of an LFO.</summary>
 public enum LfoShape
 {
+    /// <summary>A smooth swing.</summary>
     Sine,
+    /// <summary>A jump between the two extremes.</summary>
     Square,
+    /// <summary>Straight lines between the two extremes.</summary>
     Triangle,
 
     /// <summary>A new random value each cycle, held until the next.</summary>
     Random,
 }
 
+/// <summary>The kind of a layer's filter.</summary>
 public enum FilterType
 {
+    /// <summary>Keeps what lies below the cutoff.</summary>
     LowPass,
+    /// <summary>Keeps what lies above the cutoff.</summary>
     HighPass,
+    /// <summary>Keeps a band around the cutoff, narrower as Q grows.</summary>
     BandPass,
 }
 
@@ -91,6 +111,7 @@ public sealed record VolumeEnvelope(
     IReadOnlyList<EnvelopePoint>? Points,
     Lfo? Tremolo);
 
+/// <summary>A point of a volume envelope: <paramref name="Level"/> in [0, 1] at <paramref name="Time"/> seconds after the layer's start.</summary>
 public readonly record struct EnvelopePoint(float Time, float Level);
 
 /// <summary>A one-pole (<see cref="Poles"/> 1) or biquad (2) filter whose cutoff sweeps from <see cref="Cutoff"/> to <see cref="CutoffEnd"/>.</summary>

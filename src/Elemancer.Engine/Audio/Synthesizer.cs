@@ -14,6 +14,7 @@ public static class Synthesizer
     /// <summary>Levels up to this pass unchanged; louder ones bend smoothly towards 1.</summary>
     const float ClipKnee = 0.8f;
 
+    /// <summary>Renders <paramref name="recipe"/> into a clip named <paramref name="name"/>.</summary>
     public static AudioClip Render(SynthRecipe recipe, string name)
     {
         ArgumentNullException.ThrowIfNull(recipe);

@@ -12,6 +12,7 @@ public sealed record ContentError(string File, string JsonPath, string Problem)
     /// <summary>Most problems a list of them shows, one a line; the rest are only counted, so a flood of faults stays readable.</summary>
     public const int MostListed = 50;
 
+    /// <summary>"file: path: problem", the form every content error is shown in.</summary>
     public override string ToString() => $"{File}: {JsonPath}: {Problem}";
 
     /// <summary>The lines that list <paramref name="errors"/>: the first <see cref="MostListed"/>, then how many more there are.</summary>
@@ -32,20 +33,26 @@ public sealed record ContentError(string File, string JsonPath, string Problem)
 /// <summary>Content that cannot be loaded; <see cref="Errors"/> lists every problem found, the first one also in the properties.</summary>
 public sealed class ContentException : Exception
 {
+    /// <summary>Content that cannot be loaded for all of <paramref name="errors"/>, at least one.</summary>
     public ContentException(IReadOnlyList<ContentError> errors)
         : base(Describe(errors)) => Errors = errors;
 
+    /// <summary>Content that cannot be loaded for one <paramref name="error"/>.</summary>
     public ContentException(ContentError error)
         : this([error])
     {
     }
 
+    /// <summary>Every problem found, in the order found.</summary>
     public IReadOnlyList<ContentError> Errors { get; }
 
+    /// <summary>The file of the first problem.</summary>
     public string File => Errors[0].File;
 
+    /// <summary>The JSON path of the first problem.</summary>
     public string JsonPath => Errors[0].JsonPath;
 
+    /// <summary>What is wrong, in the first problem.</summary>
     public string Problem => Errors[0].Problem;
 
     static string Describe(IReadOnlyList<ContentError> errors)

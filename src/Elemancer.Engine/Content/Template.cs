@@ -121,6 +121,7 @@ public sealed class Template
         return objects[0];
     }
 
+    /// <summary>The template's resource path.</summary>
     public override string ToString() => Path;
 }
 

@@ -7,8 +7,10 @@ namespace Elemancer.Engine.Content;
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class ValueRangeAttribute(double min, double max) : Attribute
 {
+    /// <summary>The smallest value allowed.</summary>
     public double Min { get; } = min;
 
+    /// <summary>The largest value allowed.</summary>
     public double Max { get; } = max;
 }
 
@@ -18,7 +20,9 @@ public sealed class ValueRangeAttribute(double min, double max) : Attribute
 /// </summary>
 public static class ContentRanges
 {
+    /// <summary>The largest distance from 0 of a position coordinate.</summary>
     public const float Position = 1_000f;
 
+    /// <summary>The largest distance from 0 of a scale coordinate.</summary>
     public const float Scale = 1_000f;
 }

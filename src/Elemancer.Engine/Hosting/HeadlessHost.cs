@@ -6,8 +6,10 @@ namespace Elemancer.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost(World world)
 {
+    /// <summary>The world the host runs.</summary>
     public World World { get; } = world;
 
+    /// <summary>Real seconds each frame lasts.</summary>
     public float FrameTime { get; init; } = 1f / 60f;
 
     /// <summary>Runs frames until <paramref name="realSeconds"/> of simulated real time have passed, the game asks to quit, or <paramref name="until"/> holds.</summary>

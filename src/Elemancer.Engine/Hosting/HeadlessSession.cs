@@ -51,19 +51,25 @@ public sealed class HeadlessSession : IDisposable
         }
     }
 
+    /// <summary>The running world; a restart replaces it.</summary>
     public World World { get; private set; }
 
+    /// <summary>The seed every world of the session starts from.</summary>
     public int Seed { get; }
 
+    /// <summary>The folder the session's store and logs live in.</summary>
     public string DataFolder { get; }
 
+    /// <summary>The window size the input reports, in pixels.</summary>
     public Vector2 ScreenSize { get; }
 
     /// <summary>Every line logged since the session started, across restarts.</summary>
     public LogCapture Log { get; }
 
+    /// <summary>Real seconds each frame lasts.</summary>
     public float FrameTime { get; init; } = 1f / 60f;
 
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void StepFrames(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
@@ -257,6 +263,7 @@ public sealed class HeadlessSession : IDisposable
         return world;
     }
 
+    /// <summary>Shuts the world down and removes the session's temporary folder if it made one.</summary>
     public void Dispose()
     {
         World.Shutdown();

@@ -45,8 +45,10 @@ public sealed class InputSystem
     /// <summary>The window's drawable size in pixels; 1248 x 2688 (the UI reference size) until the host sets it.</summary>
     public Vector2 ScreenSize { get; private set; } = CanvasScaler.DefaultReferenceResolution;
 
+    /// <summary><see cref="ScreenSize"/>'s width in whole pixels.</summary>
     public int ScreenWidth => (int)ScreenSize.X;
 
+    /// <summary><see cref="ScreenSize"/>'s height in whole pixels.</summary>
     public int ScreenHeight => (int)ScreenSize.Y;
 
     /// <summary>The pointer position in window pixels (y down) as of this frame.</summary>
@@ -67,8 +69,10 @@ public sealed class InputSystem
     /// <summary>The primary button is held (or a finger is down).</summary>
     public bool PointerDown { get; private set; }
 
+    /// <summary>The primary button went down this frame.</summary>
     public bool PointerPressedThisFrame { get; private set; }
 
+    /// <summary>The primary button came up this frame.</summary>
     public bool PointerReleasedThisFrame { get; private set; }
 
     /// <summary>Wheel movement this frame, in notches (positive away from the user).</summary>
@@ -80,6 +84,7 @@ public sealed class InputSystem
     /// <summary>Whether the host should draw a marker where a finger touches the gesture layer.</summary>
     public bool ShowTouchMarkers { get; set; } = true;
 
+    /// <summary>The pan gestures fed by presses that hit no widget, in the order added.</summary>
     public IReadOnlyList<PanGestureRecognizer> Gestures => _gestures;
 
     /// <summary>Host: the window's drawable size changed (call once at start and on every resize).</summary>

@@ -1,8 +1,13 @@
 namespace Elemancer.Engine.Input;
 
-/// <summary>The keyboard keys the host reports.</summary>
+/// <summary>
+/// The keyboard keys the host reports, each named by its label; D0 to D9 are the digits of the main row, and the
+/// left and right modifier keys are told apart.
+/// </summary>
 public enum Key
 {
+    // A key's name says all its doc would: the names go undocumented, one by one.
+#pragma warning disable CS1591
     None,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
@@ -10,4 +15,5 @@ public enum Key
     Escape, Enter, Space, Tab, Backspace, Delete,
     Up, Down, Left, Right,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+#pragma warning restore CS1591
 }

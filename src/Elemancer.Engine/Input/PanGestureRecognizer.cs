@@ -23,6 +23,7 @@ public sealed class PanGestureRecognizer
     /// <summary>Distance in pixels the finger moves from the press before the pan begins; 0 begins with the first movement.</summary>
     public float MinimumDistance { get; set; } = 4f;
 
+    /// <summary>Where the pan is: possible, begun, executing or ended.</summary>
     public GestureState State { get; private set; }
 
     /// <summary>Horizontal movement in pixels since the last update (right is positive).</summary>

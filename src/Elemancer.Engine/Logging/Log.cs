@@ -2,13 +2,21 @@ using Elemancer.Engine.Storage;
 
 namespace Elemancer.Engine.Logging;
 
+/// <summary>How much a log line matters; warnings and errors go to standard error.</summary>
 public enum LogLevel
 {
+    /// <summary>What happened, for the record.</summary>
     Info,
+    /// <summary>Something was wrong and the game went on without it.</summary>
     Warning,
+    /// <summary>Something failed; a run that must stay clean counts these lines.</summary>
     Error,
 }
 
+/// <summary>One line of the log, as listeners and captures receive it.</summary>
+/// <param name="Level">How much the line matters.</param>
+/// <param name="Message">The line, without the level's prefix.</param>
+/// <param name="Time">Real seconds since the log was made.</param>
 public readonly record struct LogEntry(LogLevel Level, string Message, double Time);
 
 /// <summary>
@@ -63,12 +71,16 @@ public sealed class Log : IDisposable
         _toStandardError = false;
     }
 
+    /// <summary>Writes an info line.</summary>
     public void Info(string message) => Write(LogLevel.Info, message);
 
+    /// <summary>Writes a warning line, shown with "[warning] ".</summary>
     public void Warning(string message) => Write(LogLevel.Warning, message);
 
+    /// <summary>Writes an error line, shown with "[error] ".</summary>
     public void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Writes a line of <paramref name="level"/> to the file, the console and the listeners, unless it is below <see cref="MinimumLevel"/>.</summary>
     public void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel)
@@ -154,6 +166,7 @@ public sealed class Log : IDisposable
 
     internal void RemoveListener(Action<LogEntry> listener) => _listeners.Remove(listener);
 
+    /// <summary>Closes the log file; later lines go to the console and the listeners only.</summary>
     public void Dispose() => CloseFile();
 
     /// <summary>Says once that the log file cannot be used, then writes every line to standard error.</summary>
@@ -200,13 +213,18 @@ public sealed class LogCapture : IDisposable
         _log.AddListener(_entries.Add);
     }
 
+    /// <summary>The lines captured so far, in order.</summary>
     public IReadOnlyList<LogEntry> Entries => _entries;
 
+    /// <summary>The captured lines' messages, in order.</summary>
     public IEnumerable<string> Messages => _entries.Select(e => e.Message);
 
+    /// <summary>Whether a captured line's message holds <paramref name="text"/>.</summary>
     public bool Contains(string text) => _entries.Any(e => e.Message.Contains(text, StringComparison.Ordinal));
 
+    /// <summary>Forgets the lines captured so far.</summary>
     public void Clear() => _entries.Clear();
 
+    /// <summary>Stops capturing.</summary>
     public void Dispose() => _log.RemoveListener(_entries.Add);
 }

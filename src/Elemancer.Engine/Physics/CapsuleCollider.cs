@@ -14,6 +14,7 @@ public sealed class CapsuleCollider : Collider
     float _height = 2f;
     int _direction = 1;
 
+    /// <summary>Radius of the capsule and its caps, before the object's scale.</summary>
     public float Radius
     {
         get => _radius;
@@ -24,6 +25,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>Length from end to end, caps included, before the object's scale.</summary>
     public float Height
     {
         get => _height;

@@ -103,10 +103,13 @@ public abstract class Collider : Behaviour
     /// <summary>The primitive at the origin for an object of (absolute) <paramref name="scale"/>, with the rotation of its axis.</summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion axis);
 
+    /// <summary>Joins the physics simulation.</summary>
     protected internal override void OnEnable() => World.Physics.Add(this);
 
+    /// <summary>Leaves the physics simulation; it sends no trigger exit.</summary>
     protected internal override void OnDisable() => World.Physics.Remove(this);
 
+    /// <summary>Forgets the pairs it was told to ignore, on both sides.</summary>
     protected internal override void OnDestroy()
     {
         while (_ignored is { Count: > 0 })

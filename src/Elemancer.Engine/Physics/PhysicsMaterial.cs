@@ -3,9 +3,13 @@ namespace Elemancer.Engine.Physics;
 /// <summary>How the values of two touching materials make the value of the contact; the higher mode of the two wins.</summary>
 public enum PhysicsMaterialCombine
 {
+    /// <summary>The mean of the two values.</summary>
     Average,
+    /// <summary>The smaller value.</summary>
     Minimum,
+    /// <summary>The product of the two values.</summary>
     Multiply,
+    /// <summary>The larger value.</summary>
     Maximum,
 }
 
@@ -20,8 +24,10 @@ public sealed class PhysicsMaterial
     /// <summary>0: slides freely; higher values resist sliding more.</summary>
     public float Friction = 0.6f;
 
+    /// <summary>How this surface's bounciness meets another's.</summary>
     public PhysicsMaterialCombine BounceCombine;
 
+    /// <summary>How this surface's friction meets another's.</summary>
     public PhysicsMaterialCombine FrictionCombine;
 
     /// <summary>The bounciness of a contact between <paramref name="a"/> and <paramref name="b"/>, in [0, 1].</summary>

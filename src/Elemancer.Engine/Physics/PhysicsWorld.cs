@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld
         _rayHitFilter = static hit => hit.Normal != JVector.Zero;
     }
 
+    /// <summary>The acceleration every body that uses gravity falls with, in units per second squared (9.81 down).</summary>
     public Vector3 Gravity
     {
         get => _gravity;
@@ -70,6 +71,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether objects of the two layers touch and overlap (all do until told otherwise).</summary>
     public bool GetLayerCollision(int layerA, int layerB) => _filter.LayersCollide(layerA, layerB);
 
+    /// <summary>Makes objects of the two layers touch and overlap, or (with <paramref name="collide"/> false) pass through each other unseen.</summary>
     public void SetLayerCollision(int layerA, int layerB, bool collide) => _filter.SetLayerCollision(layerA, layerB, collide);
 
     /// <summary>

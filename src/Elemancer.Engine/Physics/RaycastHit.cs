@@ -7,6 +7,7 @@ namespace Elemancer.Engine.Physics;
 /// <summary>Where a ray met a collider. The default value (no hit) has no collider.</summary>
 public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider)
 {
+    /// <summary>The rigid body the collider belongs to; null for a collider without one.</summary>
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 
     /// <summary>The transform of the collider's own object (a child part of a body, perhaps).</summary>

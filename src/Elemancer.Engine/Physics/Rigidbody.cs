@@ -45,6 +45,7 @@ public sealed class Rigidbody : Behaviour
     Vector3? _movePosition;
     Quaternion? _moveRotation;
 
+    /// <summary>Mass in kilograms, at least a small minimum.</summary>
     public float Mass
     {
         get => _mass;
@@ -77,6 +78,7 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>Whether the world's gravity pulls the body.</summary>
     public bool UseGravity
     {
         get => _useGravity;
@@ -87,6 +89,7 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>A kinematic body is moved by code alone: forces, gravity and contacts do not move it, and it pushes dynamic bodies.</summary>
     public bool IsKinematic
     {
         get => _isKinematic;
@@ -108,6 +111,7 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>Velocity in units per second; setting it has no effect on a kinematic body.</summary>
     [RuntimeState]
     public Vector3 Velocity
     {
@@ -197,8 +201,10 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Turns the body to <paramref name="rotation"/> during the next physics step, like <see cref="MovePosition"/>.</summary>
     public void MoveRotation(Quaternion rotation) => _moveRotation = Quaternion.Normalize(rotation);
 
+    /// <summary>Joins the physics simulation with its colliders.</summary>
     protected internal override void OnEnable() => World.Physics.Add(this);
 
+    /// <summary>Leaves the physics simulation; pending moves and velocity changes are dropped.</summary>
     protected internal override void OnDisable()
     {
         World.Physics.Remove(this);

@@ -23,10 +23,13 @@ public sealed class Camera : Behaviour
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>Distance to the near clipping plane, in world units.</summary>
     public float Near { get; set; } = 0.3f;
 
+    /// <summary>Distance to the far clipping plane, in world units.</summary>
     public float Far { get; set; } = 1000f;
 
+    /// <summary>The colour the view is cleared to, and the colour of the fog.</summary>
     public Color ClearColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
     /// <summary>Cameras draw in increasing depth order; the highest is on top.</summary>
@@ -92,7 +95,9 @@ public sealed class Camera : Behaviour
     Vector3 ToView(Vector3 world) =>
         Vector3.Transform(world - Transform.Position, Quaternion.Conjugate(Transform.Rotation));
 
+    /// <summary>Joins the cameras the host draws from.</summary>
     protected internal override void OnEnable() => World.Rendering.Add(this);
 
+    /// <summary>Leaves the cameras the host draws from.</summary>
     protected internal override void OnDisable() => World.Rendering.Remove(this);
 }

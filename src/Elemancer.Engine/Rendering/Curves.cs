@@ -3,19 +3,23 @@ namespace Elemancer.Engine.Rendering;
 /// <summary>A value picked between <see cref="Min"/> and <see cref="Max"/>; equal bounds give a constant.</summary>
 public record struct FloatRange(float Min, float Max)
 {
+    /// <summary>A constant range: both bounds <paramref name="value"/>.</summary>
     public static implicit operator FloatRange(float value) => new(value, value);
 
     /// <summary>The value a fraction <paramref name="t"/> (0..1) of the way from Min to Max.</summary>
     public readonly float At(float t) => Min + ((Max - Min) * t);
 }
 
+/// <summary>A key of a <see cref="Curve"/>: <paramref name="Value"/> at <paramref name="Time"/> (0..1).</summary>
 public record struct CurveKey(float Time, float Value);
 
 /// <summary>A value over a 0..1 span, straight between its keys (in time order) and flat beyond them; 1 without keys.</summary>
 public sealed class Curve
 {
+    /// <summary>The keys, in time order.</summary>
     public CurveKey[] Keys { get; set; } = [];
 
+    /// <summary>The value at <paramref name="t"/> (0..1 of the span).</summary>
     public float Evaluate(float t)
     {
         CurveKey[] keys = Keys;
@@ -42,13 +46,16 @@ public sealed class Curve
     }
 }
 
+/// <summary>A key of a <see cref="Gradient"/>: <paramref name="Color"/> at <paramref name="Time"/> (0..1).</summary>
 public record struct GradientKey(float Time, Color Color);
 
 /// <summary>A colour (with alpha) over a 0..1 span, blended between its keys (in time order); white without keys.</summary>
 public sealed class Gradient
 {
+    /// <summary>The keys, in time order.</summary>
     public GradientKey[] Keys { get; set; } = [];
 
+    /// <summary>The colour at <paramref name="t"/> (0..1 of the span).</summary>
     public Color Evaluate(float t)
     {
         GradientKey[] keys = Keys;

@@ -15,16 +15,22 @@ public sealed class LineRenderer : Renderer
     Vector3[] _world = [];
     int _worldCount;
 
+    /// <summary>The points the strip runs through, in order.</summary>
     public List<Vector3> Positions { get; set; } = [];
 
+    /// <summary>Whether <see cref="Positions"/> are in world space; off, they are in the object's space.</summary>
     public bool UseWorldSpace { get; set; } = true;
 
+    /// <summary>Width at the first point, in world units.</summary>
     public float StartWidth { get; set; } = 0.1f;
 
+    /// <summary>Width at the last point, in world units.</summary>
     public float EndWidth { get; set; } = 0.1f;
 
+    /// <summary>Colour at the first point.</summary>
     public Color StartColor { get; set; } = Color.White;
 
+    /// <summary>Colour at the last point.</summary>
     public Color EndColor { get; set; } = Color.White;
 
     /// <summary>Drawn in its colours, ignoring lights.</summary>
@@ -33,6 +39,7 @@ public sealed class LineRenderer : Renderer
     /// <summary>Added to what lies behind instead of covering it (beams, lightning).</summary>
     public bool Additive { get; set; }
 
+    /// <summary>How many points the strip has.</summary>
     public int PositionCount => Positions.Count;
 
     /// <summary>Sets point <paramref name="index"/>, adding points up to it if needed.</summary>
@@ -49,8 +56,10 @@ public sealed class LineRenderer : Renderer
     /// <summary>The points in world space as of the last engine frame.</summary>
     public ReadOnlySpan<Vector3> WorldPositions => _world.AsSpan(0, _worldCount);
 
+    /// <summary>The width a fraction <paramref name="t"/> (0..1) of the way along the strip.</summary>
     public float WidthAt(float t) => Mathx.Lerp(StartWidth, EndWidth, t);
 
+    /// <summary>The colour a fraction <paramref name="t"/> (0..1) of the way along the strip.</summary>
     public Color ColorAt(float t) => Color.Lerp(StartColor, EndColor, t);
 
     /// <summary>The box around the world points, widened by half the larger width.</summary>
@@ -99,7 +108,9 @@ public sealed class LineRenderer : Renderer
         }
     }
 
+    /// <summary>Joins the renderers the host draws.</summary>
     protected internal override void OnEnable() => World.Rendering.Add(this);
 
+    /// <summary>Leaves the renderers the host draws.</summary>
     protected internal override void OnDisable() => World.Rendering.Remove(this);
 }

@@ -16,6 +16,7 @@ public sealed class Material
     bool _transparent;
     bool _unlit;
 
+    /// <summary>A white, opaque, lit material named "Material".</summary>
     public Material()
     {
     }
@@ -31,6 +32,7 @@ public sealed class Material
         _keywords.AddRange(source._keywords);
     }
 
+    /// <summary>The material's name, as content and log lines know it.</summary>
     public string Name
     {
         get => _name;
@@ -85,11 +87,13 @@ public sealed class Material
     /// <summary>Drawn blended: <see cref="Transparent"/> set or the colour's alpha below 1.</summary>
     public bool IsTransparent => _transparent || _color.A < 1f;
 
+    /// <summary>The shader keywords switched on, in the order they were.</summary>
     public IReadOnlyList<string> Keywords => _keywords;
 
     /// <summary>Grows on every change of the material.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Switches <paramref name="keyword"/> on.</summary>
     public void EnableKeyword(string keyword)
     {
         if (!_keywords.Contains(keyword))
@@ -99,6 +103,7 @@ public sealed class Material
         }
     }
 
+    /// <summary>Switches <paramref name="keyword"/> off.</summary>
     public void DisableKeyword(string keyword)
     {
         if (_keywords.Remove(keyword))
@@ -107,8 +112,10 @@ public sealed class Material
         }
     }
 
+    /// <summary>Whether <paramref name="keyword"/> is on.</summary>
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
 
+    /// <summary>The material's name.</summary>
     public override string ToString() => _name;
 
     void Change<T>(ref T field, T value)

@@ -9,6 +9,7 @@ namespace Elemancer.Engine.Rendering;
 /// </summary>
 public sealed class MeshData
 {
+    /// <summary>The vertex positions in the object's space.</summary>
     public Vector3[] Vertices { get; set; } = [];
 
     /// <summary>One per vertex, or empty to let the host compute flat normals.</summary>
@@ -17,13 +18,16 @@ public sealed class MeshData
     /// <summary>One per vertex (multiplied with the material colour), or empty for white.</summary>
     public Color[] Colors { get; set; } = [];
 
+    /// <summary>Three vertex indices per triangle.</summary>
     public int[] Indices { get; set; } = [];
 
     /// <summary>Grows on <see cref="MarkChanged"/>; the host re-uploads a mesh whose version it has not seen.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Tells the host the arrays changed.</summary>
     public void MarkChanged() => Version++;
 
+    /// <summary>The box around the vertices in the object's space; an empty box at the origin without vertices.</summary>
     public Bounds LocalBounds()
     {
         if (Vertices.Length == 0)

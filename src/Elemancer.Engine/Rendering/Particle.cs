@@ -9,8 +9,11 @@ namespace Elemancer.Engine.Rendering;
 /// </summary>
 public struct Particle
 {
+    /// <summary>Where the particle is, in simulation space.</summary>
     public Vector3 Position;
+    /// <summary>Units a second, in simulation space.</summary>
     public Vector3 Velocity;
+    /// <summary>The colour to draw now: the start colour through the colour over lifetime.</summary>
     public Color Color;
 
     /// <summary>Diameter in world units.</summary>
@@ -19,6 +22,7 @@ public struct Particle
     /// <summary>Seconds since the particle was born.</summary>
     public float Age;
 
+    /// <summary>Seconds the particle lives.</summary>
     public float Lifetime;
 
     /// <summary>Spin about the view axis, in degrees.</summary>
@@ -27,7 +31,9 @@ public struct Particle
     /// <summary>Degrees per second added to <see cref="Rotation"/>.</summary>
     public float AngularVelocity;
 
+    /// <summary>The colour the particle was born with.</summary>
     public Color StartColor;
+    /// <summary>The size the particle was born with.</summary>
     public float StartSize;
 
     /// <summary>The fraction of its life the particle has lived (0..1).</summary>
@@ -50,6 +56,7 @@ public enum ParticleShape
     Circle,
 }
 
+/// <summary>The space a particle system's particles move in.</summary>
 public enum SimulationSpace
 {
     /// <summary>Particles move with the emitter.</summary>
@@ -62,8 +69,11 @@ public enum SimulationSpace
 /// <summary>What happens to the emitter's object when it has stopped and its last particle has died.</summary>
 public enum StopAction
 {
+    /// <summary>Nothing happens.</summary>
     None,
+    /// <summary>The object is destroyed.</summary>
     Destroy,
+    /// <summary>The object is deactivated.</summary>
     Disable,
 }
 

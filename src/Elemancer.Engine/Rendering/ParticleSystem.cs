@@ -24,19 +24,25 @@ public sealed class ParticleSystem : Renderer
     float _rateCarry;
     uint _random = 0x9E3779B9;
 
+    /// <summary>Seconds a cycle lasts.</summary>
     public float Duration { get; set; } = 5f;
 
+    /// <summary>Whether the next cycle starts when one ends; off, the system stops after one cycle.</summary>
     public bool Looping { get; set; } = true;
 
     /// <summary>Starts playing whenever the system is enabled.</summary>
     public bool PlayOnAwake { get; set; } = true;
 
+    /// <summary>Seconds from <see cref="Play"/> to the first cycle.</summary>
     public float StartDelay { get; set; }
 
+    /// <summary>Seconds each particle lives, picked in the range at birth.</summary>
     public FloatRange StartLifetime { get; set; } = 5f;
 
+    /// <summary>Speed at birth, picked in the range, along the shape's heading.</summary>
     public FloatRange StartSpeed { get; set; } = 5f;
 
+    /// <summary>Diameter at birth in world units, picked in the range.</summary>
     public FloatRange StartSize { get; set; } = 1f;
 
     /// <summary>Spin at birth, in degrees.</summary>
@@ -45,6 +51,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Spin speed, in degrees a second.</summary>
     public FloatRange AngularVelocity { get; set; }
 
+    /// <summary>Colour at birth, unless <see cref="StartColorGradient"/> is set.</summary>
     public Color StartColor { get; set; } = Color.White;
 
     /// <summary>When set, each particle's start colour is a random point of this gradient instead of <see cref="StartColor"/>.</summary>
@@ -56,18 +63,22 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Fraction of speed lost per second.</summary>
     public float Drag { get; set; }
 
+    /// <summary>Where particles are born and which way they head.</summary>
     public ParticleShape Shape { get; set; } = ParticleShape.Cone;
 
     /// <summary>Half-angle of the cone, in degrees.</summary>
     public float ShapeAngle { get; set; } = 25f;
 
+    /// <summary>Radius of the cone's disc, the sphere or the circle.</summary>
     public float ShapeRadius { get; set; } = 1f;
 
+    /// <summary>Size of the box shape.</summary>
     public Vector3 ShapeBoxSize { get; set; } = Vector3.One;
 
     /// <summary>Particles emitted per second while playing.</summary>
     public float RateOverTime { get; set; } = 10f;
 
+    /// <summary>Particles emitted at once at set times of each cycle.</summary>
     public Burst[] Bursts { get; set; } = [];
 
     /// <summary>Multiplies the start size over each particle's life (time 0..1); null keeps it.</summary>
@@ -76,11 +87,13 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Multiplies the start colour over each particle's life (time 0..1); null keeps it.</summary>
     public Gradient? ColorOverLifetime { get; set; }
 
+    /// <summary>Whether live particles move with the emitter or stay where they were born.</summary>
     public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.Local;
 
     /// <summary>Size of the particle buffer; particles beyond it are not emitted.</summary>
     public int MaxParticles { get; set; } = 1000;
 
+    /// <summary>What happens to the object once the system has stopped and its last particle has died.</summary>
     public StopAction StopAction { get; set; } = StopAction.None;
 
     /// <summary>The picture each particle shows; the host decides how each name looks (empty: a soft dot).</summary>
@@ -95,6 +108,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Stopped (or past the end of a one-shot cycle) with no particle left.</summary>
     public bool IsDone => !_playing && _count == 0;
 
+    /// <summary>How many particles are alive.</summary>
     public int ParticleCount => _count;
 
     /// <summary>Seconds into the current cycle (after the start delay).</summary>
@@ -209,8 +223,10 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
+    /// <summary>Seeds the system's own random source from the world's.</summary>
     protected internal override void Awake() => _random = (uint)World.Random.Next(1, int.MaxValue);
 
+    /// <summary>Joins the renderers the host draws, and plays when <see cref="PlayOnAwake"/> is set.</summary>
     protected internal override void OnEnable()
     {
         World.Rendering.Add(this);
@@ -220,6 +236,7 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
+    /// <summary>Leaves the renderers the host draws and clears the particles.</summary>
     protected internal override void OnDisable()
     {
         World.Rendering.Remove(this);

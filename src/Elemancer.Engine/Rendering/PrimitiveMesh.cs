@@ -10,16 +10,25 @@ namespace Elemancer.Engine.Rendering;
 /// </summary>
 public enum PrimitiveMesh
 {
+    /// <summary>A unit cube.</summary>
     Cube,
+    /// <summary>A ball of diameter 1.</summary>
     Sphere,
+    /// <summary>A capsule of diameter 1 and height 2 along y.</summary>
     Capsule,
+    /// <summary>A cylinder of diameter 1 and height 2 along y.</summary>
     Cylinder,
+    /// <summary>A cone of base diameter 1 and height 1 along y, its base at y = -0.5.</summary>
     Cone,
+    /// <summary>A 10 x 10 plane in the xz plane, facing +y.</summary>
     Plane,
+    /// <summary>A 1 x 1 quad in the xy plane, facing -z.</summary>
     Quad,
+    /// <summary>A ring about the y axis, of radius 0.5 with a tube of radius 0.15.</summary>
     Torus,
 }
 
+/// <summary>What the engine knows of the built-in shapes' sizes.</summary>
 public static class PrimitiveMeshes
 {
     /// <summary>The box around <paramref name="mesh"/> in its own space.</summary>

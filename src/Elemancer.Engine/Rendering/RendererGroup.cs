@@ -16,6 +16,7 @@ public sealed class RendererGroup
     readonly Material[] _originals;
     readonly Material?[] _working;
 
+    /// <summary>A group of every renderer of <paramref name="root"/> and all below it, inactive ones included, with their materials as they are now.</summary>
     public RendererGroup(SceneObject root)
     {
         _renderers = [.. root.GetComponentsInChildren<Renderer>(includeInactive: true)];
@@ -23,6 +24,7 @@ public sealed class RendererGroup
         _working = new Material?[_renderers.Length];
     }
 
+    /// <summary>The renderers of the group, depth first.</summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;
 
     /// <summary>Shows <paramref name="material"/> on every renderer (shared, not copied).</summary>

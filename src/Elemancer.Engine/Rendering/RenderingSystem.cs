@@ -29,16 +29,22 @@ public sealed class RenderingSystem
     /// <summary>Distance from the eye where the fog hides everything.</summary>
     public float FogEnd { get; set; } = 110f;
 
+    /// <summary>The enabled cameras of active objects.</summary>
     public ReadOnlySpan<Camera> Cameras => CollectionsMarshal.AsSpan(_cameras);
 
+    /// <summary>The enabled lights of active objects.</summary>
     public ReadOnlySpan<Light> Lights => CollectionsMarshal.AsSpan(_lights);
 
+    /// <summary>The enabled mesh renderers of active objects.</summary>
     public ReadOnlySpan<MeshRenderer> MeshRenderers => CollectionsMarshal.AsSpan(_meshRenderers);
 
+    /// <summary>The enabled sprite renderers of active objects.</summary>
     public ReadOnlySpan<SpriteRenderer> SpriteRenderers => CollectionsMarshal.AsSpan(_spriteRenderers);
 
+    /// <summary>The enabled line renderers of active objects.</summary>
     public ReadOnlySpan<LineRenderer> LineRenderers => CollectionsMarshal.AsSpan(_lineRenderers);
 
+    /// <summary>The enabled particle systems of active objects.</summary>
     public ReadOnlySpan<ParticleSystem> ParticleSystems => CollectionsMarshal.AsSpan(_particleSystems);
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera; null when there is none.</summary>

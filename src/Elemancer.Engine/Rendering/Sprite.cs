@@ -45,6 +45,7 @@ public sealed class Sprite
     /// <summary>The name images use to show this sprite; unique in the process.</summary>
     public string Name { get; }
 
+    /// <summary>The texture the sprite shows a part of.</summary>
     public Texture Texture { get; }
 
     /// <summary>The part of the texture shown, in pixels from its top-left corner.</summary>
@@ -60,6 +61,7 @@ public sealed class Sprite
         return Known.TryGetValue(name, out WeakReference<Sprite>? reference) && reference.TryGetTarget(out sprite);
     }
 
+    /// <summary>The sprite's name.</summary>
     public override string ToString() => Name;
 
     static void Forget()

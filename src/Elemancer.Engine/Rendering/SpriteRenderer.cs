@@ -10,6 +10,7 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>The picture's name; the host decides how each name looks (empty: a plain soft dot).</summary>
     public string Sprite { get; set; } = "";
 
+    /// <summary>Multiplies the picture's colours.</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Width and height in world units (before the object's scale).</summary>
@@ -29,7 +30,9 @@ public sealed class SpriteRenderer : Renderer
         }
     }
 
+    /// <summary>Joins the renderers the host draws.</summary>
     protected internal override void OnEnable() => World.Rendering.Add(this);
 
+    /// <summary>Leaves the renderers the host draws.</summary>
     protected internal override void OnDisable() => World.Rendering.Remove(this);
 }

@@ -31,15 +31,19 @@ public sealed class Texture
         _pixels = new Color[width * height];
     }
 
+    /// <summary>The texture's name, for log lines.</summary>
     public string Name { get; set; } = "Texture";
 
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
 
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
     /// <summary>Whether <see cref="GetPixel"/> and <see cref="GetPixels"/> may read the pixels.</summary>
     public bool IsReadable { get; }
 
+    /// <summary>How the texture is sampled when drawn at another size.</summary>
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
 
     /// <summary>Grows at every <see cref="Apply"/>; the host uploads the pixels again when it changed.</summary>
@@ -63,6 +67,7 @@ public sealed class Texture
         return (Color[])_pixels.Clone();
     }
 
+    /// <summary>Sets the pixel at column <paramref name="x"/>, row <paramref name="y"/> (from the top); shown after <see cref="Apply"/>.</summary>
     public void SetPixel(int x, int y, Color color) => _pixels[Index(x, y)] = color;
 
     /// <summary>Replaces every pixel, row by row from the top.</summary>
@@ -99,6 +104,7 @@ public sealed class Texture
         target.Apply();
     }
 
+    /// <summary>The texture's name.</summary>
     public override string ToString() => Name;
 
     int Index(int x, int y)

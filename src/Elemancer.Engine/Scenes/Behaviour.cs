@@ -26,6 +26,7 @@ public abstract class Behaviour : Component
     internal int FixedUpdateSlot = -1;
     internal int LateUpdateSlot = -1;
 
+    /// <summary>Whether the engine runs this behaviour's steps; turning it off calls OnDisable, turning it back on OnEnable.</summary>
     public bool Enabled
     {
         get => _enabled;
@@ -49,38 +50,47 @@ public abstract class Behaviour : Component
 
     internal void SetEnabledSilently(bool value) => _enabled = value;
 
+    /// <summary>Once, when the object is first active in the hierarchy, before OnEnable.</summary>
     protected internal virtual void Awake()
     {
     }
 
+    /// <summary>Each time the behaviour becomes enabled with its object active.</summary>
     protected internal virtual void OnEnable()
     {
     }
 
+    /// <summary>Once, before the first frame the behaviour is enabled and active in.</summary>
     protected internal virtual void Start()
     {
     }
 
+    /// <summary>Once a frame, after the physics steps.</summary>
     protected internal virtual void Update()
     {
     }
 
+    /// <summary>Once each physics step, before the physics world steps.</summary>
     protected internal virtual void FixedUpdate()
     {
     }
 
+    /// <summary>Once a frame, after Update, the routines, the timed calls, the animators and the tweens.</summary>
     protected internal virtual void LateUpdate()
     {
     }
 
+    /// <summary>Each time the behaviour stops being enabled and active: disabled, its object deactivated or destroyed.</summary>
     protected internal virtual void OnDisable()
     {
     }
 
+    /// <summary>When the behaviour or its object is destroyed, if it had awoken.</summary>
     protected internal virtual void OnDestroy()
     {
     }
 
+    /// <summary>When the game ends, on every behaviour that has awoken, before the store is saved.</summary>
     protected internal virtual void OnApplicationQuit()
     {
     }
@@ -90,10 +100,12 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>The overlap that <see cref="OnTriggerEnter"/> reported has ended.</summary>
     protected internal virtual void OnTriggerExit(Collider other)
     {
     }
 
+    /// <summary>A solid collider of this object (or of a child, for the object holding the rigid body) touched another one.</summary>
     protected internal virtual void OnCollisionEnter(Collision collision)
     {
     }
@@ -105,6 +117,7 @@ public abstract class Behaviour : Component
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
+    /// <summary>Stops <paramref name="routine"/> if this behaviour runs it; null or another's routine is ignored.</summary>
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null && routine.Owner == this)
@@ -113,6 +126,7 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>Stops every routine this behaviour runs.</summary>
     public void StopAllRoutines()
     {
         if (Routines is null)
@@ -144,5 +158,6 @@ public abstract class Behaviour : Component
     /// <summary>Cancels the pending calls of <paramref name="method"/>, or all of this behaviour's when null.</summary>
     public void CancelInvoke(Action? method = null) => World.TimedCalls.Cancel(this, method);
 
+    /// <summary>Whether a call of <paramref name="method"/> (any call, when null) is still pending.</summary>
     public bool IsInvoking(Action? method = null) => World.TimedCalls.IsPending(this, method);
 }

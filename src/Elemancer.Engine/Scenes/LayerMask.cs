@@ -7,8 +7,10 @@ namespace Elemancer.Engine.Scenes;
 /// </summary>
 public readonly record struct LayerMask(int Value)
 {
+    /// <summary>No layer at all.</summary>
     public static readonly LayerMask Nothing = new(0);
 
+    /// <summary>Every layer.</summary>
     public static readonly LayerMask Everything = new(Layers.Everything);
 
     /// <summary>The mask of the named layers; an unknown name throws.</summary>
@@ -17,10 +19,13 @@ public readonly record struct LayerMask(int Value)
     /// <summary>Whether the mask holds <paramref name="layer"/>.</summary>
     public bool Contains(int layer) => layer is >= 0 and < 32 && (Value & (1 << layer)) != 0;
 
+    /// <summary>The mask's bits, as the queries take them.</summary>
     public static implicit operator int(LayerMask mask) => mask.Value;
 
+    /// <summary>The layers of the bits of <paramref name="value"/>.</summary>
     public static implicit operator LayerMask(int value) => new(value);
 
+    /// <summary>The mask's layer names in brackets, for log lines and test failures.</summary>
     public override string ToString()
     {
         var names = new List<string>();

@@ -9,11 +9,15 @@ public static class Layers
         "Player", "Enemy", "KillEnemy", "Ground", "Spell", "Ally", "Hostage", "Wall", "Preview", "EnemyBody",
     ];
 
+    /// <summary>The layer every object starts on.</summary>
     public const int Default = 0;
+    /// <summary>The layer that ray casts pass through unless their mask names it.</summary>
     public const int IgnoreRaycast = 2;
 
+    /// <summary>How many layers have names.</summary>
     public static int Count => Names.Length;
 
+    /// <summary>The name of <paramref name="layer"/>, or its number for a layer without one.</summary>
     public static string NameOf(int layer) => layer >= 0 && layer < Names.Length ? Names[layer] : layer.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The index of a layer name, or -1 when no layer has that name.</summary>
@@ -37,5 +41,6 @@ public static class Layers
         return mask;
     }
 
+    /// <summary>A mask of every layer.</summary>
     public const int Everything = ~0;
 }

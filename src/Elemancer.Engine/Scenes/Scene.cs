@@ -6,6 +6,7 @@ public sealed class Scene
     readonly List<SceneObject> _roots = [];
     readonly HashSet<SceneObject> _kept = [];
 
+    /// <summary>The objects at the root of the world, in order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     /// <summary>Marks a root object to survive scene loads (a child is moved to the root first).</summary>
@@ -19,6 +20,7 @@ public sealed class Scene
         _kept.Add(obj);
     }
 
+    /// <summary>Whether <paramref name="obj"/> was marked to survive scene loads.</summary>
     public bool IsKeptAcrossLoads(SceneObject obj) => _kept.Contains(obj);
 
     /// <summary>The first active object with this name, searched depth first from the roots; a path "A/B" starts at a root.</summary>
@@ -121,6 +123,7 @@ public sealed class Scene
         return result;
     }
 
+    /// <summary>The first component of type <typeparamref name="T"/> in the scene, depth first from the roots; inactive objects only with <paramref name="includeInactive"/>.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (SceneObject r in _roots)

@@ -17,15 +17,19 @@ public sealed class SceneObject
         ComponentList.Add(Transform);
     }
 
+    /// <summary>The world this object lives in.</summary>
     public World World { get; }
 
+    /// <summary>The object's name; paths in templates and <see cref="Transform.Find"/> go by it.</summary>
     public string Name { get; set; }
 
+    /// <summary>The object's tag ("Untagged" unless set).</summary>
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Layer index (see <see cref="Layers"/>).</summary>
     public int Layer { get; set; }
 
+    /// <summary>The object's transform, made with it and its first component.</summary>
     public Transform Transform { get; }
 
     /// <summary>The object's own active flag.</summary>
@@ -34,17 +38,22 @@ public sealed class SceneObject
     /// <summary>Active itself and every ancestor active: only such objects run and are drawn.</summary>
     public bool ActiveInHierarchy { get; private set; }
 
+    /// <summary>True once the object has been destroyed and has left the scene.</summary>
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>True while destruction is under way or done; further destroy requests are ignored.</summary>
     internal bool IsDestroying { get; set; }
 
+    /// <summary>The object's components in order, the transform first.</summary>
     public IReadOnlyList<Component> Components => ComponentList;
 
+    /// <summary>Whether the object carries <paramref name="tag"/>.</summary>
     public bool CompareTag(string tag) => Tag == tag;
 
+    /// <summary>Adds a new component of type <typeparamref name="T"/>; on an active object it wakes at once (while a template or copy is being built, when the build is done).</summary>
     public T AddComponent<T>() where T : Component, new() => (T)World.AddComponent(this, new T());
 
+    /// <summary>Adds a new component of <paramref name="type"/>, which must be a concrete component other than a transform.</summary>
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
@@ -55,6 +64,7 @@ public sealed class SceneObject
         return World.AddComponent(this, (Component)Activator.CreateInstance(type)!);
     }
 
+    /// <summary>The first live component of type <typeparamref name="T"/> on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         List<Component> list = ComponentList;
@@ -69,12 +79,14 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Like <see cref="GetComponent{T}"/>, saying whether one was found.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component is not null;
     }
 
+    /// <summary>The live components of type <typeparamref name="T"/> on this object, in order.</summary>
     public T[] GetComponents<T>() where T : class
     {
         var result = new List<T>();
@@ -121,6 +133,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>The components of type <typeparamref name="T"/> of this object and its descendants, depth first.</summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
@@ -163,6 +176,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Sets the object's own active flag; the object and its descendants wake or sleep as their hierarchy's state changes.</summary>
     public void SetActive(bool value)
     {
         if (ActiveSelf == value || IsDestroyed)
@@ -179,5 +193,6 @@ public sealed class SceneObject
 
     internal void OnParentChanged() => World.UpdateActivation(this, Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
 
+    /// <summary>The object's name.</summary>
     public override string ToString() => Name;
 }

@@ -27,8 +27,10 @@ public sealed class Transform : Component
     /// <summary>Grows each time the world pose of this transform changes (its own change or an ancestor's).</summary>
     public int Version { get; private set; }
 
+    /// <summary>The transform this one hangs under; null for an object at the scene root.</summary>
     public Transform? Parent => _parent;
 
+    /// <summary>The topmost ancestor (this transform itself at the scene root).</summary>
     public Transform Root
     {
         get
@@ -43,12 +45,16 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>How many children hang directly under this transform.</summary>
     public int ChildCount => _children.Count;
 
+    /// <summary>The child at <paramref name="index"/>, in sibling order.</summary>
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>The direct children in sibling order.</summary>
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>Position relative to the parent (the world position at the root).</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -59,6 +65,7 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Rotation relative to the parent; a value set is normalised.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
@@ -69,6 +76,7 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -79,12 +87,14 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary><see cref="LocalRotation"/> as Euler angles in degrees, each read back in [0, 360).</summary>
     public Vector3 LocalEulerAngles
     {
         get => Mathx.ToEuler(_localRotation);
         set => LocalRotation = Mathx.Euler(value);
     }
 
+    /// <summary>The world position; setting it moves the local position to match under the parent.</summary>
     public Vector3 Position
     {
         get
@@ -95,6 +105,7 @@ public sealed class Transform : Component
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
+    /// <summary>The world rotation; setting it moves the local rotation to match under the parent.</summary>
     public Quaternion Rotation
     {
         get
@@ -105,6 +116,7 @@ public sealed class Transform : Component
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
+    /// <summary><see cref="Rotation"/> as Euler angles in degrees, each read back in [0, 360).</summary>
     public Vector3 EulerAngles
     {
         get => Mathx.ToEuler(Rotation);
@@ -114,6 +126,7 @@ public sealed class Transform : Component
     /// <summary>The world scale, ignoring any shear from rotated parents.</summary>
     public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
 
+    /// <summary>The matrix from this transform's local space to world space, brought up to date on reading.</summary>
     public Matrix4x4 LocalToWorld
     {
         get
@@ -123,26 +136,35 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>The matrix from world space to this transform's local space (identity when the transform cannot be inverted).</summary>
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
 
+    /// <summary>The local +z axis in world space; setting it turns the transform to face that way, +y up.</summary>
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
         set => Rotation = Mathx.LookRotation(value, Vector3.UnitY);
     }
 
+    /// <summary>The local +x axis in world space.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    /// <summary>The local +y axis in world space.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>A point of this transform's local space in world space.</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
+    /// <summary>A world point in this transform's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
 
+    /// <summary>A local direction turned into world space (rotation only, no scale).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
+    /// <summary>A world direction turned into local space (rotation only, no scale).</summary>
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
+    /// <summary>Sets the world position, then the world rotation.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
@@ -161,8 +183,10 @@ public sealed class Transform : Component
         PhysicsQueued = queued;
     }
 
+    /// <summary>Turns to face <paramref name="target"/>, +y up; a target on this position leaves the rotation as it is.</summary>
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
 
+    /// <summary>Turns to face <paramref name="target"/> with <paramref name="up"/> as the up hint; a target on this position leaves the rotation as it is.</summary>
     public void LookAt(Vector3 target, Vector3 up)
     {
         Vector3 dir = target - Position;
@@ -172,6 +196,7 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Turns to face <paramref name="target"/>'s world position, +y up.</summary>
     public void LookAt(Transform target) => LookAt(target.Position);
 
     /// <summary>Rotates by Euler angles in degrees, about the local axes (<paramref name="world"/> false) or the world axes.</summary>
@@ -244,6 +269,7 @@ public sealed class Transform : Component
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    /// <summary>Moves this transform to <paramref name="index"/> among its siblings (the scene's roots at the root), clamped to the list.</summary>
     public void SetSiblingIndex(int index)
     {
         if (_parent is null)
@@ -256,8 +282,10 @@ public sealed class Transform : Component
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }
 
+    /// <summary>Moves this transform first among its siblings.</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
+    /// <summary>Moves this transform last among its siblings.</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>The descendant at a slash-separated path of names ("Body/Hand"), or null.</summary>
@@ -287,6 +315,7 @@ public sealed class Transform : Component
         return current;
     }
 
+    /// <summary>Whether <paramref name="ancestor"/> is this transform or one of its ancestors.</summary>
     public bool IsChildOf(Transform ancestor)
     {
         for (Transform? t = this; t is not null; t = t._parent)

@@ -7,6 +7,7 @@ namespace Elemancer.Engine.Storage;
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
+    /// <summary>The name of the lock file in the data folder.</summary>
     public const string FileName = "elemancer.lock";
 
     // What opening a file another process holds without sharing fails with: the sharing violation on Windows,
@@ -46,5 +47,6 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
+    /// <summary>Lets go of the lock.</summary>
     public void Dispose() => _file.Dispose();
 }

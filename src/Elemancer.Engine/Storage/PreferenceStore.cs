@@ -57,6 +57,8 @@ public sealed class PreferenceStore
     {
     }
 
+    /// <param name="filePath">The store's file.</param>
+    /// <param name="log">Where warnings about a damaged file go.</param>
     /// <param name="clock">Names moved-aside damaged files.</param>
     internal PreferenceStore(string filePath, Log log, TimeProvider clock)
     {
@@ -117,6 +119,7 @@ public sealed class PreferenceStore
     /// <summary>Whether <paramref name="key"/> holds a value of any type.</summary>
     public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
 
+    /// <summary>Removes <paramref name="key"/>, of whatever type; the change is kept from the next save on.</summary>
     public void DeleteKey(string key)
     {
         if (Remove(key))

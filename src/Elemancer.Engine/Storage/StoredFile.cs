@@ -8,8 +8,11 @@ namespace Elemancer.Engine.Storage;
 /// <summary>What a path names, following symbolic links.</summary>
 public enum FileKind
 {
+    /// <summary>Nothing there.</summary>
     Missing,
+    /// <summary>A regular file.</summary>
     Regular,
+    /// <summary>A folder.</summary>
     Directory,
 
     /// <summary>A pipe, a device, a socket: something that may block or never end when read.</summary>

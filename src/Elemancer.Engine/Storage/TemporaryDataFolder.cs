@@ -53,6 +53,7 @@ public sealed class TemporaryDataFolder : IDisposable
         return new TemporaryDataFolder(path, held);
     }
 
+    /// <summary>Lets go of the folder's lock and removes the folder; one still in use is left for the next run to remove.</summary>
     public void Dispose()
     {
         _lock.Dispose();

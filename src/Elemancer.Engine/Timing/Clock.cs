@@ -11,12 +11,16 @@ public sealed class Clock
     /// <summary>Game seconds of the current frame; inside a physics step, the fixed step.</summary>
     public float DeltaTime => InPhysicsStep ? FixedDeltaTime : FrameDeltaTime;
 
+    /// <summary>Game seconds of the current frame, whether or not a physics step is under way.</summary>
     public float FrameDeltaTime { get; private set; }
 
+    /// <summary>Real seconds simulated since the world started, each frame capped at <see cref="MaximumDeltaTime"/>.</summary>
     public double UnscaledTime { get; private set; }
 
+    /// <summary>Real seconds of the current frame, capped at <see cref="MaximumDeltaTime"/>.</summary>
     public float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>Game seconds of one physics step.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
 
     /// <summary>Game time of the current physics step.</summary>
@@ -28,8 +32,10 @@ public sealed class Clock
     /// <summary>Frames begun so far; it stops at <see cref="int.MaxValue"/> rather than wrapping.</summary>
     public int FrameCount { get; internal set; }
 
+    /// <summary>True while a physics step runs (FixedUpdate, the world step and its events, and the routines waiting for it).</summary>
     public bool InPhysicsStep { get; private set; }
 
+    /// <summary>How fast game time runs against real time: 1 is normal, 0 stands still; it must be finite and not negative.</summary>
     public float TimeScale
     {
         get => _timeScale;

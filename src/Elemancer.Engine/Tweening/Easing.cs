@@ -3,19 +3,33 @@ namespace Elemancer.Engine.Tweening;
 /// <summary>The shape of a tween's progress over time. <see cref="OutQuad"/> is the default.</summary>
 public enum Ease
 {
+    /// <summary>Even progress.</summary>
     Linear,
+    /// <summary>Starts slow, along a quarter sine.</summary>
     InSine,
+    /// <summary>Ends slow, along a quarter sine.</summary>
     OutSine,
+    /// <summary>Starts and ends slow, along a half sine.</summary>
     InOutSine,
+    /// <summary>Starts slow: progress squared.</summary>
     InQuad,
+    /// <summary>Ends slow: the mirror of <see cref="InQuad"/>.</summary>
     OutQuad,
+    /// <summary>Starts and ends slow, quadratic each half.</summary>
     InOutQuad,
+    /// <summary>Starts slower still: progress cubed.</summary>
     InCubic,
+    /// <summary>Ends slower still: the mirror of <see cref="InCubic"/>.</summary>
     OutCubic,
+    /// <summary>Starts and ends slow, cubic each half.</summary>
     InOutCubic,
+    /// <summary>Pulls back below the start before it goes.</summary>
     InBack,
+    /// <summary>Overshoots the end and settles back on it.</summary>
     OutBack,
+    /// <summary>Pulls back at the start and overshoots at the end.</summary>
     InOutBack,
+    /// <summary>Reaches the end and bounces on it, each bounce lower.</summary>
     OutBounce,
 }
 

@@ -55,6 +55,7 @@ public sealed class Tween
 
     internal bool Unscaled { get; private set; }
 
+    /// <summary>Sets the shape of the progress over time.</summary>
     public Tween SetEase(Ease ease)
     {
         _ease = ease;
@@ -129,12 +130,14 @@ public sealed class Tween
     /// <summary>Jumps to the end value and ends, running the update and completion callbacks.</summary>
     public void Complete() => Kill(complete: true);
 
+    /// <summary>Holds the tween where it is until <see cref="Play"/>.</summary>
     public Tween Pause()
     {
         _paused = true;
         return this;
     }
 
+    /// <summary>Goes on with a paused tween.</summary>
     public Tween Play()
     {
         _paused = false;

@@ -10,9 +10,11 @@ namespace Elemancer.Engine.Tweening;
 /// </summary>
 public static class TweenExtensions
 {
+    /// <summary>Tweens the world position to <paramref name="to"/>.</summary>
     public static Tween MoveTo(this Transform transform, Vector3 to, float duration) =>
         Add(transform, new TransformTrack(transform, TransformProperty.Position, -1, to), duration);
 
+    /// <summary>Tweens the position relative to the parent to <paramref name="to"/>.</summary>
     public static Tween MoveLocalTo(this Transform transform, Vector3 to, float duration) =>
         Add(transform, new TransformTrack(transform, TransformProperty.LocalPosition, -1, to), duration);
 
@@ -48,9 +50,11 @@ public static class TweenExtensions
     public static Tween LocalRotateTo(this Transform transform, Vector3 euler, float duration, RotateMode mode = RotateMode.Shortest) =>
         Add(transform, new RotationTrack(transform, local: true, euler, mode), duration);
 
+    /// <summary>Tweens the local scale to <paramref name="to"/>.</summary>
     public static Tween ScaleTo(this Transform transform, Vector3 to, float duration) =>
         Add(transform, new TransformTrack(transform, TransformProperty.LocalScale, -1, to), duration);
 
+    /// <summary>Tweens the local scale to <paramref name="uniform"/> on every axis.</summary>
     public static Tween ScaleTo(this Transform transform, float uniform, float duration) => ScaleTo(transform, new Vector3(uniform), duration);
 
     /// <summary>Tweens only the local x scale.</summary>

@@ -36,7 +36,7 @@ public sealed class TweenRunner
 
     /// <summary>
     /// Tweens a float read by <paramref name="get"/> and written by <paramref name="set"/> to <paramref name="to"/>.
-    /// <paramref name="target"/> is the key for <see cref="Kill"/>; the tween ends silently when <paramref name="owner"/>
+    /// <paramref name="target"/> is the key for <see cref="Kill(object, bool)"/>; the tween ends silently when <paramref name="owner"/>
     /// is destroyed (with no owner it runs until done).
     /// </summary>
     public Tween To(object target, SceneObject? owner, Func<float> get, Action<float> set, float to, float duration) =>

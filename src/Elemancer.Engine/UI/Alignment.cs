@@ -3,14 +3,23 @@ namespace Elemancer.Engine.UI;
 /// <summary>Where content sits inside a rectangle: text in its label, cells in a grid.</summary>
 public enum Alignment
 {
+    /// <summary>At the top, on the left.</summary>
     UpperLeft,
+    /// <summary>At the top, centred.</summary>
     UpperCenter,
+    /// <summary>At the top, on the right.</summary>
     UpperRight,
+    /// <summary>Halfway down, on the left.</summary>
     MiddleLeft,
+    /// <summary>Halfway down, centred.</summary>
     MiddleCenter,
+    /// <summary>Halfway down, on the right.</summary>
     MiddleRight,
+    /// <summary>At the bottom, on the left.</summary>
     LowerLeft,
+    /// <summary>At the bottom, centred.</summary>
     LowerCenter,
+    /// <summary>At the bottom, on the right.</summary>
     LowerRight,
 }
 

@@ -5,9 +5,13 @@ namespace Elemancer.Engine.UI;
 /// <summary>The look a button shows.</summary>
 public enum ButtonState
 {
+    /// <summary>Interactable, with nothing pressing or hovering it.</summary>
     Normal,
+    /// <summary>Under the pointer, with no press under way.</summary>
     Highlighted,
+    /// <summary>Pressed, with the pointer still over it.</summary>
     Pressed,
+    /// <summary>Not interactable.</summary>
     Disabled,
 }
 
@@ -20,14 +24,19 @@ public sealed class Button : InteractiveWidget
     /// <summary>The graphic tinted by the state; null: the first graphic on the button's own object.</summary>
     public Graphic? TargetGraphic;
 
+    /// <summary>The tint of <see cref="ButtonState.Normal"/>.</summary>
     public Color NormalColor = Color.White;
+    /// <summary>The tint of <see cref="ButtonState.Highlighted"/>.</summary>
     public Color HighlightedColor = new(0.96f, 0.96f, 0.96f);
+    /// <summary>The tint of <see cref="ButtonState.Pressed"/>.</summary>
     public Color PressedColor = new(0.78f, 0.78f, 0.78f);
+    /// <summary>The tint of <see cref="ButtonState.Disabled"/>.</summary>
     public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>Fires on a completed click; the game adds its listeners in code.</summary>
     public UiEvent OnClick { get; } = new();
 
+    /// <summary>The look the button shows now, from its interactable flag and the pointer.</summary>
     public ButtonState State
     {
         get

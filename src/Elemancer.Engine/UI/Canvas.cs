@@ -34,11 +34,13 @@ public sealed class Canvas : Behaviour
 {
     CanvasRenderMode _renderMode;
 
+    /// <summary>The drawing order among screen-space overlays; higher is on top and gets the pointer first.</summary>
     public int SortOrder;
 
     /// <summary>A world-space panel turns to face the main camera (a billboard).</summary>
     public bool FaceCamera;
 
+    /// <summary>Whether the canvas is an overlay on the screen or a panel in the world.</summary>
     public CanvasRenderMode RenderMode
     {
         get => _renderMode;
@@ -52,6 +54,7 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    /// <summary>Whether the canvas is a panel in the world.</summary>
     public bool IsWorldSpace => _renderMode == CanvasRenderMode.WorldSpace;
 
     /// <summary>Screen pixels per reference pixel (1 without a scaler, and for a world-space canvas).</summary>
@@ -79,19 +82,25 @@ public sealed class Canvas : Behaviour
         return (Vector3.Transform(Vector3.UnitX, turn), Vector3.Transform(Vector3.UnitY, turn));
     }
 
+    /// <summary>Joins the canvases the UI draws and sends the pointer to.</summary>
     protected internal override void OnEnable() => World.Input.Ui.Register(this);
 
+    /// <summary>Leaves the canvases the UI draws and sends the pointer to.</summary>
     protected internal override void OnDisable() => World.Input.Ui.Unregister(this);
 }
 
 /// <summary>A flat rectangle in the world: its centre and the vectors from the centre to its right and top edges.</summary>
 public readonly record struct WorldQuad(Vector3 Center, Vector3 HalfRight, Vector3 HalfUp)
 {
+    /// <summary>The corner at the rectangle's left and bottom edges.</summary>
     public Vector3 BottomLeft => Center - HalfRight - HalfUp;
 
+    /// <summary>The corner at the rectangle's right and top edges.</summary>
     public Vector3 TopRight => Center + HalfRight + HalfUp;
 
+    /// <summary>The width in world units.</summary>
     public float Width => 2f * HalfRight.Length();
 
+    /// <summary>The height in world units.</summary>
     public float Height => 2f * HalfUp.Length();
 }

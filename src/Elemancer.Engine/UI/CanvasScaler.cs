@@ -12,6 +12,7 @@ namespace Elemancer.Engine.UI;
 /// </summary>
 public sealed class CanvasScaler : Component
 {
+    /// <summary>The screen size the game's layouts are written for: 1248 x 2688.</summary>
     public static readonly Vector2 DefaultReferenceResolution = new(1248f, 2688f);
 
     /// <summary>The screen size the layout is written for, in pixels.</summary>

@@ -10,11 +10,13 @@ public abstract class Graphic : Behaviour
 {
     RectTransform? _rect;
 
+    /// <summary>The colour the graphic is drawn in (an image's sprite is tinted by it).</summary>
     public Color Color = Color.White;
 
     /// <summary>The graphic catches the pointer: it blocks what lies under it, and presses on it go to its widget.</summary>
     public bool RaycastTarget = true;
 
+    /// <summary>The rectangle of the graphic's object; null when it has none.</summary>
     public RectTransform? RectTransform => _rect is { IsAlive: true } ? _rect : _rect = GetComponent<RectTransform>();
 
     /// <summary>Where it is drawn, in window pixels (y down); empty without a RectTransform.</summary>

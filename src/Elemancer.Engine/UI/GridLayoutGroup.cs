@@ -7,9 +7,13 @@ namespace Elemancer.Engine.UI;
 /// <summary>The corner of a grid where the first cell goes.</summary>
 public enum GridCorner
 {
+    /// <summary>The first cell at the top left.</summary>
     UpperLeft,
+    /// <summary>The first cell at the top right.</summary>
     UpperRight,
+    /// <summary>The first cell at the bottom left.</summary>
     LowerLeft,
+    /// <summary>The first cell at the bottom right.</summary>
     LowerRight,
 }
 
@@ -28,7 +32,9 @@ public enum GridConstraint
 {
     /// <summary>As many cells along the start axis as fit in the rectangle.</summary>
     Flexible,
+    /// <summary><see cref="GridLayoutGroup.ConstraintCount"/> columns.</summary>
     FixedColumnCount,
+    /// <summary><see cref="GridLayoutGroup.ConstraintCount"/> rows.</summary>
     FixedRowCount,
 }
 
@@ -42,15 +48,21 @@ public record struct Padding(float Left, float Right, float Top, float Bottom);
 /// </summary>
 public sealed class GridLayoutGroup : Behaviour
 {
+    /// <summary>The size each child is given, in reference pixels.</summary>
     public Vector2 CellSize = new(100f, 100f);
+    /// <summary>The gap between cells, across and down, in reference pixels.</summary>
     public Vector2 Spacing;
+    /// <summary>Space kept free inside the grid's rectangle.</summary>
     public Padding Padding;
+    /// <summary>The corner the first cell goes in.</summary>
     public GridCorner StartCorner = GridCorner.UpperLeft;
+    /// <summary>Whether the grid fills rows or columns first.</summary>
     public GridAxis StartAxis = GridAxis.Horizontal;
 
     /// <summary>Where the block of cells sits inside the padded rectangle when it is smaller.</summary>
     public Alignment ChildAlignment = Alignment.UpperLeft;
 
+    /// <summary>How the grid decides its number of columns or rows.</summary>
     public GridConstraint Constraint = GridConstraint.Flexible;
 
     /// <summary>The column or row count for the fixed constraints.</summary>

@@ -22,6 +22,7 @@ public sealed class Image : Graphic
     /// <summary>The sprite's name; null draws a plain rectangle.</summary>
     public string? Sprite;
 
+    /// <summary>How the image is cut by its fill amount; None draws it whole.</summary>
     public ImageFillMethod FillMethod;
 
     /// <summary>Where the fill starts; see <see cref="ImageFillMethod"/> for the meaning of each value.</summary>

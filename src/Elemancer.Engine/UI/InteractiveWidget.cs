@@ -10,6 +10,7 @@ namespace Elemancer.Engine.UI;
 /// </summary>
 public abstract class InteractiveWidget : Behaviour
 {
+    /// <summary>Whether the widget takes presses; a button that is not shows its disabled colour.</summary>
     public bool Interactable = true;
 
     /// <summary>The canvas groups above allow interaction (set at refresh).</summary>

@@ -20,8 +20,10 @@ public sealed class Joystick : InteractiveWidget
     /// <summary>The stick's input, each axis in -1..1, length at most 1; y up.</summary>
     public Vector2 Direction { get; private set; }
 
+    /// <summary>The stick's x input, -1 (left) to 1 (right).</summary>
     public float Horizontal => Direction.X;
 
+    /// <summary>The stick's y input, -1 (down) to 1 (up).</summary>
     public float Vertical => Direction.Y;
 
     /// <summary>A drag is holding the stick.</summary>
@@ -38,6 +40,7 @@ public sealed class Joystick : InteractiveWidget
         }
     }
 
+    /// <summary>Lets go of the stick.</summary>
     protected internal override void OnDisable() => ResetInput();
 
     internal override void PointerDown(Vector2 position)

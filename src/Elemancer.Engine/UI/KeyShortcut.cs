@@ -10,8 +10,10 @@ namespace Elemancer.Engine.UI;
 /// </summary>
 public sealed class KeyShortcut : Behaviour
 {
+    /// <summary>The key that clicks the button.</summary>
     public Key Key = Key.Enter;
 
+    /// <summary>Clicks the button when the key went down this frame and the button is on top at its centre.</summary>
     protected internal override void Update()
     {
         if (!World.Input.GetKeyDown(Key) || GetComponent<Button>() is not { IsInteractable: true } button

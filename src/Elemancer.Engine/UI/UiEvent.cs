@@ -7,13 +7,16 @@ public sealed class UiEvent
 {
     readonly List<Action> _listeners = [];
 
+    /// <summary>How many listeners are registered.</summary>
     public int ListenerCount => _listeners.Count;
 
+    /// <summary>Adds <paramref name="listener"/>, to run after those added before it.</summary>
     public void AddListener(Action listener) => _listeners.Add(listener);
 
     /// <summary>Removes one registration of <paramref name="listener"/>.</summary>
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
 
+    /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners() => _listeners.Clear();
 
     /// <summary>Runs the listeners in the order they were added; listeners added or removed meanwhile take effect next time.</summary>
