@@ -33,14 +33,13 @@ public class ProgressIcon : MVBehaviour
     [NonSerialized]
     public bool unlocked;
 
+    /// <summary>The element button whose unlock this icon shows, read from <see cref="button"/> at first need.</summary>
+    public ActionHands? Hands => actionHands ??= button is null ? null : RESOURCESMANAGER?.Load<ActionHands>(button.Path);
+
     protected override void Awake()
     {
         base.Awake();
-        if (actionHands is null && button is not null)
-        {
-            actionHands = RESOURCESMANAGER?.Load<ActionHands>(button.Path);
-        }
-
+        _ = Hands;
         lockedImage?.FillAmount = Locked(Level());
         UpdateText();
         unlocked = false;

@@ -31,6 +31,23 @@ public sealed class FeedbackTests
         Assert.Equal(3f * rotater.rotateSpeed, Turned(1f), 1f);
     }
 
+    /// <summary>The stage the win screen shows is the first whose element button, by its own template, still lies ahead.</summary>
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(3, 0)]
+    [InlineData(4, 1)]
+    [InlineData(10, 1)]
+    [InlineData(11, 2)]
+    [InlineData(30, 2)]
+    [InlineData(31, null)]
+    public void The_win_screen_shows_the_stage_of_the_next_element_to_unlock(int won, int? stage)
+    {
+        using GameFixture game = new();
+        game.Step();
+
+        Assert.Equal(stage, game.Game.menuWin!.ProgressIndex(won));
+    }
+
     [Fact]
     public void A_progress_icon_reaching_its_unlock_shows_one_hundred_percent_its_panel_once_and_drops_its_padlock()
     {
