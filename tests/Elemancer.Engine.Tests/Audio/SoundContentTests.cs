@@ -24,7 +24,7 @@ public class SoundContentTests
         Assert.Equal(name, clip.Name);
         Assert.True(Signal.Rms(clip.Data) > 0.05f, $"rms {Signal.Rms(clip.Data)}");
         Assert.InRange(Signal.Peak(clip.Data), 0.1f, 1f);
-        if (SynthRecipe.Parse(json).Loop)
+        if (SynthRecipe.Parse(file, json).Loop)
         {
             var (join, typical) = Signal.LoopJoin(clip.Data);
             Assert.True(join <= typical, $"loop join {join}, typical step {typical}");
@@ -66,7 +66,7 @@ public class SoundContentTests
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(SoundsFolder, "Effects"), "*.json"));
         string[] musics = Directory.GetFiles(Path.Combine(SoundsFolder, "Musics"), "*.json");
         Assert.NotEmpty(musics);
-        Assert.All(musics, f => Assert.True(SynthRecipe.Parse(File.ReadAllText(f)).Loop, f));
+        Assert.All(musics, f => Assert.True(SynthRecipe.Parse(f, File.ReadAllText(f)).Loop, f));
     }
 
     /// <summary>The recipe files, relative to the sounds folder, sorted.</summary>
