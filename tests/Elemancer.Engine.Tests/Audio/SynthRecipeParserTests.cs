@@ -114,6 +114,17 @@ public class SynthRecipeParserTests
         Assert.Equal((path, "appears twice"), (e.JsonPath, e.Problem));
     }
 
+    /// <summary>A value on an end that a range takes in is read (a q of 0.05 was refused, weighed against the float nearest 0.05).</summary>
+    [Theory]
+    [InlineData("""{ "type": "lowpass", "cutoff": 900, "q": 0.05 }""")]
+    [InlineData("""{ "type": "highpass", "cutoff": 900, "q": 50, "poles": 1 }""")]
+    public void ValuesOnTheEndsOfTheirRangesAreRead(string filter)
+    {
+        SynthRecipe recipe = SynthRecipe.Parse("Sounds/Test.json", Layers($$"""{ "wave": "white", "duration": 0.5, "filters": [ {{filter}} ] }"""));
+
+        Assert.Single(recipe.Layers[0].Filters);
+    }
+
     [Theory]
     [InlineData("A4", 440)]
     [InlineData("C4", 261.626)]
