@@ -3,6 +3,8 @@ using System.Numerics;
 using Elemancer.Engine.Animation;
 using Elemancer.Engine.Physics;
 
+using Elemancer.Game.Util;
+
 namespace Elemancer.Game;
 
 /// <summary>
@@ -77,7 +79,7 @@ public class AllySoldier : MVBehaviour
         {
             float dt = Time.FixedDeltaTime;
             Vector3 local = Transform.InverseTransformPoint(enemy.Transform.Position);
-            float bearing = MathF.Atan2(local.X, local.Z) * (180f / MathF.PI);
+            float bearing = Directions.YawDegrees(local);
             _rigidbody.MoveRotation(_rigidbody.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, bearing * dt * (MathF.PI / 180f)));
             Vector3 offset = enemy.Transform.Position - Transform.Position;
             float m = offset.Length();

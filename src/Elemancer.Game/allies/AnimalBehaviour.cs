@@ -228,7 +228,7 @@ public class AnimalBehaviour : MVBehaviour
 
     static float Heading(Vector3 v)
     {
-        float h = MathF.Atan2(v.X, v.Z) * (180f / MathF.PI);
+        float h = Directions.YawDegrees(v);
         return h < 0f ? h + 360f : h;
     }
 

@@ -7,6 +7,8 @@ using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Tweening;
 
+using Elemancer.Game.Util;
+
 namespace Elemancer.Game;
 
 /// <summary>
@@ -103,7 +105,7 @@ public class GolemBehaviour : MVBehaviour
         }
 
         HittableComponent victim = _target!;
-        Vector3 d = SpellSteps.Direction(Transform.Position, victim.Transform.Position);
+        Vector3 d = Directions.Between(Transform.Position, victim.Transform.Position);
         if (Vector3.Distance(Transform.Position, victim.Transform.Position) > STRIKE_RANGE)
         {
             Walk(d);
@@ -160,7 +162,7 @@ public class GolemBehaviour : MVBehaviour
         }
 
         Quaternion current = _rb?.Rotation ?? Transform.Rotation;
-        Quaternion heading = Mathx.Euler(0f, MathF.Atan2(d.X, d.Z) * Mathx.Rad2Deg, 0f);
+        Quaternion heading = Mathx.Euler(0f, Directions.YawDegrees(d), 0f);
         Quaternion turned = Mathx.RotateTowards(current, heading, SMOOTH_ROT);
         if (_rb is not null)
         {
@@ -184,7 +186,7 @@ public class GolemBehaviour : MVBehaviour
         if (hc.rb is { } body)
         {
             body.IsKinematic = false;
-            body.AddForce(KnockImpulse * SpellSteps.Direction(Transform.Position, hc.Transform.Position + Vector3.UnitY), ForceMode.Impulse);
+            body.AddForce(KnockImpulse * Directions.Between(Transform.Position, hc.Transform.Position + Vector3.UnitY), ForceMode.Impulse);
         }
 
         hc.GetComponentInChildren<Animator>()?.SetTrigger("TrgFall");

@@ -67,8 +67,7 @@ public class MonkeyBehaviour : MVBehaviour
             d.Y = 0f;
             if (d.LengthSquared() > 1e-10f)
             {
-                Quaternion look = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z));
-                Transform.Rotation = Quaternion.Slerp(Transform.Rotation, look, Math.Clamp(Time.DeltaTime * ROTATION_SPEED, 0f, 1f));
+                Transform.Rotation = Quaternion.Slerp(Transform.Rotation, Directions.Facing(d), Math.Clamp(Time.DeltaTime * ROTATION_SPEED, 0f, 1f));
             }
         }
     }
@@ -122,8 +121,7 @@ public class MonkeyBehaviour : MVBehaviour
         Vector3 aim = target.Position + (1.5f * Vector3.UnitY) + new Vector3(Error(), Error(), Error());
         Vector3 d = aim - muzzle;
         d = d.LengthSquared() > 1e-10f ? Vector3.Normalize(d) : Transform.Forward;
-        Quaternion look = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z));
-        SceneObject dart = World.Instantiate(dartTemplate, muzzle, look, GAME?.trash);
+        SceneObject dart = World.Instantiate(dartTemplate, muzzle, Directions.Facing(d), GAME?.trash);
         dart.GetComponent<Rigidbody>()?.AddForce(d * SHOOT_POWER, ForceMode.Force);
     }
 

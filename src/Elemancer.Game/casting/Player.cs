@@ -406,7 +406,7 @@ public partial class Player : MVBehaviour
             if (_currentPreview is { IsDestroyed: false } preview && targeter?.ContainerWorldSpace is { } aim)
             {
                 preview.Transform.Position = aim.Transform.Position + new Vector3(0f, 0.3f, 0f);
-                preview.Transform.Rotation = Mathx.Euler(0f, Transform.EulerAngles.Y, 0f);
+                preview.Transform.Rotation = Directions.Upright(Transform);
             }
 
             t += Time.DeltaTime;

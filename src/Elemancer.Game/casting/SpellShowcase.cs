@@ -6,6 +6,8 @@ using Elemancer.Engine.Content;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Timing;
 
+using Elemancer.Game.Util;
+
 namespace Elemancer.Game;
 
 /// <summary>
@@ -70,7 +72,7 @@ public sealed class SpellShowcase : MVBehaviour
         // Set 0 holds one still enemy far behind the wizard, so the level never ends; the groups are set 1, woken here.
         map.enemiesSets = [new Map.EnemySet(), new Map.EnemySet()];
         _baseYaw = wizard.Transform.EulerAngles.Y;
-        Place(root, wizard.Transform.Position - (30f * Flat(wizard.Transform.Forward)), 0, 0f);
+        Place(root, wizard.Transform.Position - (30f * Directions.Flat(wizard.Transform.Forward, Vector3.UnitZ)), 0, 0f);
         foreach (string power in powers)
         {
             _sweepStart = double.NaN;
@@ -92,7 +94,7 @@ public sealed class SpellShowcase : MVBehaviour
             if (catalogue.Load<Spell>(template.Path)?.previewObject is { } previewTemplate)
             {
                 Vector3 aim = Aim(wizard);
-                preview = World.Instantiate(previewTemplate, aim + new Vector3(0f, 0.3f, 0f), Mathx.Euler(0f, wizard.Transform.EulerAngles.Y, 0f), GAME.trash);
+                preview = World.Instantiate(previewTemplate, aim + new Vector3(0f, 0.3f, 0f), Directions.Upright(wizard.Transform), GAME.trash);
             }
 
             yield return Wait.Seconds(Player.SPAWN_DELAY);
@@ -115,7 +117,7 @@ public sealed class SpellShowcase : MVBehaviour
         }
 
         map.enemiesSets[1].enemySet.Clear();
-        Vector3 forward = Flat(wizard.Transform.Forward);
+        Vector3 forward = Directions.Flat(wizard.Transform.Forward, Vector3.UnitZ);
         Vector3 right = Vector3.Cross(Vector3.UnitY, forward);
         for (int row = 0; row < rows; row++)
         {
@@ -136,8 +138,6 @@ public sealed class SpellShowcase : MVBehaviour
         placeholder.set = set;
         placeholder.moveSpeed = speed;
     }
-
-    static Vector3 Flat(Vector3 v) => Vector3.Normalize(v with { Y = 0f });
 
     static Vector3 Aim(Player wizard) => wizard.targeter?.ContainerWorldSpace?.Transform.Position ?? wizard.Transform.Position;
 }

@@ -4,6 +4,8 @@ using System.Numerics;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Scenes;
 
+using Elemancer.Game.Util;
+
 namespace Elemancer.Game;
 
 /// <summary>
@@ -64,7 +66,7 @@ public sealed class EnemyShowcase : MVBehaviour
 
         map.enemiesSets = [new Map.EnemySet()];
         Vector3 origin = wizard.Transform.Position;
-        Vector3 forward = Vector3.Normalize(wizard.Transform.Forward with { Y = 0f });
+        Vector3 forward = Directions.Flat(wizard.Transform.Forward, Vector3.UnitZ);
         Vector3 right = Vector3.Cross(Vector3.UnitY, forward);
         List<Enemy> placed = map.enemiesSets[0].enemySet;
         for (int row = 0; row < kinds.Length; row++)

@@ -1,5 +1,6 @@
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
+using Elemancer.Game.Util;
 
 namespace Elemancer.Game;
 
@@ -39,7 +40,7 @@ public abstract class SpellBeam : Spell
     {
         if (PLAYER is { } wizard)
         {
-            SpellSteps.Push(hc, SpellSteps.Direction(wizard.Transform.Position, hc.Transform.Position), ForceMode.VelocityChange);
+            SpellSteps.Push(hc, Directions.Between(wizard.Transform.Position, hc.Transform.Position), ForceMode.VelocityChange);
         }
 
         // The dead keep sliding out of the beam but are struck only once.

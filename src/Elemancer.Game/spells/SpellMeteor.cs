@@ -1,4 +1,5 @@
 using Elemancer.Engine.Physics;
+using Elemancer.Game.Util;
 
 namespace Elemancer.Game;
 
@@ -49,7 +50,7 @@ public class SpellMeteor : Spell
     {
         hc.animator?.SetTrigger("TrgDie");
         SpellSteps.FreeBody(hc);
-        SpellSteps.Push(hc, explodeForce * SpellSteps.Direction(Transform.Position, hc.Transform.Position), ForceMode.VelocityChange);
+        SpellSteps.Push(hc, explodeForce * Directions.Between(Transform.Position, hc.Transform.Position), ForceMode.VelocityChange);
         hc.Burn(0);
         hc.RemoveEffectOnDieCallback(this);
     }

@@ -3,6 +3,8 @@ using System.Numerics;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
 
+using Elemancer.Game.Util;
+
 namespace Elemancer.Game;
 
 /// <summary>
@@ -112,7 +114,7 @@ public class SpellRock : Spell
 
                 piece.Enabled = true;
                 piece.IsKinematic = false;
-                piece.AddForce(explosionForce * SpellSteps.Direction(centre, child.Position), ForceMode.VelocityChange);
+                piece.AddForce(explosionForce * Directions.Between(centre, child.Position), ForceMode.VelocityChange);
             }
         }
     }

@@ -2,6 +2,8 @@ using System.Numerics;
 
 using Elemancer.Engine.Physics;
 
+using Elemancer.Game.Util;
+
 namespace Elemancer.Game;
 
 /// <summary>
@@ -56,7 +58,7 @@ public class SpellShockwave : Spell
                 rb.IsKinematic = false;
             }
 
-            SpellSteps.Push(hc, dragForce * SpellSteps.Direction(hc.Transform.Position, Transform.Position), ForceMode.Force);
+            SpellSteps.Push(hc, dragForce * Directions.Between(hc.Transform.Position, Transform.Position), ForceMode.Force);
             return;
         }
 
@@ -104,7 +106,7 @@ public class SpellShockwave : Spell
             rb.Constraints = RigidbodyConstraints.None;
         }
 
-        Vector3 fling = SpellSteps.Direction(Transform.Position, hc.Transform.Position) + Vector3.UnitY;
+        Vector3 fling = Directions.Between(Transform.Position, hc.Transform.Position) + Vector3.UnitY;
         SpellSteps.Push(hc, explodeForce * fling, ForceMode.VelocityChange);
         hc.Burn(1);
         hc.RemoveEffectOnDieCallback(this);

@@ -4,6 +4,8 @@ using Elemancer.Engine;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Rendering;
 
+using Elemancer.Game.Util;
+
 namespace Elemancer.Game;
 
 /// <summary>The steps spell reactions are built from, each applied to the hittable the reaction was called with.</summary>
@@ -75,19 +77,12 @@ public static class SpellSteps
 
     public static void Push(HittableComponent hc, Vector3 vector, ForceMode mode) => hc.rb?.AddForce(vector, mode);
 
-    /// <summary>The unit vector from <paramref name="from"/> to <paramref name="to"/>, or zero when they (nearly) coincide.</summary>
-    public static Vector3 Direction(Vector3 from, Vector3 to)
-    {
-        Vector3 d = to - from;
-        return d.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(d);
-    }
-
     /// <summary>Turns the spell to face where the wizard faces, upright.</summary>
     public static void YawAlign(Spell spell)
     {
         if (MVBehaviour.PLAYER is { } wizard)
         {
-            spell.Transform.Rotation = Mathx.Euler(0f, wizard.Transform.EulerAngles.Y, 0f);
+            spell.Transform.Rotation = Directions.Upright(wizard.Transform);
         }
     }
 
