@@ -2,11 +2,11 @@ using System.Numerics;
 
 using BenchmarkDotNet.Attributes;
 
+using Elemancer.Demo;
 using Elemancer.Engine;
 using Elemancer.Engine.Logging;
 using Elemancer.Engine.UI;
 using Elemancer.Game;
-using Elemancer.Game.Demo;
 
 namespace Elemancer.Bench;
 

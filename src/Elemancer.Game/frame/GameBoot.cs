@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using System.Reflection;
 
 using Elemancer.Engine;
 using Elemancer.Engine.Content;
@@ -41,6 +42,11 @@ public static class GameBoot
             Preferences = new PreferenceStore(Path.Combine(dataDir, PreferenceStore.DefaultFileName), log),
         });
         world.Content.RegisterComponentAssembly(typeof(GameBoot).Assembly);
+        foreach (Assembly assembly in options.ComponentAssemblies)
+        {
+            world.Content.RegisterComponentAssembly(assembly);
+        }
+
         CollisionMatrix.Apply(world.Physics);
         _ = world.Content.RenderSoundsAhead();
         if (options.ScreenSize is { } screen)

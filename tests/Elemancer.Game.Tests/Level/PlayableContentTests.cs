@@ -1,3 +1,4 @@
+using Elemancer.Demo;
 using Elemancer.Engine;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Logging;
@@ -35,6 +36,7 @@ public sealed class PlayableContentTests : IDisposable
         Seed = 1,
         DataDir = _data,
         ContentRoot = _content.Root,
+        ComponentAssemblies = [typeof(SpellShowcase).Assembly],
         Log = new Log { WriteToConsole = false },
         RefuseUnplayable = refuse,
     });

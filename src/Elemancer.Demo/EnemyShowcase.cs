@@ -4,9 +4,12 @@ using System.Numerics;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Scenes;
 
+using Elemancer.Game;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+using States = Elemancer.Game.Game.States;
+
+namespace Elemancer.Demo;
 
 /// <summary>
 /// Lines up a group of each enemy kind in front of the wizard on the current map and starts the level at once, then,
@@ -86,7 +89,7 @@ public sealed class EnemyShowcase : MVBehaviour
             _rows.Add(placed[before..]);
         }
 
-        GAME.state = Game.States.Playing;
+        GAME.state = States.Playing;
         InvokeCallback(At(0), () => Row(burnRow, Last)?.Burn(0));
         InvokeCallback(At(1), () =>
         {

@@ -5,9 +5,10 @@ using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
 
+using Elemancer.Game;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game.Demo;
+namespace Elemancer.Demo;
 
 /// <summary>
 /// A player of our own for the demo and the long runs. It looks at the screen as a person would (see

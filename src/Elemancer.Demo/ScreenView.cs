@@ -5,7 +5,9 @@ using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
 
-namespace Elemancer.Game.Demo;
+using Elemancer.Game;
+
+namespace Elemancer.Demo;
 
 /// <summary>Something the demo player sees in the level: where it stands, where it shows on the screen and how far away.</summary>
 /// <param name="Pixel">Window pixel (y down) where it shows.</param>

@@ -1,7 +1,8 @@
+using Elemancer.Demo;
 using Elemancer.Engine;
 using Elemancer.Engine.Logging;
 
-namespace Elemancer.Game.Tests.Combat;
+namespace Elemancer.Game.Tests.Demo;
 
 /// <summary>The scene the desktop program starts with "--scene Scenes/EnemyShowcase".</summary>
 public sealed class ShowcaseTests
@@ -15,6 +16,7 @@ public sealed class ShowcaseTests
         World world = GameBoot.CreateWorld(new GameOptions
         {
             Scene = "Scenes/EnemyShowcase",
+            ComponentAssemblies = [typeof(EnemyShowcase).Assembly],
             Seed = 1,
             DataDir = dataDir,
             Log = log,

@@ -6,7 +6,11 @@ using Elemancer.Engine.Hosting;
 using Elemancer.Engine.Logging;
 using Elemancer.Engine.Storage;
 
-namespace Elemancer.Game.Demo;
+using Elemancer.Game;
+
+using States = Elemancer.Game.Game.States;
+
+namespace Elemancer.Demo;
 
 /// <summary>How a headless demo run goes.</summary>
 public sealed record DemoRunOptions
@@ -113,7 +117,7 @@ public sealed class DemoRun
         int won = 0, lost = 0, levels = 0;
         long frames = 0;
         long levelStart = 0;
-        Game.States last = Game.States.None;
+        States last = States.None;
         bool homeReported = true;
         while (levels < _options.Levels)
         {
@@ -134,12 +138,12 @@ public sealed class DemoRun
             frames++;
             errors += CountErrors(session.Log);
 
-            Game.States state = MVBehaviour.GAME?.state ?? Game.States.None;
-            if (state != last && state is Game.States.Win or Game.States.Lose)
+            States state = MVBehaviour.GAME?.state ?? States.None;
+            if (state != last && state is States.Win or States.Lose)
             {
                 levels++;
-                won += state == Game.States.Win ? 1 : 0;
-                lost += state == Game.States.Lose ? 1 : 0;
+                won += state == States.Win ? 1 : 0;
+                lost += state == States.Lose ? 1 : 0;
                 levelStart = frames;
                 Summary = new DemoSummary(levels, won, lost, errors, frames, simMs.Quantile(0.5), simMs.Quantile(0.99));
                 homeReported = false;
@@ -151,13 +155,13 @@ public sealed class DemoRun
                 break;
             }
 
-            if (state is Game.States.Home or Game.States.Playing && last is Game.States.Win or Game.States.Lose)
+            if (state is States.Home or States.Playing && last is States.Win or States.Lose)
             {
                 levelStart = frames;
             }
 
             // The trash of the level is destroyed at the end of the frame that entered home: report on the next one.
-            if (!homeReported && state == Game.States.Home && last == Game.States.Home)
+            if (!homeReported && state == States.Home && last == States.Home)
             {
                 homeReported = true;
                 _options.BackHome?.Invoke(Summary with { Errors = errors }, session.World);

@@ -1,4 +1,6 @@
-namespace Elemancer.Game.Demo;
+using Elemancer.Game;
+
+namespace Elemancer.Demo;
 
 /// <summary>
 /// Which two elements the demo player presses, as a player who knows the spells chooses them: something that strikes

@@ -6,9 +6,12 @@ using Elemancer.Engine.Content;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Timing;
 
+using Elemancer.Game;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+using States = Elemancer.Game.Game.States;
+
+namespace Elemancer.Demo;
 
 /// <summary>
 /// Casts spells one after another at a fresh group of enemies lined up in front of the wizard, each placed where its
@@ -79,7 +82,7 @@ public sealed class SpellShowcase : MVBehaviour
             wizard.Transform.EulerAngles = wizard.Transform.EulerAngles with { Y = _baseYaw };
             PlaceGroup(root, map, wizard);
             yield return null;
-            GAME.state = Game.States.Playing;
+            GAME.state = States.Playing;
             foreach (Enemy e in map.enemiesSets[1].enemySet)
             {
                 e.Activate();

@@ -1,7 +1,8 @@
 using Elemancer.Engine.Logging;
 using Elemancer.Engine.Storage;
+using Elemancer.Game;
 
-namespace Elemancer.Game.Demo;
+namespace Elemancer.Demo;
 
 /// <summary>Where a demo begins: which level, and the busiest map for measuring the game at its heaviest.</summary>
 public static class DemoStart
