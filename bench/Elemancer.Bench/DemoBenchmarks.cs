@@ -7,6 +7,7 @@ using Elemancer.Engine;
 using Elemancer.Engine.Logging;
 using Elemancer.Engine.UI;
 using Elemancer.Game;
+using Elemancer.Game.Enemies;
 
 namespace Elemancer.Bench;
 

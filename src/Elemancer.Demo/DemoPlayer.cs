@@ -5,7 +5,9 @@ using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
 
-using Elemancer.Game;
+using Elemancer.Game.Bonus;
+using Elemancer.Game.Casting;
+using Elemancer.Game.Skins;
 using Elemancer.Game.Util;
 
 namespace Elemancer.Demo;

@@ -5,6 +5,8 @@ using Elemancer.Engine.Content;
 using Elemancer.Engine.Scenes;
 
 using Elemancer.Game;
+using Elemancer.Game.Enemies;
+using Elemancer.Game.Level;
 using Elemancer.Game.Util;
 
 using States = Elemancer.Game.Game.States;

@@ -1,4 +1,4 @@
-using Elemancer.Game;
+using Elemancer.Game.Casting;
 
 namespace Elemancer.Demo;
 

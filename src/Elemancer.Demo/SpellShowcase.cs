@@ -7,6 +7,10 @@ using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Timing;
 
 using Elemancer.Game;
+using Elemancer.Game.Casting;
+using Elemancer.Game.Enemies;
+using Elemancer.Game.Level;
+using Elemancer.Game.Spells;
 using Elemancer.Game.Util;
 
 using States = Elemancer.Game.Game.States;

@@ -9,6 +9,7 @@ using Elemancer.Engine.Hosting;
 using Elemancer.Engine.Logging;
 using Elemancer.Engine.Storage;
 using Elemancer.Game;
+using Elemancer.Game.Level;
 using Morvalen.VezaRezer;
 
 // The standard streams are opened first, while file descriptors are free: each takes one, and a process that runs

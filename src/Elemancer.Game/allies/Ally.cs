@@ -2,7 +2,9 @@ using System.Numerics;
 
 using Elemancer.Engine;
 
-namespace Elemancer.Game;
+using Elemancer.Game.Combat;
+
+namespace Elemancer.Game.Allies;
 
 /// <summary>
 /// A hostage: a hittable that stands among the enemies, or, released by a spawner, runs at the wizard and waits

@@ -3,9 +3,10 @@ using System.Numerics;
 using Elemancer.Engine.Animation;
 using Elemancer.Engine.Physics;
 
+using Elemancer.Game.Enemies;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Allies;
 
 /// <summary>
 /// A summoned soldier: it picks enemies of the current set one after another, runs at each and strikes it down,

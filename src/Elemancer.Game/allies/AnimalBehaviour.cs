@@ -6,9 +6,13 @@ using Elemancer.Engine.Animation;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Tweening;
 
+using Elemancer.Game.Bonus;
+using Elemancer.Game.Casting;
+using Elemancer.Game.Enemies;
+using Elemancer.Game.Level;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Allies;
 
 /// <summary>The animal companions.</summary>
 public enum Animals

@@ -1,7 +1,8 @@
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
+using Elemancer.Game.Enemies;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Allies;
 
 /// <summary>
 /// A blow-gun dart: the first enemy it hits dies. It flies through the wizard and its companions, and is gone once it

@@ -7,9 +7,11 @@ using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Tweening;
 
+using Elemancer.Game.Combat;
+using Elemancer.Game.Enemies;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Allies;
 
 /// <summary>
 /// The golem the golem spell summons. It waits for a first hittable to come within its trigger volume, stands a

@@ -1,6 +1,6 @@
 using Elemancer.Engine.Physics;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Allies;
 
 /// <summary>The turkey: it carries a crate of explosives that blows up at its strike, and a fresh turkey then joins the wizard.</summary>
 public class KamikazeTurkey : AnimalBehaviour

@@ -6,9 +6,10 @@ using Elemancer.Engine.Animation;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
 
+using Elemancer.Game.Enemies;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Allies;
 
 /// <summary>
 /// A monkey of the gang: it follows its spot around the wizard, and at each stop aims at a random enemy of the

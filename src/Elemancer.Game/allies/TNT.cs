@@ -4,7 +4,7 @@ using Elemancer.Engine.Animation;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Allies;
 
 /// <summary>
 /// A crate of explosives: it blows up (its blast is the explosion <see cref="explosionName"/> of the catalogue)

@@ -10,9 +10,11 @@ using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Timing;
 using Elemancer.Engine.UI;
 
+using Elemancer.Game.Casting;
+using Elemancer.Game.Menus;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Bonus;
 
 /// <summary>The special skills, by the number of their template ("Skill" + value).</summary>
 public enum Skills

@@ -3,7 +3,7 @@ using System.Numerics;
 using Elemancer.Engine;
 using Elemancer.Engine.Scenes;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Casting;
 
 /// <summary>Faces the game camera and, while <see cref="follow"/> is set, catches up with its target at once.</summary>
 public class Follower : MVBehaviour

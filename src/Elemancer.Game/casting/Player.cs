@@ -12,9 +12,10 @@ using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Timing;
 using Elemancer.Engine.Tweening;
 using Elemancer.Engine.UI;
+using Elemancer.Game.Skins;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Casting;
 
 /// <summary>
 /// The wizard, registered as <see cref="MVBehaviour.PLAYER"/>. Two element presses fly two icons into the slots

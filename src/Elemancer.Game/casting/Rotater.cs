@@ -1,4 +1,4 @@
-namespace Elemancer.Game;
+namespace Elemancer.Game.Casting;
 
 /// <summary>Turns its object about its own z axis; the wizard's icon ring turns 1, 3 and 5 times faster with each element chosen.</summary>
 public class Rotater : MVBehaviour

@@ -3,7 +3,9 @@ using System.Numerics;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
 
-namespace Elemancer.Game;
+using Elemancer.Game.Enemies;
+
+namespace Elemancer.Game.Combat;
 
 /// <summary>
 /// An explosion's harm: when it appears it kills every enemy within <see cref="radius"/>, throws them away from its

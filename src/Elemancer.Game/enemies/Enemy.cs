@@ -5,9 +5,10 @@ using Elemancer.Engine.Content;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
+using Elemancer.Game.Combat;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Enemies;
 
 /// <summary>
 /// An enemy of a map's enemy set. It stands until its set wakes it (<see cref="Activate"/>), then walks straight at

@@ -1,6 +1,6 @@
 using Elemancer.Engine.Animation;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Enemies;
 
 /// <summary>A mounted enemy: three times as fast as one on foot, its mount running with its own animator.</summary>
 public class EnemyCavalry : Enemy

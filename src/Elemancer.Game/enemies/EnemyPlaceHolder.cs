@@ -1,8 +1,9 @@
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Logging;
 using Elemancer.Engine.Scenes;
+using Elemancer.Game.Level;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Enemies;
 
 /// <summary>
 /// Stands in a map where an enemy of set <see cref="set"/> will be. At its first enable it puts a copy of

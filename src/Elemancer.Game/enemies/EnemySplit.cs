@@ -8,7 +8,7 @@ using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Tweening;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Enemies;
 
 /// <summary>
 /// An enemy that shatters when it dies and, while its generation is below <see cref="maxSplit"/>, leaps apart into two

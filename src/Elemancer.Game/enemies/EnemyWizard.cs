@@ -7,7 +7,7 @@ using Elemancer.Engine.Timing;
 using Elemancer.Engine.Tweening;
 using Elemancer.Engine.UI;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Enemies;
 
 /// <summary>
 /// A spell-casting enemy: it walks at the wizard for <see cref="_castSpellDelay"/> seconds while its bar fills, stops

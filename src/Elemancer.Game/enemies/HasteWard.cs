@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Enemies;
 
 /// <summary>
 /// The spell a caster shows where it stands: the enemies of the current set within <see cref="radius"/> run faster

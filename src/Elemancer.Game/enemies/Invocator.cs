@@ -6,7 +6,7 @@ using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Enemies;
 
 /// <summary>
 /// A summoner: every <see cref="_invokeRate"/> seconds it casts, and its cast animation calls <see cref="Spawn"/>,

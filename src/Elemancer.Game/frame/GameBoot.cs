@@ -7,6 +7,8 @@ using Elemancer.Engine.Content;
 using Elemancer.Engine.Logging;
 using Elemancer.Engine.Storage;
 
+using Elemancer.Game.Level;
+
 using Morvalen.VezaRezer;
 
 namespace Elemancer.Game;

@@ -2,6 +2,8 @@ using System.Reflection;
 
 using Elemancer.Engine.Logging;
 
+using Elemancer.Game.Level;
+
 using Morvalen.VezaRezer;
 
 namespace Elemancer.Game;

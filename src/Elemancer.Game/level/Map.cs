@@ -3,9 +3,12 @@ using System.Numerics;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Tweening;
 
+using Elemancer.Game.Bonus;
+using Elemancer.Game.Enemies;
+using Elemancer.Game.Spells;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Level;
 
 /// <summary>
 /// The map of one level. Its enemies are grouped into numbered sets, one per checkpoint: the wizard stands

@@ -3,7 +3,9 @@ using System.Globalization;
 using Elemancer.Engine;
 using Elemancer.Engine.Content;
 
-namespace Elemancer.Game;
+using Elemancer.Game.Enemies;
+
+namespace Elemancer.Game.Level;
 
 /// <summary>
 /// What play needs of the content beyond each file loading: every map the level selection can pick (Maps/Map0 up to

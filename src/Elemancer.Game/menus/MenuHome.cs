@@ -1,6 +1,7 @@
 using Elemancer.Engine.UI;
+using Elemancer.Game.Bonus;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Menus;
 
 /// <summary>
 /// The home screen between levels: the level about to be played, the play button (through an interstitial),

@@ -4,7 +4,9 @@ using Elemancer.Engine.Content;
 using Elemancer.Engine.Tweening;
 using Elemancer.Engine.UI;
 
-namespace Elemancer.Game;
+using Elemancer.Game.Casting;
+
+namespace Elemancer.Game.Menus;
 
 /// <summary>
 /// A progress icon of the win screen: how close an element button is to unlocking, as a fill and a percentage.

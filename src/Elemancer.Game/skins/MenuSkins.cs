@@ -4,7 +4,9 @@ using Elemancer.Engine.Logging;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
 
-namespace Elemancer.Game;
+using Elemancer.Game.Menus;
+
+namespace Elemancer.Game.Skins;
 
 /// <summary>
 /// The skin screen: one <see cref="SkinButton"/> per skin of the catalogue in a two-column grid, a back button and

@@ -2,9 +2,10 @@ using Elemancer.Engine;
 using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
 
+using Elemancer.Game.Bonus;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Skins;
 
 /// <summary>
 /// One wizard skin of the catalogue (templates "Skins/Skin" + index): its <see cref="name"/> is its stored key,

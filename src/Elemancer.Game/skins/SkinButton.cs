@@ -2,7 +2,7 @@ using Elemancer.Engine;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Skins;
 
 /// <summary>
 /// One skin of the skin screen: its icon, a lock while the skin is locked, and a background in

@@ -3,7 +3,7 @@ using System.Numerics;
 using Elemancer.Engine.Rendering;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Spells;
 
 /// <summary>
 /// Makes the line on its object crackle like an electric arc: every <see cref="interval"/> seconds the line is redrawn

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Spells;
 
 /// <summary>Flies its object straight along its own forward axis at a steady speed, in game time (a thrown blade, a bolt).</summary>
 public class FxFlight : MVBehaviour

@@ -4,7 +4,7 @@ using Elemancer.Engine;
 using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Tweening;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Spells;
 
 /// <summary>What an <see cref="FxTween"/> drives on its object.</summary>
 public enum FxProperty

@@ -1,6 +1,7 @@
 using Elemancer.Engine.Content;
+using Elemancer.Game.Combat;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Spells;
 
 /// <summary>
 /// Base of every spell the wizard places. A spell never looks for its victims: each hittable that enters one of its

@@ -4,9 +4,10 @@ using Elemancer.Engine;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
+using Elemancer.Game.Combat;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Spells;
 
 /// <summary>
 /// Wind twice: for four seconds the wizard throws a blade of air every half second, each along the way the wizard

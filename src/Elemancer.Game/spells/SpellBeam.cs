@@ -1,8 +1,9 @@
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
+using Elemancer.Game.Combat;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Spells;
 
 /// <summary>
 /// A beam cast from the wizard that turns with the wizard for its whole life, so the player sweeps it over the

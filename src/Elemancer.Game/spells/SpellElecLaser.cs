@@ -1,4 +1,6 @@
-namespace Elemancer.Game;
+using Elemancer.Game.Combat;
+
+namespace Elemancer.Game.Spells;
 
 /// <summary>Lightning twice: a crackling beam that electrocutes and kills whatever it sweeps over.</summary>
 public class SpellElecLaser : SpellBeam

@@ -1,4 +1,6 @@
-namespace Elemancer.Game;
+using Elemancer.Game.Combat;
+
+namespace Elemancer.Game.Spells;
 
 /// <summary>Fire twice: a beam of flame that sets alight and kills whatever it sweeps over.</summary>
 public class SpellFireLaser : SpellBeam

@@ -3,9 +3,10 @@ using System.Numerics;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Tweening;
+using Elemancer.Game.Allies;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Spells;
 
 /// <summary>
 /// Fire and ice: a stone golem rises out of a puff of dust near the aim point and fights on its own

@@ -2,7 +2,9 @@ using System.Numerics;
 
 using Elemancer.Engine.Physics;
 
-namespace Elemancer.Game;
+using Elemancer.Game.Combat;
+
+namespace Elemancer.Game.Spells;
 
 /// <summary>
 /// A gravity well on the aim point: for four seconds it lifts whatever stands in it into the air, then slams it

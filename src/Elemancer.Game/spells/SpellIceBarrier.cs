@@ -1,4 +1,6 @@
-namespace Elemancer.Game;
+using Elemancer.Game.Combat;
+
+namespace Elemancer.Game.Spells;
 
 /// <summary>A wall of ice raised in front of the wizard: whatever walks into it freezes and stops, alive.</summary>
 public class SpellIceBarrier : Spell

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Elemancer.Game.Combat;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Spells;
 
 /// <summary>Spikes of ice shooting up round the aim point: whatever they touch is impaled, tipped back and frozen.</summary>
 public class SpellIceSpikes : Spell

@@ -1,7 +1,8 @@
 using Elemancer.Engine.Physics;
+using Elemancer.Game.Combat;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Spells;
 
 /// <summary>
 /// A rock that falls on the aim point: it strikes between one second and a quarter of a second later, and

@@ -4,7 +4,9 @@ using Elemancer.Engine.Content;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
 
-namespace Elemancer.Game;
+using Elemancer.Game.Combat;
+
+namespace Elemancer.Game.Spells;
 
 /// <summary>
 /// Fire and poison: ten balls of venom leave from in front of the wizard's hat, 0.15 s apart, each thrown along the

@@ -4,7 +4,9 @@ using Elemancer.Engine.Content;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Tweening;
 
-namespace Elemancer.Game;
+using Elemancer.Game.Combat;
+
+namespace Elemancer.Game.Spells;
 
 /// <summary>
 /// Ice and poison: five poisoned spikes burst out of the ground one second apart, each where the player aims at

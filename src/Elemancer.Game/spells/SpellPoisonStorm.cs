@@ -1,7 +1,8 @@
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Tweening;
+using Elemancer.Game.Combat;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Spells;
 
 /// <summary>
 /// A green storm cloud that gathers over the wizard and drifts 15 units ahead over ten seconds; whatever it passes

@@ -1,4 +1,6 @@
-namespace Elemancer.Game;
+using Elemancer.Game.Combat;
+
+namespace Elemancer.Game.Spells;
 
 /// <summary>A cloud of poisonous wind on the aim point: whatever breathes it is poisoned and falls when it dies.</summary>
 public class SpellPoisonWind : Spell

@@ -2,7 +2,9 @@ using System.Numerics;
 
 using Elemancer.Engine.Tweening;
 
-namespace Elemancer.Game;
+using Elemancer.Game.Combat;
+
+namespace Elemancer.Game.Spells;
 
 /// <summary>
 /// A magic prison on the aim point: it seizes whatever touches it, drags it to its centre while shrinking it to

@@ -3,7 +3,10 @@ using System.Numerics;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Tweening;
 
-namespace Elemancer.Game;
+using Elemancer.Game.Combat;
+using Elemancer.Game.Enemies;
+
+namespace Elemancer.Game.Spells;
 
 /// <summary>
 /// A pool of quicksand on the aim point: every walking enemy that steps in stops, teeters and sinks to its waist,

@@ -3,9 +3,10 @@ using System.Numerics;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
 
+using Elemancer.Game.Combat;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Spells;
 
 /// <summary>
 /// Earth twice: a boulder rolls away from the wizard. The first hittable its trigger touches is killed and thrown

@@ -2,9 +2,11 @@ using System.Numerics;
 
 using Elemancer.Engine.Physics;
 
+using Elemancer.Game.Combat;
+using Elemancer.Game.Enemies;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Spells;
 
 /// <summary>
 /// A shockwave on the aim point: for <see cref="dragTime"/> seconds it drags everything inside towards its centre,

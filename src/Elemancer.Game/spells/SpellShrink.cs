@@ -1,7 +1,7 @@
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Tweening;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Spells;
 
 /// <summary>The end of the spells made of parts (a rock's pieces, balls, spikes): the parts shrink away, then the spell goes.</summary>
 public static class SpellShrink

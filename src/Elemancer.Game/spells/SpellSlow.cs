@@ -1,6 +1,7 @@
 using Elemancer.Engine;
+using Elemancer.Game.Enemies;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Spells;
 
 /// <summary>
 /// A slowing mist: at once, and for good, every enemy of the set being fought walks at half its speed, moves at a

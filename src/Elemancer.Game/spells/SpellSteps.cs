@@ -4,9 +4,11 @@ using Elemancer.Engine;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Rendering;
 
+using Elemancer.Game.Combat;
+using Elemancer.Game.Enemies;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Spells;
 
 /// <summary>The steps spell reactions are built from, each applied to the hittable the reaction was called with.</summary>
 public static class SpellSteps

@@ -1,4 +1,6 @@
-namespace Elemancer.Game;
+using Elemancer.Game.Combat;
+
+namespace Elemancer.Game.Spells;
 
 /// <summary>A storm of lightning over the aim point: whatever it touches is struck dead and left crackling.</summary>
 public class SpellStorm : Spell

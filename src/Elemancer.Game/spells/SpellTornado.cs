@@ -3,7 +3,9 @@ using System.Numerics;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Tweening;
 
-namespace Elemancer.Game;
+using Elemancer.Game.Combat;
+
+namespace Elemancer.Game.Spells;
 
 /// <summary>A twister on the aim point: whatever it touches dies, is thrown up and spun round several times.</summary>
 public class SpellTornado : Spell

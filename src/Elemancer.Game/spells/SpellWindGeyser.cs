@@ -2,7 +2,9 @@ using System.Numerics;
 
 using Elemancer.Engine.Physics;
 
-namespace Elemancer.Game;
+using Elemancer.Game.Combat;
+
+namespace Elemancer.Game.Spells;
 
 /// <summary>A jet of icy wind bursting from the ground: whatever it touches dies, is blown up and back, and freezes.</summary>
 public class SpellWindGeyser : Spell

@@ -7,6 +7,9 @@ using Elemancer.Engine.Physics;
 using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
 
+using Elemancer.Game.Combat;
+using Elemancer.Game.Enemies;
+using Elemancer.Game.Spells;
 using Elemancer.Game.Tests.Combat;
 
 namespace Elemancer.Game.Tests.Casting;

@@ -1,6 +1,7 @@
 using Elemancer.Demo;
 using Elemancer.Engine;
 using Elemancer.Engine.Logging;
+using Elemancer.Game.Enemies;
 
 namespace Elemancer.Game.Tests.Demo;
 

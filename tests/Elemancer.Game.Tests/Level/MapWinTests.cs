@@ -1,4 +1,5 @@
 using Elemancer.Demo;
+using Elemancer.Game.Level;
 
 namespace Elemancer.Game.Tests.Level;
 

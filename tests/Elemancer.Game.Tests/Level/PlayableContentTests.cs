@@ -2,6 +2,7 @@ using Elemancer.Demo;
 using Elemancer.Engine;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Logging;
+using Elemancer.Game.Level;
 using Elemancer.Game.Tests.Casting;
 
 namespace Elemancer.Game.Tests.Level;

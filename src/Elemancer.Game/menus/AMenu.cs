@@ -1,4 +1,4 @@
-namespace Elemancer.Game;
+namespace Elemancer.Game.Menus;
 
 /// <summary>Base of the screens: shown by activating the screen's object, hidden by deactivating it.</summary>
 public abstract class AMenu : MVBehaviour

@@ -1,4 +1,4 @@
-namespace Elemancer.Game;
+namespace Elemancer.Game.Menus;
 
 /// <summary>How the screens move the game on: through an interstitial advertisement between screens.</summary>
 internal static class MenuFlow
