@@ -12,7 +12,7 @@ using Elemancer.Game.Enemies;
 using Elemancer.Game.Spells;
 using Elemancer.Game.Tests.Combat;
 
-namespace Elemancer.Game.Tests.Casting;
+namespace Elemancer.Game.Tests.Spells;
 
 /// <summary>The area and status spells from their real templates, cast on real enemies during play.</summary>
 public sealed class AreaSpellTests
