@@ -3,7 +3,7 @@ using System.Collections;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Menus;
 
 /// <summary>
 /// The win screen: the progress icon of the current stage of element unlocks animates from the level just won

@@ -4,6 +4,10 @@ using Elemancer.Engine.Content;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
 
+using Elemancer.Game.Casting;
+using Elemancer.Game.Level;
+using Elemancer.Game.Menus;
+
 namespace Elemancer.Game.Tests.Casting;
 
 /// <summary>The level feedback around the casts: the icon ring's speed, the win screen's progress icon, the bonus bar, the camera shake.</summary>
