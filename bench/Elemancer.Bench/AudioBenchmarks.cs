@@ -47,7 +47,7 @@ public class AudioBenchmarks
         int samples = 0;
         foreach ((string name, string json) in _recipes)
         {
-            samples += Synthesizer.Render(SynthRecipe.Parse(json), name).Samples;
+            samples += Synthesizer.Render(SynthRecipe.Parse(name + ".json", json), name).Samples;
         }
 
         return samples;

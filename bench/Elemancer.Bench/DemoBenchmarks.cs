@@ -2,11 +2,12 @@ using System.Numerics;
 
 using BenchmarkDotNet.Attributes;
 
+using Elemancer.Demo;
 using Elemancer.Engine;
 using Elemancer.Engine.Logging;
 using Elemancer.Engine.UI;
 using Elemancer.Game;
-using Elemancer.Game.Demo;
+using Elemancer.Game.Enemies;
 
 namespace Elemancer.Bench;
 

@@ -7,6 +7,10 @@ using Elemancer.Engine.Content;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
 using Elemancer.Game;
+using Elemancer.Game.Combat;
+using Elemancer.Game.Enemies;
+using Elemancer.Game.Level;
+using Elemancer.Game.Spells;
 
 namespace Elemancer.Bench;
 

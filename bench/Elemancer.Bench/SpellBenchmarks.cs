@@ -6,6 +6,9 @@ using Elemancer.Engine;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Scenes;
 using Elemancer.Game;
+using Elemancer.Game.Casting;
+using Elemancer.Game.Enemies;
+using Elemancer.Game.Level;
 
 namespace Elemancer.Bench;
 

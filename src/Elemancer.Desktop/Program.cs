@@ -1,3 +1,5 @@
+using System.Reflection;
+using Elemancer.Demo;
 using Elemancer.Desktop;
 using Elemancer.Desktop.Platform;
 using Elemancer.Desktop.Scenes;
@@ -7,7 +9,7 @@ using Elemancer.Engine.Hosting;
 using Elemancer.Engine.Logging;
 using Elemancer.Engine.Storage;
 using Elemancer.Game;
-using Elemancer.Game.Demo;
+using Elemancer.Game.Level;
 using Morvalen.VezaRezer;
 
 // The standard streams are opened first, while file descriptors are free: each takes one, and a process that runs
@@ -114,10 +116,14 @@ catch (Exception e)
 
 static string Unplayable(ContentException e) => $"the game's content cannot be loaded: {e.Message}";
 
+// The showcase scenes ("--scene Scenes/SpellShowcase") name components of the demo's assembly.
+static Assembly[] ShowcaseComponents() => [typeof(SpellShowcase).Assembly];
+
 // The game's world, as the game's start-up makes it.
 static World CreateGameWorld(GameSetup setup, string? scene = null) => GameBoot.CreateWorld(new GameOptions
 {
     Scene = scene ?? GameBoot.MainScenePath,
+    ComponentAssemblies = ShowcaseComponents(),
     Seed = setup.Seed,
     DataDir = setup.DataFolder,
     Log = setup.Log,
@@ -163,6 +169,7 @@ static int ValidateContent(CommandLine options, Log log, string dataFolder)
     World world = GameBoot.CreateWorld(new GameOptions
     {
         Scene = options.Scene ?? GameBoot.MainScenePath,
+        ComponentAssemblies = ShowcaseComponents(),
         Seed = options.Seed ?? 1,
         DataDir = dataFolder,
         Log = log,

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
+using Elemancer.Demo;
 using Elemancer.Engine;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Logging;
@@ -338,6 +339,7 @@ public sealed class ContentMutationTests : IDisposable
         try
         {
             world.Content.RegisterComponentAssembly(typeof(GameBoot).Assembly);
+            world.Content.RegisterComponentAssembly(typeof(SpellShowcase).Assembly);
             Template template = world.Content.Load<Template>(path[..^".json".Length]);
             world.Instantiate(template);
             return null;

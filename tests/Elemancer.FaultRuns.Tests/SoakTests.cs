@@ -1,7 +1,7 @@
+using Elemancer.Demo;
 using Elemancer.Engine;
 using Elemancer.Engine.Scenes;
 using Elemancer.Game;
-using Elemancer.Game.Demo;
 
 using Xunit.Abstractions;
 

@@ -1,7 +1,7 @@
 using System.Text;
 
+using Elemancer.Demo;
 using Elemancer.Engine.Storage;
-using Elemancer.Game.Demo;
 
 namespace Elemancer.FaultRuns.Tests;
 

@@ -1,7 +1,7 @@
 using Elemancer.Engine;
 using Elemancer.Engine.UI;
 
-using Bonus = Elemancer.Game.BonusManager.Bonus;
+using Elemancer.Game.Bonus;
 
 namespace Elemancer.Game.Tests;
 
@@ -43,7 +43,7 @@ public sealed class BonusOfferTests
 
     static bool OfferShown(GameFixture game) => Offer(game).SceneObject.ActiveInHierarchy;
 
-    static Bonus[] Offered(GameFixture game) =>
+    static BonusManager.Bonus[] Offered(GameFixture game) =>
         [.. Offer(game).offerButtons.Where(b => b.SceneObject.ActiveSelf).Select(b => b.GetComponent<BonusActivation>()!.bonus)];
 
     static bool HomePlayShown(GameFixture game) => game.Game.menuHome!.bPlay!.SceneObject.ActiveSelf;
@@ -54,7 +54,7 @@ public sealed class BonusOfferTests
         game.Press("bCloseAd");
     }
 
-    static void Take(GameFixture game, Bonus bonus)
+    static void Take(GameFixture game, BonusManager.Bonus bonus)
     {
         Button button = Offer(game).offerButtons.Single(b => b.GetComponent<BonusActivation>()!.bonus == bonus);
         game.Press(button.SceneObject.Name);
@@ -88,22 +88,22 @@ public sealed class BonusOfferTests
     public void Offers_show_two_different_bonuses_and_never_one_the_map_excludes()
     {
         using GameFixture game = AtHome(2);
-        var seen = new HashSet<Bonus>();
+        var seen = new HashSet<BonusManager.Bonus>();
         for (int entry = 0; entry < 40; entry++)
         {
             MVBehaviour.DATAMANAGER!.SetInt(DataManager.LEVEL, 3 + entry); // a level is offered bonuses once
-            game.Game.map!.excludedBonus = [Bonus.Dog, Bonus.MonkeyGang];
+            game.Game.map!.excludedBonus = [BonusManager.Bonus.Dog, BonusManager.Bonus.MonkeyGang];
             game.Game.menuHome!.Init();
 
-            Bonus[] offered = Offered(game);
+            BonusManager.Bonus[] offered = Offered(game);
             Assert.Equal(2, offered.Length);
             Assert.NotEqual(offered[0], offered[1]);
-            Assert.DoesNotContain(Bonus.Dog, offered);
-            Assert.DoesNotContain(Bonus.MonkeyGang, offered);
+            Assert.DoesNotContain(BonusManager.Bonus.Dog, offered);
+            Assert.DoesNotContain(BonusManager.Bonus.MonkeyGang, offered);
             seen.UnionWith(offered);
         }
 
-        Assert.Equal([Bonus.Meteor, Bonus.IceBall, Bonus.Bear, Bonus.EdoTensei, Bonus.TNTurkey], seen.Order());
+        Assert.Equal([BonusManager.Bonus.Meteor, BonusManager.Bonus.IceBall, BonusManager.Bonus.Bear, BonusManager.Bonus.EdoTensei, BonusManager.Bonus.TNTurkey], seen.Order());
     }
 
     [Theory]
@@ -128,7 +128,7 @@ public sealed class BonusOfferTests
     public void A_taken_bonus_lasts_the_level_after_the_offer_and_the_one_after_that()
     {
         using GameFixture game = AtHome(2);
-        Bonus taken = Offered(game)[0];
+        BonusManager.Bonus taken = Offered(game)[0];
         Take(game, taken);
         BonusManager flags = game.Game.bonusManager!;
 
@@ -149,7 +149,7 @@ public sealed class BonusOfferTests
     public void Both_taken_bonuses_carry_over()
     {
         using GameFixture game = AtHome(2);
-        Bonus[] offered = Offered(game);
+        BonusManager.Bonus[] offered = Offered(game);
         Take(game, offered[0]);
         game.Seconds(LoadTime);
         Take(game, offered[1]);
@@ -182,7 +182,7 @@ public sealed class BonusOfferTests
     public void A_skipped_advertisement_grants_nothing()
     {
         using GameFixture game = AtHome(2);
-        Bonus bonus = Offered(game)[0];
+        BonusManager.Bonus bonus = Offered(game)[0];
         Button button = Offer(game).offerButtons.Single(b => b.GetComponent<BonusActivation>()!.bonus == bonus);
         game.Press(button.SceneObject.Name);
         game.Seconds(3f);
@@ -251,7 +251,7 @@ public sealed class BonusOfferTests
     public void A_map_that_leaves_one_bonus_gets_no_offer_and_the_home_play_button()
     {
         using GameFixture game = AtHome(2);
-        game.Game.map!.excludedBonus = [Bonus.Meteor, Bonus.IceBall, Bonus.Dog, Bonus.Bear, Bonus.EdoTensei, Bonus.TNTurkey];
+        game.Game.map!.excludedBonus = [BonusManager.Bonus.Meteor, BonusManager.Bonus.IceBall, BonusManager.Bonus.Dog, BonusManager.Bonus.Bear, BonusManager.Bonus.EdoTensei, BonusManager.Bonus.TNTurkey];
         MVBehaviour.DATAMANAGER!.SetInt(DataManager.LEVEL, 3); // a level not offered yet
 
         game.Game.menuHome!.Init();

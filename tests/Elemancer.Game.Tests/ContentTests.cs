@@ -1,3 +1,4 @@
+using Elemancer.Demo;
 using Elemancer.Engine;
 using Elemancer.Engine.Content;
 
@@ -12,6 +13,7 @@ public sealed class ContentTests
     {
         var world = new World(new WorldOptions { ContentRoot = Root });
         world.Content.RegisterComponentAssembly(typeof(Game).Assembly);
+        world.Content.RegisterComponentAssembly(typeof(SpellShowcase).Assembly);
 
         Assert.Empty(ContentValidator.ValidateAll(world.Content).Select(e => e.ToString()));
     }

@@ -187,4 +187,35 @@ public sealed class ExtensionHelperTests
         Assert.Same(stone, own.SharedMaterial);
         Assert.Same(stone, hidden.SharedMaterial);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(1f, 0.5f, 0f)]
+    [InlineData(-3f, -2f, -4f)]
+    [InlineData(0.2f, 7f, -0.1f)]
+    public void Directions_agree_on_which_way_a_yaw_looks(float x, float y, float z)
+    {
+        var d = new Vector3(x, y, z);
+        Vector3 flat = Directions.Flat(d, Vector3.UnitZ);
+        Assert.Equal(0f, flat.Y);
+        Assert.Equal(1f, flat.Length(), 5);
+
+        // The rotation helpers all turn +z onto the flat direction, whichever form they take.
+        AssertNear(flat, Vector3.Transform(Vector3.UnitZ, Directions.Facing(d)));
+        AssertNear(flat, Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0f, Directions.YawDegrees(d), 0f)));
+        var world = new World();
+        Transform t = world.CreateObject("Pitched").Transform;
+        t.Rotation = Mathx.Euler(25f, Directions.YawDegrees(d), 10f);
+        AssertNear(flat, Vector3.Transform(Vector3.UnitZ, Directions.Upright(t)));
+
+        static void AssertNear(Vector3 expected, Vector3 actual) => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{actual} is not {expected}");
+    }
+
+    [Fact]
+    public void Directions_fall_back_or_give_zero_where_there_is_no_direction()
+    {
+        Assert.Equal(-Vector3.UnitX, Directions.Flat(new Vector3(0f, 3f, 0f), -Vector3.UnitX));
+        Assert.Equal(Vector3.Zero, Directions.Between(Vector3.One, Vector3.One));
+        Assert.Equal(Vector3.UnitY, Directions.Between(Vector3.One, new Vector3(1f, 4f, 1f)));
+    }
 }

@@ -1,5 +1,6 @@
 using Elemancer.Engine.Input;
 using Elemancer.Engine.Scenes;
+using Elemancer.Game.Level;
 
 namespace Elemancer.Game.Tests;
 

@@ -1,5 +1,7 @@
 using Elemancer.Engine.Input;
 using Elemancer.Engine.Scenes;
+using Elemancer.Game.Casting;
+using Elemancer.Game.Level;
 
 namespace Elemancer.Game.Tests;
 

@@ -1,4 +1,5 @@
 using Elemancer.Engine.Content;
+using Elemancer.Game.Skins;
 
 namespace Elemancer.Game.Tests;
 

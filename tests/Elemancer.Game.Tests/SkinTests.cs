@@ -4,6 +4,8 @@ using Elemancer.Engine;
 using Elemancer.Engine.Rendering;
 using Elemancer.Engine.UI;
 
+using Elemancer.Game.Skins;
+
 namespace Elemancer.Game.Tests;
 
 public sealed class SkinTests

@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
+using Elemancer.Demo;
 using Elemancer.Engine;
 using Elemancer.Engine.Animation;
 using Elemancer.Engine.Audio;
@@ -103,6 +104,7 @@ public sealed class TemplateSnapshotTests
     {
         var world = new World(new WorldOptions { ContentRoot = root, Log = new Log { WriteToConsole = false } });
         world.Content.RegisterComponentAssembly(typeof(Game).Assembly);
+        world.Content.RegisterComponentAssembly(typeof(SpellShowcase).Assembly);
         return world;
     }
 

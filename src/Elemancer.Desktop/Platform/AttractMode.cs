@@ -1,6 +1,6 @@
+using Elemancer.Demo;
 using Elemancer.Engine;
 using Elemancer.Engine.Storage;
-using Elemancer.Game.Demo;
 using Raylib_cs;
 
 namespace Elemancer.Desktop.Platform;

@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Logging;
 
@@ -15,15 +12,6 @@ public sealed class AnimatorController
 {
     /// <summary>The <see cref="AnimatorTransition.From"/> value that means "from whatever state is playing".</summary>
     public const string AnyState = "Any";
-
-    static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter() },
-    };
 
     ControllerGraph? _graph;
 
@@ -42,21 +30,15 @@ public sealed class AnimatorController
     /// <summary>The transitions, tried in this order (those from any state first).</summary>
     public AnimatorTransition[] Transitions { get; set; } = [];
 
-    /// <summary>Reads a controller from its JSON file text; throws <see cref="ContentException"/> when it is malformed or inconsistent.</summary>
-    public static AnimatorController FromJson(string path, string json)
+    /// <summary>
+    /// Reads a controller from its JSON file text, whose keys are its members ("States", or "states"), read as a
+    /// template reads a component's fields; throws <see cref="ContentException"/> listing every problem when it is
+    /// malformed, and then every inconsistency.
+    /// </summary>
+    public static AnimatorController FromJson(ContentLibrary content, string path, string json)
     {
         string file = path + ".json";
-        AnimatorController controller;
-        try
-        {
-            controller = JsonSerializer.Deserialize<AnimatorController>(json, JsonOptions)
-                ?? throw new ContentException(new ContentError(file, "$", "expected an animator controller object, got null"));
-        }
-        catch (JsonException e)
-        {
-            string at = e.Path is { Length: > 2 } p && p.StartsWith("$.", StringComparison.Ordinal) ? Log.Quote(p[2..]) : "$";
-            throw new ContentException(new ContentError(file, at, Log.Quote(e.Message)));
-        }
+        var controller = (AnimatorController)TemplateParser.ParseAsset(content, typeof(AnimatorController), file, json);
 
         if (controller.Name.Length == 0)
         {

@@ -16,7 +16,7 @@ public sealed class AnimatorSystem
     internal AnimatorSystem(World world)
     {
         _world = world;
-        world.Content.RegisterLoader(AnimatorController.FromJson, "Animators");
+        world.Content.RegisterLoader((path, json) => AnimatorController.FromJson(world.Content, path, json), "Animators");
     }
 
     /// <summary>The enabled animators of active objects (for the host, which poses their models).</summary>

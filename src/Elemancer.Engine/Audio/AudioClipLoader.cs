@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Elemancer.Engine.Content;
 
 namespace Elemancer.Engine.Audio;
 
@@ -12,11 +13,18 @@ public static class AudioClipLoader
     /// <summary>Forgets every render, so that the next loads synthesize afresh (for measuring a cold start).</summary>
     internal static void ForgetRendered() => Rendered.Clear();
 
-    /// <summary>Parses and renders the recipe <paramref name="json"/> as a clip called <paramref name="name"/>.</summary>
-    /// <exception cref="AudioRecipeException">The recipe is malformed; the message is "json.path: problem".</exception>
-    public static AudioClip FromJson(string name, string json)
+    /// <summary>
+    /// Parses and renders the recipe <paramref name="json"/> of the resource <paramref name="path"/> ("Sounds/Effects/Boom")
+    /// as a clip called by the last part of the path.
+    /// </summary>
+    /// <exception cref="ContentException">The recipe is malformed; every problem is listed, naming the file and the JSON path.</exception>
+    public static AudioClip FromJson(string path, string json)
     {
-        Lazy<AudioClip> clip = Rendered.GetOrAdd((name, json), static key => new Lazy<AudioClip>(() => Synthesizer.Render(SynthRecipe.Parse(key.Json), key.Name)));
+        string name = path[(path.LastIndexOf('/') + 1)..];
+        Lazy<AudioClip> clip = Rendered.GetOrAdd(
+            (name, json),
+            static (key, file) => new Lazy<AudioClip>(() => Synthesizer.Render(SynthRecipe.Parse(file, key.Json), key.Name)),
+            path + ".json");
         try
         {
             return clip.Value;

@@ -13,9 +13,9 @@ public sealed record SynthRecipe(
     int Seed,
     IReadOnlyList<SynthLayer> Layers)
 {
-    /// <summary>Reads and checks a JSON recipe (format: see <see cref="SynthRecipeParser"/>).</summary>
-    /// <exception cref="AudioRecipeException">The recipe is malformed; the message names the JSON path.</exception>
-    public static SynthRecipe Parse(string json) => SynthRecipeParser.Parse(json);
+    /// <summary>Reads and checks the JSON recipe of <paramref name="file"/> (format: see <see cref="SynthRecipeParser"/>).</summary>
+    /// <exception cref="Content.ContentException">The recipe is malformed; every problem is listed, naming the file and the JSON path.</exception>
+    public static SynthRecipe Parse(string file, string json) => SynthRecipeParser.Parse(file, json);
 }
 
 /// <summary>

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Elemancer.Engine.Content;
+using Elemancer.Engine.Logging;
 
 namespace Elemancer.Engine.Audio;
 
@@ -38,9 +40,10 @@ namespace Elemancer.Engine.Audio;
 /// (C4, F#3, Bb2; A4 is 440 Hz) plays the instrument with its pitch envelope moved to start on the note,
 /// <c>x</c> plays it at its own pitch, <c>-</c> holds the previous note, <c>.</c> rests and <c>|</c> only
 /// marks bars. A note rings for its steps plus the instrument's release (an instrument with points plays
-/// them in full). Shorter tracks repeat to the length of the longest.
+/// them in full). Shorter tracks repeat to the length of the longest. A recipe is read through to its end, so
+/// that every problem in it is listed, as a template's are.
 /// </summary>
-internal static class SynthRecipeParser
+internal sealed class SynthRecipeParser : ContentJsonReader
 {
     const float MaxSeconds = 120;
     const int MaxFilters = 4;
@@ -53,89 +56,126 @@ internal static class SynthRecipeParser
     // game starts, so a recipe is kept to a few seconds of work.
     const double MaxLayerSeconds = 1200;
 
-    static readonly JsonDocumentOptions Options = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
+    static readonly string[] RecipeKeys = ["length", "gain", "normalize", "loop", "seed", "sampleRate", "layers", "sequence"];
+    static readonly string[] LayerKeys = ["wave", "start", "duration", "pitch", "volume", "filters", "gain", "duty"];
+    static readonly string[] InstrumentKeys = ["wave", "pitch", "volume", "filters", "gain", "duty"];
+    static readonly string[] PitchKeys = ["start", "end", "curve", "vibrato"];
+    static readonly string[] VolumeKeys = ["attack", "decay", "sustain", "release", "points", "tremolo"];
+    static readonly string[] LfoKeys = ["rate", "depth", "shape"];
+    static readonly string[] FilterKeys = ["type", "cutoff", "cutoffEnd", "q", "poles"];
+    static readonly string[] SequenceKeys = ["tempo", "stepsPerBeat", "tracks"];
+    static readonly string[] TrackKeys = ["instrument", "notes", "gain"];
+
+    static readonly Bounds TimeBounds = new(0, MaxSeconds);
+    static readonly Bounds DurationBounds = new(0, MaxSeconds, AboveMin: true);
+    static readonly Bounds GainBounds = new(0, 4, AboveMin: true);
+    static readonly Bounds LevelBounds = new(0, 1);
 
     static readonly VolumeEnvelope DefaultVolume = new(0.005f, 0, 1, 0.02f, null, null);
 
-    public static SynthRecipe Parse(string json)
-    {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, Options);
-        }
-        catch (JsonException e)
-        {
-            throw new AudioRecipeException("$", $"not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})");
-        }
+    int _sampleRate = AudioClip.DefaultSampleRate;
 
-        using (document)
-        {
-            return ReadRecipe(new Node(document.RootElement, ""));
-        }
+    // Half the sample rate, which no frequency may reach; unknown while the recipe's own rate is faulty.
+    float? _nyquist;
+
+    SynthRecipeParser(string file)
+        : base(file)
+    {
     }
 
-    static SynthRecipe ReadRecipe(Node root)
+    /// <exception cref="ContentException">Every problem of the recipe, naming <paramref name="file"/> and the JSON path.</exception>
+    public static SynthRecipe Parse(string file, string json)
     {
-        root.AllowOnly("length", "gain", "normalize", "loop", "seed", "sampleRate", "layers", "sequence");
-        int sampleRate = root.Get("sampleRate")?.Int(8000, MaxSampleRate) ?? AudioClip.DefaultSampleRate;
-        var context = new Context(sampleRate, root.Get("seed")?.Int(int.MinValue, int.MaxValue) ?? 1);
-        bool loop = root.Get("loop")?.Bool() ?? false;
-        float gain = root.Get("gain")?.Float(0, 4, exclusiveMin: true) ?? 0.8f;
-        bool normalize = root.Get("normalize")?.Bool() ?? true;
-
-        var layers = new List<SynthLayer>();
-        if (root.Get("layers") is { } layerArray)
+        var parser = new SynthRecipeParser(file);
+        SynthRecipe? recipe = null;
+        if (parser.Document(json) is { } document)
         {
-            if (layerArray.Count() > MaxLayers)
+            using (document)
             {
-                throw layerArray.Error($"has {layerArray.Count()} layers, more than {MaxLayers}");
-            }
-
-            for (int i = 0; i < layerArray.Count(); i++)
-            {
-                layers.Add(ReadLayer(layerArray.Item(i), context));
+                recipe = parser.ReadRecipe(parser.Root(document));
             }
         }
 
-        float sequenceLength = 0;
-        if (root.Get("sequence") is { } sequence)
+        return parser.Result(recipe);
+    }
+
+    SynthRecipe? ReadRecipe(Node root)
+    {
+        if (!root.HasOnly(RecipeKeys))
         {
-            sequenceLength = ReadSequence(sequence, context, layers);
+            return null;
+        }
+
+        Node? rateNode = root.Get("sampleRate");
+        int? sampleRate = rateNode?.Int(8000, MaxSampleRate);
+        _sampleRate = sampleRate ?? AudioClip.DefaultSampleRate;
+        _nyquist = rateNode is null || sampleRate is not null ? _sampleRate / 2f : null;
+        int seed = root.Get("seed")?.Int(int.MinValue, int.MaxValue) ?? 1;
+        bool loop = root.Get("loop")?.Bool() ?? false;
+        float gain = root.Get("gain")?.Float(GainBounds) ?? 0.8f;
+        bool normalize = root.Get("normalize")?.Bool() ?? true;
+        float? length = root.Get("length")?.Float(DurationBounds);
+
+        int before = Errors.Count;
+        var layers = new List<SynthLayer>();
+        foreach (Node item in root.Get("layers")?.Items(MaxLayers, "layers") ?? [])
+        {
+            if (ReadLayer(item) is { } layer)
+            {
+                layers.Add(layer);
+            }
+        }
+
+        float sequenceLength = root.Get("sequence") is { } sequence ? ReadSequence(sequence, layers) : 0;
+
+        // Faulty layers and notes are reported as they are; only a recipe with none at all is empty.
+        if (Errors.Count > before)
+        {
+            return null;
         }
 
         if (layers.Count == 0)
         {
-            throw root.Error("a recipe needs at least one layer or sequenced note");
+            root.Error("a recipe needs at least one layer or sequenced note");
+            return null;
         }
 
         double rendered = layers.Sum(l => (double)l.Duration);
         if (rendered > MaxLayerSeconds)
         {
-            throw root.Error($"its layers and notes add up to {rendered:0} s of sound to render, more than {MaxLayerSeconds:0} s");
+            root.Error($"its layers and notes add up to {rendered:0} s of sound to render, more than {MaxLayerSeconds:0} s");
         }
 
-        float length = root.Get("length")?.Float(0, MaxSeconds, exclusiveMin: true)
-            ?? (loop && sequenceLength > 0 ? sequenceLength : layers.Max(l => l.End));
-        return new SynthRecipe(sampleRate, length, gain, normalize, loop, context.Seed, layers);
+        return Errors.Count > 0
+            ? null
+            : new SynthRecipe(_sampleRate, length ?? (loop && sequenceLength > 0 ? sequenceLength : layers.Max(l => l.End)), gain, normalize, loop, seed, layers);
     }
 
-    static SynthLayer ReadLayer(Node node, Context context)
+    SynthLayer? ReadLayer(Node node)
     {
-        node.AllowOnly("wave", "start", "duration", "pitch", "volume", "filters", "gain", "duty");
-        SynthLayer sound = ReadSound(node, context, pitchRequired: true);
-        float start = node.Get("start")?.Float(0, MaxSeconds) ?? 0;
-        float duration = node.Require("duration").Float(0, MaxSeconds, exclusiveMin: true);
+        int before = Errors.Count;
+        if (!node.HasOnly(LayerKeys))
+        {
+            return null;
+        }
+
+        SynthLayer sound = ReadSound(node, pitchRequired: true);
+        float start = node.Get("start")?.Float(TimeBounds) ?? 0;
+        float duration = node.Require("duration")?.Float(DurationBounds) ?? 0;
+
+        // What follows weighs the layer's values against each other, so it needs them all.
+        if (Errors.Count > before)
+        {
+            return null;
+        }
+
         VolumeEnvelope volume = sound.Volume;
         if (volume.Release > duration)
         {
             if (node.Get("volume")?.Get("release") is { } release)
             {
-                throw release.Error($"must not exceed the layer's duration ({duration})");
+                release.Error($"must not exceed the layer's duration ({duration})");
+                return null;
             }
 
             volume = volume with { Release = duration };
@@ -144,86 +184,89 @@ internal static class SynthRecipeParser
         return sound with { Start = start, Duration = duration, Gate = duration - volume.Release, Volume = volume };
     }
 
-    /// <summary>The fields a layer and an instrument share; timing is left at zero.</summary>
-    static SynthLayer ReadSound(Node node, Context context, bool pitchRequired)
+    /// <summary>The fields a layer and an instrument share; timing is left at zero. Faulty values read as their defaults.</summary>
+    SynthLayer ReadSound(Node node, bool pitchRequired)
     {
-        Node waveNode = node.Require("wave");
-        Waveform wave = waveNode.Enum(
+        Waveform? wave = node.Require("wave")?.OneOf(
             ("sine", Waveform.Sine), ("square", Waveform.Square), ("triangle", Waveform.Triangle), ("saw", Waveform.Saw),
             ("white", Waveform.White), ("pink", Waveform.Pink), ("brown", Waveform.Brown));
-        bool tonal = wave <= Waveform.Saw;
 
-        PitchEnvelope? pitch = node.Get("pitch") is { } pitchNode ? ReadPitch(pitchNode, context) : null;
-        if (pitch is null && tonal && pitchRequired)
+        Node? pitchNode = node.Get("pitch");
+        PitchEnvelope? pitch = pitchNode is { } given ? ReadPitch(given) : null;
+        if (pitchNode is null && pitchRequired && wave is { } tonal && tonal <= Waveform.Saw)
         {
-            throw node.Child("pitch").Error($"required for a {waveNode.String()} layer");
+            node.Child("pitch").Error($"required for a {tonal.ToString().ToLowerInvariant()} layer");
         }
 
         float duty = 0.5f;
         if (node.Get("duty") is { } dutyNode)
         {
-            if (wave != Waveform.Square)
+            if (wave is { } w && w != Waveform.Square)
             {
-                throw dutyNode.Error("only a square wave has a duty cycle");
+                dutyNode.Error("only a square wave has a duty cycle");
             }
-
-            duty = dutyNode.Float(0, 1, exclusiveMin: true, exclusiveMax: true);
+            else
+            {
+                duty = dutyNode.Float(new Bounds(0, 1, AboveMin: true, BelowMax: true)) ?? duty;
+            }
         }
 
         var filters = new List<FilterSpec>();
-        if (node.Get("filters") is { } filterArray)
+        foreach (Node item in node.Get("filters")?.Items(MaxFilters, "filters") ?? [])
         {
-            if (filterArray.Count() > MaxFilters)
+            if (ReadFilter(item) is { } filter)
             {
-                throw filterArray.Error($"at most {MaxFilters} filters");
-            }
-
-            for (int i = 0; i < filterArray.Count(); i++)
-            {
-                filters.Add(ReadFilter(filterArray.Item(i), context));
+                filters.Add(filter);
             }
         }
 
         return new SynthLayer(
-            wave,
+            wave ?? Waveform.Sine,
             0,
             0,
             0,
             pitch,
             node.Get("volume") is { } volumeNode ? ReadVolume(volumeNode) : DefaultVolume,
             filters,
-            node.Get("gain")?.Float(0, 4, exclusiveMin: true) ?? 1,
+            node.Get("gain")?.Float(GainBounds) ?? 1,
             duty);
     }
 
-    static PitchEnvelope ReadPitch(Node node, Context context)
+    PitchEnvelope? ReadPitch(Node node)
     {
-        if (node.Element.ValueKind == JsonValueKind.Number)
+        if (node.Kind == JsonValueKind.Number)
         {
-            float hz = context.Frequency(node);
-            return new PitchEnvelope(hz, hz, PitchCurve.Exponential, null);
+            return Frequency(node) is { } hz ? new PitchEnvelope(hz, hz, PitchCurve.Exponential, null) : null;
         }
 
-        node.AllowOnly("start", "end", "curve", "vibrato");
-        float start = context.Frequency(node.Require("start"));
+        if (!node.HasOnly(PitchKeys))
+        {
+            return null;
+        }
+
+        float start = (node.Require("start") is { } startNode ? Frequency(startNode) : null) ?? 440;
         return new PitchEnvelope(
             start,
-            node.Get("end") is { } end ? context.Frequency(end) : start,
-            node.Get("curve")?.Enum(("exp", PitchCurve.Exponential), ("linear", PitchCurve.Linear)) ?? PitchCurve.Exponential,
+            (node.Get("end") is { } end ? Frequency(end) : null) ?? start,
+            node.Get("curve")?.OneOf(("exp", PitchCurve.Exponential), ("linear", PitchCurve.Linear)) ?? PitchCurve.Exponential,
             node.Get("vibrato") is { } vibrato ? ReadLfo(vibrato, maxDepth: 24) : null);
     }
 
-    static VolumeEnvelope ReadVolume(Node node)
+    VolumeEnvelope ReadVolume(Node node)
     {
-        node.AllowOnly("attack", "decay", "sustain", "release", "points", "tremolo");
+        if (!node.HasOnly(VolumeKeys))
+        {
+            return DefaultVolume;
+        }
+
         Lfo? tremolo = node.Get("tremolo") is { } tremoloNode ? ReadLfo(tremoloNode, maxDepth: 1) : null;
         if (node.Get("points") is not { } pointArray)
         {
             return new VolumeEnvelope(
-                node.Get("attack")?.Float(0, MaxSeconds) ?? DefaultVolume.Attack,
-                node.Get("decay")?.Float(0, MaxSeconds) ?? DefaultVolume.Decay,
-                node.Get("sustain")?.Float(0, 1) ?? DefaultVolume.Sustain,
-                node.Get("release")?.Float(0, MaxSeconds) ?? DefaultVolume.Release,
+                node.Get("attack")?.Float(TimeBounds) ?? DefaultVolume.Attack,
+                node.Get("decay")?.Float(TimeBounds) ?? DefaultVolume.Decay,
+                node.Get("sustain")?.Float(LevelBounds) ?? DefaultVolume.Sustain,
+                node.Get("release")?.Float(TimeBounds) ?? DefaultVolume.Release,
                 null,
                 tremolo);
         }
@@ -232,100 +275,125 @@ internal static class SynthRecipeParser
         {
             if (node.Get(adsr) is { } extra)
             {
-                throw extra.Error("use either points or attack / decay / sustain / release");
+                extra.Error("use either points or attack / decay / sustain / release");
             }
         }
 
-        int count = pointArray.Count();
-        if (count == 0)
+        Node[] pairs = pointArray.Items() ?? [];
+        if (pairs.Length == 0 && pointArray.Kind == JsonValueKind.Array)
         {
-            throw pointArray.Error("needs at least one [time, level] point");
+            pointArray.Error("needs at least one [time, level] point");
         }
 
-        var points = new EnvelopePoint[count];
-        for (int i = 0; i < count; i++)
+        var points = new EnvelopePoint[pairs.Length];
+        float? previous = null;
+        for (int i = 0; i < pairs.Length; i++)
         {
-            Node pair = pointArray.Item(i);
-            if (pair.Element.ValueKind != JsonValueKind.Array || pair.Element.GetArrayLength() != 2)
+            Node pair = pairs[i];
+            if (pair.Kind != JsonValueKind.Array || pair.Element.GetArrayLength() != 2)
             {
-                throw pair.Error("must be a [time, level] pair");
+                pair.Error("must be a [time, level] pair");
+                previous = null;
+                continue;
             }
 
-            Node time = pair.Item(0);
-            points[i] = new EnvelopePoint(time.Float(0, MaxSeconds), pair.Item(1).Float(0, 1));
-            if (i > 0 && points[i].Time < points[i - 1].Time)
+            Node[] values = pair.Items()!;
+            float? time = values[0].Float(TimeBounds);
+            points[i] = new EnvelopePoint(time ?? 0, values[1].Float(LevelBounds) ?? 0);
+            if (time < previous)
             {
-                throw time.Error($"must not be earlier than the previous point ({points[i - 1].Time})");
+                values[0].Error($"must not be earlier than the previous point ({previous})");
             }
+
+            previous = time;
         }
 
         return new VolumeEnvelope(0, 0, 0, 0, points, tremolo);
     }
 
-    static Lfo ReadLfo(Node node, float maxDepth)
-    {
-        node.AllowOnly("rate", "depth", "shape");
-        return new Lfo(
-            node.Require("rate").Float(0, 1000, exclusiveMin: true),
-            node.Require("depth").Float(0, maxDepth),
-            node.Get("shape")?.Enum(
-                ("sine", LfoShape.Sine), ("square", LfoShape.Square), ("triangle", LfoShape.Triangle), ("random", LfoShape.Random))
-                ?? LfoShape.Sine);
-    }
+    static Lfo? ReadLfo(Node node, float maxDepth) =>
+        node.HasOnly(LfoKeys)
+            ? new Lfo(
+                node.Require("rate")?.Float(new Bounds(0, 1000, AboveMin: true)) ?? 1,
+                node.Require("depth")?.Float(new Bounds(0, maxDepth)) ?? 0,
+                node.Get("shape")?.OneOf(
+                    ("sine", LfoShape.Sine), ("square", LfoShape.Square), ("triangle", LfoShape.Triangle), ("random", LfoShape.Random))
+                    ?? LfoShape.Sine)
+            : null;
 
-    static FilterSpec ReadFilter(Node node, Context context)
+    FilterSpec? ReadFilter(Node node)
     {
-        node.AllowOnly("type", "cutoff", "cutoffEnd", "q", "poles");
-        Node typeNode = node.Require("type");
-        FilterType type = typeNode.Enum(("lowpass", FilterType.LowPass), ("highpass", FilterType.HighPass), ("bandpass", FilterType.BandPass));
+        if (!node.HasOnly(FilterKeys))
+        {
+            return null;
+        }
+
+        Node? typeNode = node.Require("type");
+        FilterType? type = typeNode?.OneOf(("lowpass", FilterType.LowPass), ("highpass", FilterType.HighPass), ("bandpass", FilterType.BandPass));
         int poles = node.Get("poles")?.Int(1, 2) ?? 2;
         if (poles == 1 && type == FilterType.BandPass)
         {
-            throw typeNode.Error("a one-pole filter is lowpass or highpass");
+            typeNode!.Value.Error("a one-pole filter is lowpass or highpass");
         }
 
-        float cutoff = context.Frequency(node.Require("cutoff"));
+        float cutoff = (node.Require("cutoff") is { } cutoffNode ? Frequency(cutoffNode) : null) ?? 1000;
         return new FilterSpec(
-            type,
+            type ?? FilterType.LowPass,
             poles,
             cutoff,
-            node.Get("cutoffEnd") is { } end ? context.Frequency(end) : cutoff,
-            node.Get("q")?.Float(0.05f, 50) ?? 0.7071f);
+            (node.Get("cutoffEnd") is { } end ? Frequency(end) : null) ?? cutoff,
+            node.Get("q")?.Float(new Bounds(0.05, 50)) ?? 0.7071f);
     }
 
     /// <summary>Lays the sequence's notes out as layers; returns the sequence's length in seconds.</summary>
-    static float ReadSequence(Node node, Context context, List<SynthLayer> layers)
+    float ReadSequence(Node node, List<SynthLayer> layers)
     {
-        node.AllowOnly("tempo", "stepsPerBeat", "tracks");
-        float tempo = node.Require("tempo").Float(1, 1000);
+        int before = Errors.Count;
+        if (!node.HasOnly(SequenceKeys))
+        {
+            return 0;
+        }
+
+        float tempo = node.Require("tempo")?.Float(new Bounds(1, 1000)) ?? 120;
         float step = 60f / tempo / (node.Get("stepsPerBeat")?.Int(1, 64) ?? 4);
-        Node trackArray = node.Require("tracks");
-        int trackCount = trackArray.Count();
-        if (trackCount == 0)
+        Node? trackNode = node.Require("tracks");
+        Node[]? trackArray = trackNode?.Items(MaxTracks, "tracks");
+        if (trackArray is { Length: 0 })
         {
-            throw trackArray.Error("needs at least one track");
+            trackNode!.Value.Error("needs at least one track");
         }
 
-        if (trackCount > MaxTracks)
+        var tracks = new List<(SynthLayer Instrument, float Gain, List<Step> Steps)>();
+        foreach (Node track in trackArray ?? [])
         {
-            throw trackArray.Error($"has {trackCount} tracks, more than {MaxTracks}");
+            if (!track.HasOnly(TrackKeys))
+            {
+                continue;
+            }
+
+            int trackBefore = Errors.Count;
+            SynthLayer? instrument = track.Require("instrument") is { } instrumentNode && instrumentNode.HasOnly(InstrumentKeys)
+                ? ReadSound(instrumentNode, pitchRequired: false)
+                : null;
+            bool instrumentRead = Errors.Count == trackBefore;
+            float gain = track.Get("gain")?.Float(GainBounds) ?? 1;
+            List<Step>? steps = track.Require("notes") is { } notes ? ReadSteps(notes, instrumentRead ? instrument : null) : null;
+            if (Errors.Count == trackBefore)
+            {
+                tracks.Add((instrument!, gain, steps!));
+            }
         }
 
-        var tracks = new (SynthLayer Instrument, float Gain, List<Step> Steps)[trackCount];
-        for (int t = 0; t < trackCount; t++)
+        if (Errors.Count > before)
         {
-            Node track = trackArray.Item(t);
-            track.AllowOnly("instrument", "notes", "gain");
-            Node instrumentNode = track.Require("instrument");
-            instrumentNode.AllowOnly("wave", "pitch", "volume", "filters", "gain", "duty");
-            SynthLayer instrument = ReadSound(instrumentNode, context, pitchRequired: false);
-            tracks[t] = (instrument, track.Get("gain")?.Float(0, 4, exclusiveMin: true) ?? 1, ReadSteps(track.Require("notes"), instrument, context));
+            return 0;
         }
 
         int stepCount = tracks.Max(t => t.Steps.Count);
         if (stepCount * step > MaxSeconds)
         {
-            throw node.Error($"lasts {stepCount * step:0.#} s, more than {MaxSeconds} s");
+            node.Error($"lasts {stepCount * step:0.#} s, more than {MaxSeconds} s");
+            return 0;
         }
 
         foreach (var (instrument, gain, steps) in tracks)
@@ -346,7 +414,7 @@ internal static class SynthRecipeParser
 
                 float gate = held * step;
                 IReadOnlyList<EnvelopePoint>? points = instrument.Volume.Points;
-                float duration = points is null ? gate + instrument.Volume.Release : Math.Max(points[^1].Time, 1f / context.SampleRate);
+                float duration = points is null ? gate + instrument.Volume.Release : Math.Max(points[^1].Time, 1f / _sampleRate);
                 layers.Add(instrument with
                 {
                     Start = s * step,
@@ -371,40 +439,42 @@ internal static class SynthRecipeParser
     /// <summary>One step of a track; a sound has its pitch (none for unpitched noise).</summary>
     readonly record struct Step(StepKind Kind, PitchEnvelope? Pitch = null);
 
-    static List<Step> ReadSteps(Node notes, SynthLayer instrument, Context context)
+    /// <summary>The steps of a track; the checks that need the instrument are left out while it is faulty (null).</summary>
+    List<Step> ReadSteps(Node notes, SynthLayer? instrument)
     {
+        int before = Errors.Count;
         var steps = new List<Step>();
-        if (notes.Element.ValueKind == JsonValueKind.String)
+        Node[] lines = notes.Kind == JsonValueKind.String ? [notes] : notes.Items() ?? [];
+        foreach (Node line in lines)
         {
-            AddSteps(notes, instrument, context, steps);
-        }
-        else
-        {
-            for (int i = 0; i < notes.Count(); i++)
-            {
-                AddSteps(notes.Item(i), instrument, context, steps);
-            }
+            AddSteps(line, instrument, steps);
         }
 
-        if (steps.Count == 0)
+        if (steps.Count == 0 && Errors.Count == before)
         {
-            throw notes.Error("has no steps");
+            notes.Error("has no steps");
         }
 
         return steps;
     }
 
-    static void AddSteps(Node line, SynthLayer instrument, Context context, List<Step> steps)
+    void AddSteps(Node line, SynthLayer? instrument, List<Step> steps)
     {
-        bool tonal = instrument.Wave <= Waveform.Saw;
-        foreach (string token in line.String().Split((char[])[' ', '\t', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries))
+        if (line.String() is not { } text)
+        {
+            return;
+        }
+
+        bool tonal = instrument is { Wave: <= Waveform.Saw };
+        foreach (string token in text.Split((char[])[' ', '\t', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries))
         {
             if (steps.Count == MaxSteps && token != "|")
             {
-                throw line.Error($"a track has at most {MaxSteps} steps");
+                line.Error($"a track has at most {MaxSteps} steps");
+                return;
             }
 
-            string where = $"step {steps.Count + 1} '{Logging.Log.Quote(token)}'";
+            string where = $"step {steps.Count + 1} '{Log.Quote(token)}'";
             switch (token)
             {
                 case "|":
@@ -415,28 +485,31 @@ internal static class SynthRecipeParser
                 case "-":
                     if (steps.Count == 0 || steps[^1].Kind == StepKind.Rest)
                     {
-                        throw line.Error($"{where} holds no note");
+                        line.Error($"{where} holds no note");
                     }
 
                     steps.Add(new Step(StepKind.Hold));
                     continue;
                 case "x":
-                    if (instrument.Pitch is null && tonal)
+                    if (instrument is { Pitch: null } && tonal)
                     {
-                        throw line.Error($"{where} needs the instrument to have a pitch");
+                        line.Error($"{where} needs the instrument to have a pitch");
                     }
 
-                    steps.Add(new Step(StepKind.Sound, instrument.Pitch));
+                    steps.Add(new Step(StepKind.Sound, instrument?.Pitch));
                     continue;
             }
 
             if (!TryNoteFrequency(token, out float hz))
             {
-                throw line.Error($"{where} is not a note (use C4, F#3, Bb2, x, - or .)");
+                // A faulty step still takes its place, so that the steps after it are counted right.
+                line.Error($"{where} is not a note (use C4, F#3, Bb2, x, - or .)");
+                steps.Add(new Step(StepKind.Sound));
+                continue;
             }
 
             // A note moves the instrument's pitch envelope to start on it; unpitched noise only takes the timing.
-            PitchEnvelope? own = instrument.Pitch;
+            PitchEnvelope? own = instrument?.Pitch;
             if (own is null)
             {
                 steps.Add(new Step(StepKind.Sound, tonal ? new PitchEnvelope(hz, hz, PitchCurve.Exponential, null) : null));
@@ -444,9 +517,9 @@ internal static class SynthRecipeParser
             }
 
             float scale = hz / own.Start;
-            if (Math.Max(hz, own.End * scale) >= context.Nyquist)
+            if (_nyquist is { } nyquist && Math.Max(hz, own.End * scale) >= nyquist)
             {
-                throw line.Error($"{where} puts the pitch above {context.Nyquist} Hz");
+                line.Error($"{where} puts the pitch above {nyquist} Hz");
             }
 
             steps.Add(new Step(StepKind.Sound, own with { Start = hz, End = own.End * scale }));
@@ -481,123 +554,16 @@ internal static class SynthRecipeParser
         return true;
     }
 
-    sealed class Context(int sampleRate, int seed)
+    /// <summary>A frequency in Hz: above zero and below half the sample rate.</summary>
+    float? Frequency(Node node)
     {
-        public int SampleRate { get; } = sampleRate;
-
-        public int Seed { get; } = seed;
-
-        public float Nyquist => SampleRate / 2f;
-
-        public float Frequency(Node node)
+        float? hz = node.Float(Bounds.Positive);
+        if (hz >= _nyquist)
         {
-            float hz = node.Float(0, float.MaxValue, exclusiveMin: true);
-            if (hz >= Nyquist)
-            {
-                throw node.Error($"must be below {Nyquist} (half the sample rate)");
-            }
-
-            return hz;
-        }
-    }
-
-    /// <summary>A JSON value with its path, for error messages.</summary>
-    readonly struct Node(JsonElement element, string path)
-    {
-        public JsonElement Element { get; } = element;
-
-        public string Path { get; } = path;
-
-        public AudioRecipeException Error(string problem) => new(Path.Length == 0 ? "$" : Path, problem);
-
-        public Node Child(string name) => new(default, Path.Length == 0 ? Logging.Log.Quote(name) : Path + "." + Logging.Log.Quote(name));
-
-        public Node? Get(string name) =>
-            Element.TryGetProperty(name, out JsonElement value) && value.ValueKind != JsonValueKind.Null
-                ? new Node(value, Child(name).Path)
-                : null;
-
-        public Node Require(string name) => Get(name) ?? throw Child(name).Error("required");
-
-        public Node Item(int index) => new(Element[index], $"{Path}[{index}]");
-
-        public int Count() => Element.ValueKind == JsonValueKind.Array ? Element.GetArrayLength() : throw Error("must be an array");
-
-        /// <summary>Checks the value is an object whose property names are all in <paramref name="names"/>.</summary>
-        public void AllowOnly(params ReadOnlySpan<string> names)
-        {
-            if (Element.ValueKind != JsonValueKind.Object)
-            {
-                throw Error("must be an object");
-            }
-
-            foreach (JsonProperty property in Element.EnumerateObject())
-            {
-                if (!names.Contains(property.Name))
-                {
-                    throw Child(property.Name).Error($"unknown property (expected one of: {string.Join(", ", names.ToArray())})");
-                }
-            }
+            node.Error($"{Log.Quote(node.Element.GetRawText())} is out of range (below {_nyquist}, half the sample rate)");
+            return null;
         }
 
-        public float Float(float min, float max, bool exclusiveMin = false, bool exclusiveMax = false)
-        {
-            if (Element.ValueKind != JsonValueKind.Number)
-            {
-                throw Error("must be a number");
-            }
-
-            double value = Element.GetDouble();
-            if (exclusiveMin ? value <= min : value < min)
-            {
-                throw Error($"must be {(exclusiveMin ? ">" : ">=")} {min}");
-            }
-
-            if (exclusiveMax ? value >= max : value > max)
-            {
-                throw Error($"must be {(exclusiveMax ? "<" : "<=")} {max}");
-            }
-
-            return (float)value;
-        }
-
-        public int Int(int min, int max)
-        {
-            if (Element.ValueKind != JsonValueKind.Number || !Element.TryGetInt32(out int value))
-            {
-                throw Error("must be a whole number");
-            }
-
-            return value >= min && value <= max ? value : throw Error($"must be between {min} and {max}");
-        }
-
-        public bool Bool() => Element.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            _ => throw Error("must be true or false"),
-        };
-
-        public string String() => Element.ValueKind == JsonValueKind.String ? Element.GetString()! : throw Error("must be a string");
-
-        public T Enum<T>(params ReadOnlySpan<(string Name, T Value)> choices)
-        {
-            string text = String();
-            foreach (var (name, value) in choices)
-            {
-                if (name == text)
-                {
-                    return value;
-                }
-            }
-
-            var names = new string[choices.Length];
-            for (int i = 0; i < choices.Length; i++)
-            {
-                names[i] = choices[i].Name;
-            }
-
-            throw Error($"'{Logging.Log.Quote(text)}' is not one of: {string.Join(", ", names)}");
-        }
+        return hz;
     }
 }

@@ -33,7 +33,7 @@ public sealed class ContentLibrary
         Shapes = new ValueShapes(IsResourceType);
         Copies = new CopyPlans(Shapes, IsAssetType, _namedAssets.Contains);
         RegisterComponentAssembly(typeof(ContentLibrary).Assembly);
-        RegisterLoader(LoadClip, "Sounds");
+        RegisterLoader(AudioClipLoader.FromJson, "Sounds");
         RegisterAsset<Material>("Materials");
         RegisterAsset<PhysicsMaterial>("PhysicsMaterials");
         RegisterLoader(TextureLoader.FromJson, "Textures");
@@ -157,10 +157,10 @@ public sealed class ContentLibrary
             {
                 if (FileFor(typeof(AudioClip), path) is { } file)
                 {
-                    AudioClipLoader.FromJson(NameOf(path), ReadText(file));
+                    AudioClipLoader.FromJson(path, ReadText(file));
                 }
             }
-            catch (Exception e) when (e is AudioRecipeException or ContentException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
             {
             }
         }));
@@ -291,18 +291,6 @@ public sealed class ContentLibrary
     internal bool IsAssetType(Type type) => _assetTypes.Contains(type);
 
     bool IsResourceType(Type type) => type == typeof(Template) || type == typeof(TextAsset) || _loaders.ContainsKey(type);
-
-    AudioClip LoadClip(string path, string text)
-    {
-        try
-        {
-            return AudioClipLoader.FromJson(NameOf(path), text);
-        }
-        catch (AudioRecipeException e)
-        {
-            throw new ContentException(new ContentError(FileFor(typeof(AudioClip), path) ?? path, e.Path, e.Problem));
-        }
-    }
 
     ContentException Missing(Type type, string path) =>
         new(new ContentError(path, "$", Root is null ? "the world has no content folder" : $"no {KindName(type)} '{Logging.Log.Quote(path)}' in {Root}"));

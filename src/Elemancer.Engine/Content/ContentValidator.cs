@@ -5,8 +5,6 @@ namespace Elemancer.Engine.Content;
 /// <summary>Checks the whole content folder, so that bad content is found before a player meets it.</summary>
 public static class ContentValidator
 {
-    static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-
     /// <summary>
     /// Loads every file under the library's root, each as its kind: the files under a registered loader's folder
     /// (sounds under "Sounds/") as that kind, other JSON files that hold an object hierarchy ("components",
@@ -57,17 +55,11 @@ public static class ContentValidator
             throw new ContentException(new ContentError(file, "$", e.Message));
         }
 
-        try
-        {
-            using JsonDocument document = JsonDocument.Parse(text, Options);
-            JsonElement root = document.RootElement;
-            bool isTemplate = root.ValueKind == JsonValueKind.Object
-                && (root.TryGetProperty("components", out _) || root.TryGetProperty("children", out _) || root.TryGetProperty("template", out _));
-            return isTemplate ? typeof(Template) : typeof(TextAsset);
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(new ContentError(file, "$", $"not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})"));
-        }
+        var reader = new ContentJsonReader(file);
+        using JsonDocument document = reader.Result(reader.Document(text));
+        JsonElement root = document.RootElement;
+        bool isTemplate = root.ValueKind == JsonValueKind.Object
+            && (root.TryGetProperty("components", out _) || root.TryGetProperty("children", out _) || root.TryGetProperty("template", out _));
+        return isTemplate ? typeof(Template) : typeof(TextAsset);
     }
 }

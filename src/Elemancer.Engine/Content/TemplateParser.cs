@@ -11,9 +11,8 @@ namespace Elemancer.Engine.Content;
 /// Reads a template file into its nodes, converting every field value once and collecting every problem
 /// (file, JSON path, what is wrong) rather than stopping at the first.
 /// </summary>
-internal sealed class TemplateParser
+internal sealed class TemplateParser : ContentJsonReader
 {
-    static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
     static readonly string[] NodeKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template"];
     static readonly string[] IncludeKeys = ["template", "name", "active", "position", "rotation", "scale", "with"];
     static readonly ConstantValue True = new(true);
@@ -21,15 +20,13 @@ internal sealed class TemplateParser
 
     readonly ContentLibrary _library;
     readonly Template? _template;
-    readonly string _file;
-    readonly List<ContentError> _errors = [];
     readonly List<PendingReference> _references = [];
 
     TemplateParser(ContentLibrary library, Template? template, string file)
+        : base(file)
     {
         _library = library;
         _template = template;
-        _file = file;
     }
 
     /// <summary>Parses <paramref name="json"/> into <paramref name="template"/>, which ends up ready or failed.</summary>
@@ -38,19 +35,19 @@ internal sealed class TemplateParser
         template.BeginParse();
         var parser = new TemplateParser(library, template, template.File);
         TemplateNode[]? nodes = parser.Read(json);
-        if (nodes is not null && parser._errors.Count == 0)
+        if (nodes is not null && parser.Errors.Count == 0)
         {
             template.Complete(nodes);
         }
         else
         {
-            template.Fail(parser._errors);
+            template.Fail(parser.Errors);
         }
     }
 
     /// <summary>
-    /// Reads a shared asset file (a material, a physics material): one object whose keys are the members of
-    /// <paramref name="type"/>, read like a field of that type in a template.
+    /// Reads a file of plain data (a material, a physics material, an animator controller): one object whose keys
+    /// are the members of <paramref name="type"/>, read like a field of that type in a template.
     /// </summary>
     /// <exception cref="ContentException">Every problem found, naming <paramref name="file"/> and the JSON path.</exception>
     public static object ParseAsset(ContentLibrary library, Type type, string file, string json)
@@ -68,24 +65,11 @@ internal sealed class TemplateParser
                     parser.Error("", "a shared asset cannot refer to objects ('#...')");
                 }
 
-                asset = parser._errors.Count == 0 ? value?.Produce(default) : null;
+                asset = parser.Errors.Count == 0 ? value?.Produce(default) : null;
             }
         }
 
-        return asset ?? throw new ContentException(parser._errors);
-    }
-
-    JsonDocument? Document(string json)
-    {
-        try
-        {
-            return JsonDocument.Parse(json, Options);
-        }
-        catch (JsonException e)
-        {
-            Error("", $"not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})");
-            return null;
-        }
+        return parser.Result(asset);
     }
 
     TemplateNode[]? Read(string json)
@@ -98,7 +82,7 @@ internal sealed class TemplateParser
         using (document)
         {
             NodeDraft? root = ReadNode(document.RootElement, "", isRoot: true);
-            if (root is null || _errors.Count > 0)
+            if (root is null || Errors.Count > 0)
             {
                 return null;
             }
@@ -518,14 +502,7 @@ internal sealed class TemplateParser
             return true;
         }
 
-        double v = Convert.ToDouble(number.Value, CultureInfo.InvariantCulture);
-        if (v >= range.Min && v <= range.Max)
-        {
-            return true;
-        }
-
-        Error(path, $"{Convert.ToString(number.Value, CultureInfo.InvariantCulture)} is out of range ({range.Min} to {range.Max})");
-        return false;
+        return InBounds(number.Value, new Bounds(range.Min, range.Max), path);
     }
 
     /// <summary>The vector when each coordinate lies within ±<paramref name="limit"/>; otherwise null, with an error naming the range.</summary>
@@ -753,18 +730,7 @@ internal sealed class TemplateParser
             return System.Enum.ToObject(type, bits);
         }
 
-        if (String(e, path) is not { } name)
-        {
-            return null;
-        }
-
-        if (Array.IndexOf(names, name) < 0)
-        {
-            Error(path, $"'{Log.Quote(name)}' is not one of {string.Join(", ", names)}");
-            return null;
-        }
-
-        return System.Enum.Parse(type, name);
+        return Choice(e, path, names) is { } chosen ? System.Enum.Parse(type, names[chosen]) : null;
     }
 
     Color? Colour(JsonElement e, string path)
@@ -870,57 +836,6 @@ internal sealed class TemplateParser
         return ok ? values : null;
     }
 
-    float? Float(JsonElement e, string path)
-    {
-        double? d = Number(e, path);
-        if (d is { } v && Math.Abs(v) > float.MaxValue)
-        {
-            Error(path, $"{v} is out of range");
-            return null;
-        }
-
-        return (float?)d;
-    }
-
-    double? Number(JsonElement e, string path) =>
-        e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double d) && double.IsFinite(d) ? d : Mismatch<double?>(e, "a number", path);
-
-    long? Whole(JsonElement e, string path, long min, long max)
-    {
-        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out long v))
-        {
-            if (v >= min && v <= max)
-            {
-                return v;
-            }
-
-            Error(path, $"{v} is out of range");
-            return null;
-        }
-
-        return Mismatch<long?>(e, "a whole number", path);
-    }
-
-    bool? Bool(JsonElement e, string path) => e.ValueKind switch
-    {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => Mismatch<bool?>(e, "true or false", path),
-    };
-
-    string? String(JsonElement e, string path) => e.ValueKind == JsonValueKind.String ? e.GetString() : Mismatch<string?>(e, "a string", path);
-
-    bool Expect(JsonElement e, JsonValueKind kind, string path)
-    {
-        if (e.ValueKind == kind)
-        {
-            return true;
-        }
-
-        Mismatch(e, kind == JsonValueKind.Object ? "an object" : "an array", path);
-        return false;
-    }
-
     void ForEachItem(JsonElement e, string path, Action<JsonElement, string> read)
     {
         if (Expect(e, JsonValueKind.Array, path))
@@ -933,45 +848,13 @@ internal sealed class TemplateParser
         }
     }
 
-    /// <summary>The properties of an object, reporting repeated keys and (with <paramref name="allowed"/>) unknown ones.</summary>
-    List<JsonProperty> Properties(JsonElement e, string path, string[]? allowed)
-    {
-        var result = new List<JsonProperty>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (JsonProperty p in e.EnumerateObject())
-        {
-            if (!seen.Add(p.Name))
-            {
-                Error(Join(path, p.Name), "appears twice");
-            }
-            else if (allowed is not null && Array.IndexOf(allowed, p.Name) < 0)
-            {
-                Error(Join(path, p.Name), $"unknown key (expected one of {string.Join(", ", allowed)})");
-            }
-            else
-            {
-                result.Add(p);
-            }
-        }
-
-        return result;
-    }
-
     TemplateValue? Mismatch(JsonElement e, string expected, string path) => Mismatch<TemplateValue?>(e, expected, path);
-
-    T Mismatch<T>(JsonElement e, string expected, string path)
-    {
-        Error(path, $"expected {expected}, got {Describe(e)}");
-        return default!;
-    }
-
-    void Error(string path, string problem) => _errors.Add(new ContentError(_file, path.Length == 0 ? "$" : path, problem));
 
     /// <summary>A resource this file uses fails; a chain of such failures names only the fault at its end, so it stays short.</summary>
     void CannotLoad(string path, string target, ContentError inner)
     {
         ContentError cause = inner.Cause ?? inner;
-        _errors.Add(new ContentError(_file, path, $"'{Log.Quote(target)}' cannot be loaded: {cause}") { Cause = cause });
+        Add(new ContentError(File, path, $"'{Log.Quote(target)}' cannot be loaded: {cause}") { Cause = cause });
     }
 
     static string Expected(ValueShape shape) => shape.Kind switch
@@ -986,19 +869,7 @@ internal sealed class TemplateParser
         _ => "an array of numbers",
     };
 
-    static string Describe(JsonElement e) => e.ValueKind switch
-    {
-        JsonValueKind.String => $"the string \"{Log.Quote(e.GetString())}\"",
-        JsonValueKind.Number => $"the number {Log.Quote(e.GetRawText())}",
-        JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
-        JsonValueKind.Array => "an array",
-        JsonValueKind.Object => "an object",
-        _ => "null",
-    };
-
     static string TypeName(Type t) => t.IsGenericType ? $"{t.Name[..t.Name.IndexOf('`')]}<{string.Join(", ", t.GetGenericArguments().Select(TypeName))}>" : t.Name;
-
-    static string Join(string path, string key) => path.Length == 0 ? Log.Quote(key) : $"{path}.{Log.Quote(key)}";
 
     /// <summary>The node at a slash-separated path of names below the root of <paramref name="nodes"/> ("" is the root), or -1.</summary>
     static int Find(IReadOnlyList<TemplateNode> nodes, string path)

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Elemancer.Engine.Content;
+using Elemancer.Engine.Logging;
+using Node = Elemancer.Engine.Content.ContentJsonReader.Node;
 
 namespace Elemancer.Engine.Rendering;
 
@@ -11,115 +13,118 @@ namespace Elemancer.Engine.Rendering;
 ///   "palette": { ".": "#00000000", "h": "#3b2a7a" },
 ///   "rows": [ "..h..", ".hhh.", "hhhhh" ] }
 /// </code>
-/// "filter" (Point by default) and "readable" (false by default) are optional.
+/// "filter" (Point by default) and "readable" (false by default) are optional. Every problem of a picture is listed.
 /// </summary>
 public static class TextureLoader
 {
-    static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-
     /// <summary>The texture of <paramref name="path"/> from its file's <paramref name="json"/>.</summary>
-    /// <exception cref="ContentException">The text is not such a picture; the error names the faulty value.</exception>
+    /// <exception cref="ContentException">The text is not such a picture; every problem is listed, naming the faulty value.</exception>
     public static Texture FromJson(string path, string json)
     {
-        string file = path + ".json";
-        ContentException Bad(string jsonPath, string problem) => new(new ContentError(file, jsonPath, problem));
-
-        using JsonDocument document = JsonDocument.Parse(json, Options);
-        JsonElement root = document.RootElement;
-        if (root.ValueKind != JsonValueKind.Object)
+        var reader = new ContentJsonReader(path + ".json");
+        Texture? texture = null;
+        if (reader.Document(json) is { } document)
         {
-            throw Bad("$", "a texture is an object with \"palette\" and \"rows\"");
+            using (document)
+            {
+                texture = Read(reader, reader.Root(document), path);
+            }
+        }
+
+        return reader.Result(texture);
+    }
+
+    static Texture? Read(ContentJsonReader reader, Node root, string path)
+    {
+        if (!root.HasOnly("palette", "rows", "filter", "readable"))
+        {
+            return null;
         }
 
         var palette = new Dictionary<char, Color>();
-        if (!root.TryGetProperty("palette", out JsonElement paletteElement) || paletteElement.ValueKind != JsonValueKind.Object)
+        if (root.Require("palette") is { } paletteNode && reader.Expect(paletteNode.Element, JsonValueKind.Object, paletteNode.Path))
         {
-            throw Bad("$.palette", "missing: an object from one-character keys to colours");
-        }
-
-        foreach (JsonProperty entry in paletteElement.EnumerateObject())
-        {
-            if (entry.Name.Length != 1)
+            foreach (JsonProperty entry in reader.Properties(paletteNode.Element, paletteNode.Path, null))
             {
-                throw Bad($"$.palette['{entry.Name}']", "a palette key is one character");
+                string at = ContentJsonReader.Join(paletteNode.Path, entry.Name);
+                if (entry.Name.Length != 1)
+                {
+                    reader.Error(at, "a palette key is one character");
+                }
+                else if (entry.Value.ValueKind == JsonValueKind.String && Color.TryParseHex(entry.Value.GetString()!, out Color color))
+                {
+                    palette[entry.Name[0]] = color;
+                }
+                else
+                {
+                    reader.Mismatch<Color?>(entry.Value, "a colour (\"#rrggbb\" or \"#rrggbbaa\")", at);
+                }
             }
-
-            if (entry.Value.ValueKind != JsonValueKind.String || !Color.TryParseHex(entry.Value.GetString()!, out Color color))
-            {
-                throw Bad($"$.palette['{entry.Name}']", "expected a colour such as \"#rrggbb\" or \"#rrggbbaa\"");
-            }
-
-            palette[entry.Name[0]] = color;
         }
 
-        if (!root.TryGetProperty("rows", out JsonElement rows) || rows.ValueKind != JsonValueKind.Array || rows.GetArrayLength() == 0)
+        // A pixel is looked up only in a palette read whole, so a faulty colour is not met again in every row.
+        bool paletteRead = reader.Errors.Count == 0;
+        Node[] rows = root.Require("rows")?.Items() ?? [];
+        if (rows.Length == 0 && root.Get("rows") is { Kind: JsonValueKind.Array } empty)
         {
-            throw Bad("$.rows", "missing: a non-empty array of strings, one per row of pixels");
+            empty.Error("needs at least one row of pixels");
         }
 
-        int height = rows.GetArrayLength();
         int width = -1;
         var pixels = new List<Color>();
-        int y = 0;
-        foreach (JsonElement row in rows.EnumerateArray())
+        foreach (Node row in rows)
         {
-            string jsonPath = $"$.rows[{y}]";
-            string text = row.ValueKind == JsonValueKind.String ? row.GetString()! : throw Bad(jsonPath, "a row is a string");
+            if (row.String() is not { } text)
+            {
+                continue;
+            }
+
+            if (text.Length == 0)
+            {
+                row.Error("a row holds at least one pixel");
+                continue;
+            }
+
             if (width < 0)
             {
                 width = text.Length;
-                if (width == 0)
+            }
+
+            if (text.Length != width)
+            {
+                row.Error($"this row is {text.Length} pixels wide, the first one {width}");
+            }
+            else if (paletteRead)
+            {
+                for (int x = 0; x < text.Length; x++)
                 {
-                    throw Bad(jsonPath, "a row holds at least one pixel");
+                    if (palette.TryGetValue(text[x], out Color c))
+                    {
+                        pixels.Add(c);
+                    }
+                    else
+                    {
+                        row.Error($"'{Log.Quote(text[x].ToString())}' (pixel {x}) is not in the palette");
+                        break;
+                    }
                 }
             }
-            else if (text.Length != width)
-            {
-                throw Bad(jsonPath, $"this row is {text.Length} pixels wide, the first one {width}");
-            }
-
-            for (int x = 0; x < text.Length; x++)
-            {
-                pixels.Add(palette.TryGetValue(text[x], out Color c) ? c : throw Bad(jsonPath, $"'{text[x]}' (pixel {x}) is not in the palette"));
-            }
-
-            y++;
         }
 
-        var texture = new Texture(width, height, Bool(root, "readable", false, Bad))
+        bool readable = root.Get("readable")?.Bool() ?? false;
+        FilterMode filter = root.Get("filter")?.OneOf(("Point", FilterMode.Point), ("Bilinear", FilterMode.Bilinear)) ?? FilterMode.Point;
+        if (reader.Errors.Count > 0)
+        {
+            return null;
+        }
+
+        var texture = new Texture(width, rows.Length, readable)
         {
             Name = path[(path.LastIndexOf('/') + 1)..],
-            FilterMode = Filter(root, Bad),
+            FilterMode = filter,
         };
         texture.SetPixels(pixels.ToArray());
         texture.Apply();
         return texture;
-    }
-
-    static bool Bool(JsonElement root, string name, bool fallback, Func<string, string, ContentException> bad)
-    {
-        if (!root.TryGetProperty(name, out JsonElement value))
-        {
-            return fallback;
-        }
-
-        return value.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            _ => throw bad("$." + name, "expected true or false"),
-        };
-    }
-
-    static FilterMode Filter(JsonElement root, Func<string, string, ContentException> bad)
-    {
-        if (!root.TryGetProperty("filter", out JsonElement value))
-        {
-            return FilterMode.Point;
-        }
-
-        return value.ValueKind == JsonValueKind.String && Enum.TryParse(value.GetString(), ignoreCase: false, out FilterMode mode) && Enum.IsDefined(mode)
-            ? mode
-            : throw bad("$.filter", "expected \"Point\" or \"Bilinear\"");
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Elemancer.Engine.Content;
 using Elemancer.Engine.Logging;
 
 namespace Elemancer.Engine.Storage;
@@ -12,7 +13,6 @@ namespace Elemancer.Engine.Storage;
 /// </summary>
 internal static class PreferenceReader
 {
-    static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <param name="Values">Keys with an int, a float or a string, each key once, in file order.</param>
@@ -25,11 +25,11 @@ internal static class PreferenceReader
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(Decode(bytes), Options);
+            document = JsonDocument.Parse(Decode(bytes), ContentJsonReader.Options);
         }
         catch (JsonException e)
         {
-            return Fail($"not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})");
+            return Fail(ContentJsonReader.NotJson(e));
         }
 
         using (document)

@@ -3,7 +3,7 @@ using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Bonus;
 
 /// <summary>
 /// One button of the bonus offer: the <see cref="bonus"/> it grants, its weight <see cref="chance"/> in the random

@@ -1,4 +1,4 @@
-namespace Elemancer.Game;
+namespace Elemancer.Game.Bonus;
 
 /// <summary>
 /// Turns the bonus flags into effects when a level starts playing: the skill buttons of the play screen are shown

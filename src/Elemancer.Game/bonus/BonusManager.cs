@@ -1,4 +1,4 @@
-namespace Elemancer.Game;
+namespace Elemancer.Game.Bonus;
 
 /// <summary>
 /// The bonus flags of the coming or current level, one per bonus kind, and the flags set aside for the level after

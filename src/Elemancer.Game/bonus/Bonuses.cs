@@ -1,8 +1,9 @@
 using Elemancer.Engine;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
+using Elemancer.Game.Menus;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Bonus;
 
 /// <summary>
 /// The bonus offer on the home screen: two different bonus buttons drawn by weight (never one the map excludes),

@@ -2,7 +2,9 @@ using System.Numerics;
 
 using Elemancer.Engine.Tweening;
 
-namespace Elemancer.Game;
+using Elemancer.Game.Casting;
+
+namespace Elemancer.Game.Bonus;
 
 /// <summary>
 /// The summoning tomb: it rises out of the ground, and half a second later a skeleton steps out of it, onto the

@@ -4,7 +4,9 @@ using Elemancer.Engine.Logging;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
 
-namespace Elemancer.Game;
+using Elemancer.Game.Enemies;
+
+namespace Elemancer.Game.Bonus;
 
 /// <summary>The ice ball: each burst also kills, throws back and freezes every enemy within <see cref="RADIUS"/>.</summary>
 public class IceBombBehaviour : SkillBehaviour

@@ -3,7 +3,7 @@ using System.Numerics;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Bonus;
 
 /// <summary>
 /// A thrown skill object (the meteor, the ice ball): it travels forward once launched, bursts at every enemy it

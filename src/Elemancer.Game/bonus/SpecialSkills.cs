@@ -10,9 +10,11 @@ using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Timing;
 using Elemancer.Engine.UI;
 
+using Elemancer.Game.Casting;
+using Elemancer.Game.Menus;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Bonus;
 
 /// <summary>The special skills, by the number of their template ("Skill" + value).</summary>
 public enum Skills
@@ -163,8 +165,7 @@ public class SpecialSkills : MVBehaviour
         {
             // Level towards the aim marker, at the height it was thrown; without a marker, the wizard's way.
             Vector3 d = PLAYER?.targeter?.ContainerWorldSpace is { } aim ? aim.Transform.Position - skill.Transform.Position : Vector3.Zero;
-            d.Y = 0f;
-            ball.LaunchForward(d.LengthSquared() > 1e-10f ? Vector3.Normalize(d) : Forward());
+            ball.LaunchForward(Directions.Flat(d, Forward()));
         }
     });
 
@@ -185,22 +186,13 @@ public class SpecialSkills : MVBehaviour
     });
 
     /// <summary>The wizard's yaw alone.</summary>
-    public static Quaternion Yaw()
-    {
-        Vector3 f = Forward();
-        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(f.X, f.Z));
-    }
+    public static Quaternion Yaw() => Directions.Facing(Forward());
 
     /// <summary>Where the wizard stands on the ground.</summary>
     static Vector3 Feet() => (PLAYER?.Transform.Position ?? Vector3.Zero) - (Player.GROUND_BELOW * Vector3.UnitY);
 
     /// <summary>The wizard's forward over the ground (the view's pitch left out).</summary>
-    static Vector3 Forward()
-    {
-        Vector3 f = PLAYER?.Transform.Forward ?? Vector3.UnitZ;
-        f.Y = 0f;
-        return f.LengthSquared() > 1e-10f ? Vector3.Normalize(f) : Vector3.UnitZ;
-    }
+    static Vector3 Forward() => Directions.Flat(PLAYER?.Transform.Forward ?? Vector3.UnitZ, Vector3.UnitZ);
 
     static void EnableBody(SceneObject skill, bool? kinematic)
     {

@@ -6,7 +6,7 @@ using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Tweening;
 using Elemancer.Engine.UI;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Casting;
 
 /// <summary>
 /// One element button of the casting panel. Locked, it shows the first level it can be used in (the one after

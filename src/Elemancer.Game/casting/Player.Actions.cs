@@ -1,9 +1,10 @@
 using System.Numerics;
 
 using Elemancer.Engine.Content;
+using Elemancer.Game.Spells;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Casting;
 
 /// <summary>The spell actions: each is one row of <see cref="SpellTable"/>, cast by one pattern.</summary>
 public partial class Player

@@ -4,9 +4,10 @@ using Elemancer.Engine.Logging;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Tweening;
 
+using Elemancer.Game.Allies;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Casting;
 
 /// <summary>The wizard's companions: the animals beside it and the gang of monkeys running around it.</summary>
 public partial class Player

@@ -12,9 +12,10 @@ using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Timing;
 using Elemancer.Engine.Tweening;
 using Elemancer.Engine.UI;
+using Elemancer.Game.Skins;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Casting;
 
 /// <summary>
 /// The wizard, registered as <see cref="MVBehaviour.PLAYER"/>. Two element presses fly two icons into the slots
@@ -406,7 +407,7 @@ public partial class Player : MVBehaviour
             if (_currentPreview is { IsDestroyed: false } preview && targeter?.ContainerWorldSpace is { } aim)
             {
                 preview.Transform.Position = aim.Transform.Position + new Vector3(0f, 0.3f, 0f);
-                preview.Transform.Rotation = Mathx.Euler(0f, Transform.EulerAngles.Y, 0f);
+                preview.Transform.Rotation = Directions.Upright(Transform);
             }
 
             t += Time.DeltaTime;

@@ -1,4 +1,4 @@
-namespace Elemancer.Game;
+namespace Elemancer.Game.Casting;
 
 /// <summary>Where a spell is placed when it lands.</summary>
 public enum Placement

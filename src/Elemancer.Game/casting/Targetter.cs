@@ -5,7 +5,7 @@ using Elemancer.Engine.Physics;
 using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Casting;
 
 /// <summary>
 /// The wizard's aim point: each frame its marker moves to what lies under the centre of the screen. An enemy is

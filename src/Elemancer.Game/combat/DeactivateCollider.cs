@@ -1,6 +1,6 @@
 using Elemancer.Engine.Physics;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Combat;
 
 /// <summary>Turns a collider into a brief impact: switched off <see cref="delay"/> seconds after each enable, with an optional camera shake at creation.</summary>
 public class DeactivateCollider : MVBehaviour

@@ -6,7 +6,7 @@ using Elemancer.Engine.Timing;
 using Elemancer.Engine.Tweening;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Combat;
 
 /// <summary>
 /// Pieces that fall off a figure (shield pieces, a shattered body): once released they tumble for

@@ -1,6 +1,6 @@
 using Elemancer.Engine.Scenes;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Combat;
 
 /// <summary>
 /// An ordered list of effect callbacks run on one hittable. The same callback may stand in it several times and then

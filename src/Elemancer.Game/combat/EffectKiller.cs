@@ -1,6 +1,6 @@
 using Elemancer.Engine.Physics;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Combat;
 
 /// <summary>
 /// A kill zone (a lava pit, a fire trap): once armed, after <see cref="effectDelayActivation"/> seconds, it burns

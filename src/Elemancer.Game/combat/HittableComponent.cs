@@ -9,7 +9,9 @@ using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Timing;
 
-namespace Elemancer.Game;
+using Elemancer.Game.Spells;
+
+namespace Elemancer.Game.Combat;
 
 /// <summary>
 /// Anything spells can touch, hurt and kill. Spells whose trigger volumes it enters register two callbacks on it: the

@@ -1,6 +1,6 @@
 using Elemancer.Engine.Physics;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Combat;
 
 /// <summary>
 /// A kill plane under a map: any hittable that falls onto it dies at once, whatever its kind or state. A shield

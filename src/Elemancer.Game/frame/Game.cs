@@ -1,5 +1,9 @@
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Scenes;
+using Elemancer.Game.Bonus;
+using Elemancer.Game.Level;
+using Elemancer.Game.Menus;
+using Elemancer.Game.Skins;
 
 namespace Elemancer.Game;
 

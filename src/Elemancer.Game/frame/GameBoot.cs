@@ -1,10 +1,13 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using System.Reflection;
 
 using Elemancer.Engine;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Logging;
 using Elemancer.Engine.Storage;
+
+using Elemancer.Game.Level;
 
 using Morvalen.VezaRezer;
 
@@ -41,6 +44,11 @@ public static class GameBoot
             Preferences = new PreferenceStore(Path.Combine(dataDir, PreferenceStore.DefaultFileName), log),
         });
         world.Content.RegisterComponentAssembly(typeof(GameBoot).Assembly);
+        foreach (Assembly assembly in options.ComponentAssemblies)
+        {
+            world.Content.RegisterComponentAssembly(assembly);
+        }
+
         CollisionMatrix.Apply(world.Physics);
         _ = world.Content.RenderSoundsAhead();
         if (options.ScreenSize is { } screen)

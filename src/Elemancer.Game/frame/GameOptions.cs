@@ -1,4 +1,8 @@
+using System.Reflection;
+
 using Elemancer.Engine.Logging;
+
+using Elemancer.Game.Level;
 
 using Morvalen.VezaRezer;
 
@@ -24,6 +28,9 @@ public sealed record GameOptions
 
     /// <summary>The scene template the game starts in.</summary>
     public string Scene { get; init; } = GameBoot.MainScenePath;
+
+    /// <summary>Assemblies beside the game's whose components templates may name (the demo's showcase scenes).</summary>
+    public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = [];
 
     /// <summary>The resource folder; null is the "Resources" folder beside the game's assembly.</summary>
     public string? ContentRoot { get; init; }

@@ -4,6 +4,9 @@ using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Timing;
 using Elemancer.Engine.UI;
 
+using Elemancer.Game.Casting;
+using Elemancer.Game.Level;
+
 using Morvalen.VezaRezer;
 
 namespace Elemancer.Game;

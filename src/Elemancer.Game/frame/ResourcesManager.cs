@@ -3,6 +3,8 @@ using System.Globalization;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Logging;
 
+using Elemancer.Game.Skins;
+
 namespace Elemancer.Game;
 
 /// <summary>

@@ -1,6 +1,6 @@
 using Elemancer.Engine.UI;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Level;
 
 /// <summary>The bonus bar of the in-game screen; it starts every level empty.</summary>
 public class BonusMapBar : MVBehaviour

@@ -1,4 +1,4 @@
-namespace Elemancer.Game;
+namespace Elemancer.Game.Level;
 
 /// <summary>Hides a checkpoint's marker (its first child) for the checkpoints that should not show one.</summary>
 public class CPHelper : MVBehaviour

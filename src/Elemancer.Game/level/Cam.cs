@@ -7,7 +7,7 @@ using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Tweening;
 using Elemancer.Engine.UI;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Level;
 
 /// <summary>
 /// The camera rig, registered as <see cref="MVBehaviour.CAM"/>. A pan (or the arrow keys and WASD) turns the

@@ -4,7 +4,7 @@ using Elemancer.Engine.Physics;
 using Elemancer.Engine.Tweening;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Level;
 
 /// <summary>A coin that pops up, hangs a moment, flies to the top right corner of the screen and vanishes (4 s in all).</summary>
 public class Coin : MVBehaviour

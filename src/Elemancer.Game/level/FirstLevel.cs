@@ -1,4 +1,4 @@
-namespace Elemancer.Game;
+namespace Elemancer.Game.Level;
 
 /// <summary>
 /// The first level's map teaches (its <see cref="Map.teaches"/>) until the level is first won: its first wave stands until the player aims or presses an element

@@ -2,9 +2,11 @@ using System.Numerics;
 
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Scenes;
+using Elemancer.Game.Allies;
+using Elemancer.Game.Enemies;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Level;
 
 /// <summary>
 /// Keeps releasing enemies or running hostages during play, one every few seconds. Its enemies join the map's first

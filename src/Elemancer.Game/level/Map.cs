@@ -3,9 +3,12 @@ using System.Numerics;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Tweening;
 
+using Elemancer.Game.Bonus;
+using Elemancer.Game.Enemies;
+using Elemancer.Game.Spells;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Level;
 
 /// <summary>
 /// The map of one level. Its enemies are grouped into numbered sets, one per checkpoint: the wizard stands
@@ -15,7 +18,7 @@ namespace Elemancer.Game;
 /// ice ball, a companion) never start a second walk or wake a set early, and the wizard cannot cast from a
 /// wipe-out until it stands at the next checkpoint.
 /// </summary>
-public partial class Map : MVBehaviour
+public class Map : MVBehaviour
 {
     /// <summary>Pause between the last enemy of a set dying and the next step (walk or win).</summary>
     public const float SET_CLEARED_DELAY = 2f;
@@ -28,6 +31,9 @@ public partial class Map : MVBehaviour
     {
         public List<Enemy> enemySet = [];
     }
+
+    /// <summary>Bonus kinds the offer must not propose on this map; set by the map template.</summary>
+    public List<BonusManager.Bonus> excludedBonus = [];
 
     /// <summary>Parent of the checkpoints; found by the name "Checkpoints" when the template leaves it empty.</summary>
     public Transform? checkpointRoot;

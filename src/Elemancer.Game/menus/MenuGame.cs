@@ -1,7 +1,8 @@
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
+using Elemancer.Game.Level;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Menus;
 
 /// <summary>
 /// The in-game screen: the level and the progress through its enemy sets, the back button (home, through an

@@ -1,20 +1,33 @@
 using Elemancer.Engine.UI;
+using Elemancer.Game.Bonus;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Menus;
 
 /// <summary>
 /// The home screen between levels: the level about to be played, the play button (through an interstitial),
 /// the settings and skins buttons. The bonus offer shares this screen; it decides in <see cref="Init"/>
-/// whether the play button shows at once or after the offer.
+/// whether the play button shows at once or after the offer. A level is offered bonuses at most once: coming home
+/// after losing it does not ask again.
 /// </summary>
-public partial class MenuHome : AMenu
+public class MenuHome : AMenu
 {
+    /// <summary>The bonus offer panel inside the home screen.</summary>
+    public Bonuses? bonuses;
+
     public Button? bPlay;
     public Button? bSetting;
     public Button? bSkins;
 
     /// <summary>Shows "Level N", the level the play button starts.</summary>
     public Text? textLevel;
+
+    int _bonusAgainCounter;
+
+    /// <summary>The level the last offer was shown for.</summary>
+    int _offeredLevel;
+
+    /// <summary>How many entries into Home in a row have gone without an offer (the first level never offers).</summary>
+    public int bonusAgainCounter => _bonusAgainCounter;
 
     protected override void Start()
     {
@@ -35,14 +48,46 @@ public partial class MenuHome : AMenu
     public void Init()
     {
         textLevel?.Content = LevelLabel(DATAMANAGER?.GetLevel() ?? DataManager.DEFAULT_LEVEL);
-        bool offerShown = false;
-        InitBonusOffer(ref offerShown);
-        bPlay?.SceneObject.SetActive(!offerShown);
+        bPlay?.SceneObject.SetActive(!InitBonusOffer());
     }
 
     /// <summary>"Level N", as the home and in-game screens write it.</summary>
     public static string LevelLabel(int level) => "Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>The bonus offer's decision; sets <paramref name="offerShown"/> when the offer takes the play button's place.</summary>
-    partial void InitBonusOffer(ref bool offerShown);
+    /// <summary>The bonus offer's decision; true when the offer takes the play button's place.</summary>
+    bool InitBonusOffer()
+    {
+        bonuses ??= SceneObject.GetComponentInChildren<Bonuses>(includeInactive: true);
+        if (bonuses is null || GAME?.bonusManager is not { } manager)
+        {
+            return false;
+        }
+
+        bonuses.Reset();
+        BonusManager.Bonus prevBonus = BonusManager.Bonus.None;
+        BonusManager.Bonus prevBonus2 = BonusManager.Bonus.None;
+        int level = DATAMANAGER?.GetLevel() ?? DataManager.DEFAULT_LEVEL;
+        if (level == DataManager.DEFAULT_LEVEL || level == _offeredLevel || (_bonusAgainCounter <= 0 && manager.HasBonus(ref prevBonus, ref prevBonus2)))
+        {
+            _bonusAgainCounter++;
+            bonuses.ActivateLastBonus(prevBonus);
+            bonuses.ActivateLastBonus(prevBonus2);
+            bonuses.SceneObject.SetActive(false);
+            return false;
+        }
+
+        bonuses.SceneObject.SetActive(true);
+        _bonusAgainCounter = 0;
+        bool offerShown = bonuses.Activate();
+        if (offerShown)
+        {
+            _offeredLevel = level;
+        }
+        else
+        {
+            bonuses.SceneObject.SetActive(false);
+        }
+
+        return offerShown;
+    }
 }

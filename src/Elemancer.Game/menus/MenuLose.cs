@@ -1,6 +1,6 @@
 using Elemancer.Engine.UI;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Menus;
 
 /// <summary>
 /// The lose screen: why the level was lost, and retry, which returns home (same level) through an interstitial.

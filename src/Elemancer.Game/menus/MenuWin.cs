@@ -3,7 +3,7 @@ using System.Collections;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Menus;
 
 /// <summary>
 /// The win screen: the progress icon of the current stage of element unlocks animates from the level just won
@@ -47,14 +47,22 @@ public class MenuWin : AMenu
         DeactivateChildren(ProgressTransform);
     }
 
-    /// <summary>The progress icon shown after winning level <paramref name="won"/>, or null past the last stage.</summary>
-    public static int? ProgressIndex(int won) => won switch
+    /// <summary>
+    /// The progress icon shown after winning level <paramref name="won"/>: the first stage whose element button unlocks
+    /// at that level or later (its own template says when), or null past the last stage.
+    /// </summary>
+    public int? ProgressIndex(int won)
     {
-        <= 3 => 0,
-        <= 10 => 1,
-        <= 30 => 2,
-        _ => null,
-    };
+        for (int i = 0; i < (ProgressTransform?.ChildCount ?? 0); i++)
+        {
+            if (ProgressTransform!.GetChild(i).SceneObject.GetComponent<ProgressIcon>()?.Hands is { } hands && won <= hands.levelRequirement)
+            {
+                return i;
+            }
+        }
+
+        return null;
+    }
 
     static void DeactivateChildren(Transform? parent)
     {

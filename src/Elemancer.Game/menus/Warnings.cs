@@ -2,9 +2,13 @@ using System.Numerics;
 
 using Elemancer.Engine.Tweening;
 
+using Elemancer.Game.Allies;
+using Elemancer.Game.Casting;
+using Elemancer.Game.Enemies;
+using Elemancer.Game.Level;
 using Elemancer.Game.Util;
 
-namespace Elemancer.Game;
+namespace Elemancer.Game.Menus;
 
 /// <summary>
 /// Tells the player about a danger, or a new element, the first time they meet it, once per profile (kept in the store

@@ -259,7 +259,7 @@ public class AnimatorTests
               "Transitions": [ { "From": "Any", "To": "Hit", "Trigger": "TrgHit" }, { "From": "Hit", "To": "Idle", "OnEnd": true } ]
             }
             """;
-        AnimatorController c = AnimatorController.FromJson("Animators/Summoner", Json);
+        AnimatorController c = AnimatorController.FromJson(new TestWorld().World.Content, "Animators/Summoner", Json);
         Assert.Equal("Summoner", c.Name);
         Assert.Equal(0.4f, c.States[1].Length);
         Assert.Equal("Spawn", c.States[1].Events[0].Method);
@@ -273,10 +273,30 @@ public class AnimatorTests
     [InlineData("""{ "States": [ { "Name": "Idle", "Events": [ { "Time": 2, "Method": "A" } ] } ] }""", "States[0].Events[0].Time")]
     [InlineData("""{ "States": [ { "Name": "Idle" }, { "Name": "Idle" } ] }""", "States[1].Name")]
     [InlineData("""{ "States": [ { "Nme": "Idle" } ] }""", "States[0].Nme")]
+    [InlineData("""{ "States": [ { "Name": "Idle", "Length": "long" } ] }""", "States[0].Length")]
+    [InlineData("""{ "States": [ { "Name": "Idle" } ], "Parameters": [ { "Name": "Go", "Type": "Trigga" } ] }""", "Parameters[0].Type")]
+    [InlineData("""{ "States": [ { "Name": "Idle" } ], "States": [] }""", "States")]
+    [InlineData("""{ "States": [ """, "$")]
     public void Bad_controller_json_names_the_faulty_value(string json, string path)
     {
-        var e = Assert.Throws<ContentException>(() => AnimatorController.FromJson("Animators/Bad", json));
+        var e = Assert.Throws<ContentException>(() => AnimatorController.FromJson(new TestWorld().World.Content, "Animators/Bad", json));
         Assert.Equal("Animators/Bad.json", e.File);
         Assert.Equal(path, e.JsonPath);
+    }
+
+    [Fact]
+    public void Every_malformed_value_of_a_controller_is_listed_as_a_template_lists_its_own()
+    {
+        const string Json = """{ "States": [ { "Name": "Idle", "Length": "long", "Lop": true } ], "Parameters": [ { "Name": "Go", "Type": "Trigga" } ] }""";
+
+        var e = Assert.Throws<ContentException>(() => AnimatorController.FromJson(new TestWorld().World.Content, "Animators/Bad", Json));
+
+        Assert.Equal(
+            [
+                "Animators/Bad.json: States[0].Length: expected a number, got the string \"long\"",
+                "Animators/Bad.json: States[0].Lop: AnimatorState has no field 'Lop'",
+                "Animators/Bad.json: Parameters[0].Type: 'Trigga' is not one of Trigger, Bool, Float",
+            ],
+            e.Errors.Select(x => x.ToString()));
     }
 }

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
 using Elemancer.Engine.Audio;
 
 namespace Elemancer.Engine.Tests.Audio;
@@ -7,16 +10,7 @@ public class SoundContentTests
 {
     static readonly string SoundsFolder = Path.Combine(FindRepositoryRoot(), "src", "Elemancer.Game", "Resources", "Sounds");
 
-    public static TheoryData<string> Recipes()
-    {
-        var data = new TheoryData<string>();
-        foreach (string file in Directory.EnumerateFiles(SoundsFolder, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-        {
-            data.Add(Path.GetRelativePath(SoundsFolder, file).Replace('\\', '/'));
-        }
-
-        return data;
-    }
+    public static TheoryData<string> Recipes() => [.. RecipeFiles()];
 
     [Theory]
     [MemberData(nameof(Recipes))]
@@ -30,11 +24,40 @@ public class SoundContentTests
         Assert.Equal(name, clip.Name);
         Assert.True(Signal.Rms(clip.Data) > 0.05f, $"rms {Signal.Rms(clip.Data)}");
         Assert.InRange(Signal.Peak(clip.Data), 0.1f, 1f);
-        if (SynthRecipe.Parse(json).Loop)
+        if (SynthRecipe.Parse(file, json).Loop)
         {
             var (join, typical) = Signal.LoopJoin(clip.Data);
             Assert.True(join <= typical, $"loop join {join}, typical step {typical}");
         }
+    }
+
+    /// <summary>
+    /// Every recipe renders, to the bit, the samples its line of Snapshots/Sounds.txt names (rate, count and a hash of
+    /// the samples), so a change to the recipe reader or the synthesizer that is meant to leave the sounds alone shows
+    /// each sound it changes. When sounds change on purpose, write the snapshot anew and read its diff:
+    ///
+    ///     ELEMANCER_SNAPSHOTS=update dotnet test tests/Elemancer.Engine.Tests -c Release --filter SoundContentTests
+    /// </summary>
+    [Fact]
+    public void EveryRecipeRendersTheSamplesOfItsSnapshot()
+    {
+        var lines = new List<string>();
+        foreach (string file in RecipeFiles())
+        {
+            AudioClip clip = AudioClipLoader.FromJson(Path.GetFileNameWithoutExtension(file), File.ReadAllText(Path.Combine(SoundsFolder, file)));
+            string hash = Convert.ToHexStringLower(SHA256.HashData(MemoryMarshal.AsBytes(clip.Data)));
+            lines.Add($"{file} {clip.SampleRate} Hz {clip.Samples} samples {hash}");
+        }
+
+        string snapshot = SnapshotFile();
+        string rendered = string.Join('\n', lines) + "\n";
+        if (Environment.GetEnvironmentVariable("ELEMANCER_SNAPSHOTS") == "update")
+        {
+            File.WriteAllText(snapshot, rendered);
+        }
+
+        string[] kept = File.ReadAllText(snapshot).ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(kept, lines);
     }
 
     [Fact]
@@ -43,8 +66,14 @@ public class SoundContentTests
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(SoundsFolder, "Effects"), "*.json"));
         string[] musics = Directory.GetFiles(Path.Combine(SoundsFolder, "Musics"), "*.json");
         Assert.NotEmpty(musics);
-        Assert.All(musics, f => Assert.True(SynthRecipe.Parse(File.ReadAllText(f)).Loop, f));
+        Assert.All(musics, f => Assert.True(SynthRecipe.Parse(f, File.ReadAllText(f)).Loop, f));
     }
+
+    /// <summary>The recipe files, relative to the sounds folder, sorted.</summary>
+    static IEnumerable<string> RecipeFiles() =>
+        Directory.EnumerateFiles(SoundsFolder, "*.json", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(SoundsFolder, f).Replace('\\', '/')).Order(StringComparer.Ordinal);
+
+    static string SnapshotFile([CallerFilePath] string source = "") => Path.Combine(Path.GetDirectoryName(source)!, "Snapshots", "Sounds.txt");
 
     static string FindRepositoryRoot()
     {

@@ -76,6 +76,7 @@ public class ContentErrorTests
             ("Mixed.json", "components[0].colour"),
             ("Mixed.json", "children[0].components[0].color"),
             ("Sounds/Buzz.json", "layers[0].wave"),
+            ("Sounds/Buzz.json", "gain"),
             ("Materials/Wrong.json", "colour"),
             ("Materials/Wrong.json", "unlit"),
         ];

@@ -129,9 +129,11 @@ public sealed class HostileContentTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_root, "Sounds"));
         Write("Sounds/Buzz.json", $$"""{ "layers": [{ "wave": "{{Huge}}", "duration": 1 }], "{{Huge}}": 1 }""");
 
-        ContentError error = Assert.Single(ContentValidator.ValidateAll(NewWorld().Content));
+        IReadOnlyList<ContentError> errors = ContentValidator.ValidateAll(NewWorld().Content);
 
-        Assert.True(error.ToString().Length < 400, error.ToString()[..Math.Min(error.ToString().Length, 400)]);
+        // The huge key and the huge wave name.
+        Assert.Equal(2, errors.Count);
+        Assert.All(errors, e => Assert.True(e.ToString().Length < 400, e.ToString()[..Math.Min(e.ToString().Length, 400)]));
     }
 
     [Fact]

@@ -24,20 +24,35 @@ public sealed class TextureTests
     }
 
     [Theory]
-    [InlineData("""{ "rows": ["a"] }""", "$.palette")]
-    [InlineData("""{ "palette": { "ab": "#ffffff" }, "rows": ["a"] }""", "$.palette['ab']")]
-    [InlineData("""{ "palette": { "a": "red" }, "rows": ["a"] }""", "$.palette['a']")]
-    [InlineData("""{ "palette": { "a": "#ffffff" }, "rows": [] }""", "$.rows")]
-    [InlineData("""{ "palette": { "a": "#ffffff" }, "rows": ["aa", "a"] }""", "$.rows[1]")]
-    [InlineData("""{ "palette": { "a": "#ffffff" }, "rows": ["ab"] }""", "$.rows[0]")]
-    [InlineData("""{ "palette": { "a": "#ffffff" }, "rows": [""] }""", "$.rows[0]")]
-    [InlineData("""{ "palette": { "a": "#ffffff" }, "rows": ["a"], "filter": "Blurry" }""", "$.filter")]
-    [InlineData("""{ "palette": { "a": "#ffffff" }, "rows": ["a"], "readable": 1 }""", "$.readable")]
-    public void A_bad_picture_names_the_faulty_value(string json, string jsonPath)
+    [InlineData("""{ "rows": ["a"] }""", "palette", "required")]
+    [InlineData("""{ "palette": { "ab": "#ffffff" }, "rows": ["a"] }""", "palette.ab", "a palette key is one character")]
+    [InlineData("""{ "palette": { "a": "red" }, "rows": ["a"] }""", "palette.a", "expected a colour (\"#rrggbb\" or \"#rrggbbaa\"), got the string \"red\"")]
+    [InlineData("""{ "palette": { "a": "#ffffff", "a": "#000000" }, "rows": ["a"] }""", "palette.a", "appears twice")]
+    [InlineData("""{ "palette": { "a": "#ffffff" }, "rows": [] }""", "rows", "needs at least one row of pixels")]
+    [InlineData("""{ "palette": { "a": "#ffffff" }, "rows": ["aa", "a"] }""", "rows[1]", "this row is 1 pixels wide, the first one 2")]
+    [InlineData("""{ "palette": { "a": "#ffffff" }, "rows": ["ab"] }""", "rows[0]", "'b' (pixel 1) is not in the palette")]
+    [InlineData("""{ "palette": { "a": "#ffffff" }, "rows": [""] }""", "rows[0]", "a row holds at least one pixel")]
+    [InlineData("""{ "palette": { "a": "#ffffff" }, "rows": ["a"], "filter": "Blurry" }""", "filter", "'Blurry' is not one of Point, Bilinear")]
+    [InlineData("""{ "palette": { "a": "#ffffff" }, "rows": ["a"], "readable": 1 }""", "readable", "expected true or false, got the number 1")]
+    [InlineData("""{ "palette": { "a": "#ffffff" }, "rows": ["a"], "rowz": 1 }""", "rowz", "unknown key (expected one of palette, rows, filter, readable)")]
+    [InlineData("""{ "palette": { "a": "#ffffff" }, "rows": ["a" """, "$", "not valid JSON")]
+    public void A_bad_picture_names_the_faulty_value(string json, string jsonPath, string problem)
     {
         ContentException e = Assert.Throws<ContentException>(() => TextureLoader.FromJson("Textures/Bad", json));
 
         Assert.Equal(("Textures/Bad.json", jsonPath), (e.File, e.JsonPath));
+        Assert.StartsWith(problem, e.Problem, StringComparison.Ordinal);
+        Assert.Single(e.Errors);
+    }
+
+    [Fact]
+    public void Every_problem_of_a_picture_is_listed()
+    {
+        const string Json = """{ "palette": { "a": "#ffffff", "bb": "#000000" }, "rows": ["aa", "a", 7, "aa"], "filter": "Blurry" }""";
+
+        ContentException e = Assert.Throws<ContentException>(() => TextureLoader.FromJson("Textures/Bad", Json));
+
+        Assert.Equal(["palette.bb", "rows[1]", "rows[2]", "filter"], e.Errors.Select(x => x.JsonPath));
     }
 
     [Fact]

@@ -2,6 +2,8 @@ using System.Numerics;
 
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Scenes;
+using Elemancer.Game.Allies;
+using Elemancer.Game.Enemies;
 using Elemancer.Game.Tests.Combat;
 
 namespace Elemancer.Game.Tests.BonusPlay;

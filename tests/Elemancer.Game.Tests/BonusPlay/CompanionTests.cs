@@ -2,6 +2,10 @@ using System.Numerics;
 
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Scenes;
+using Elemancer.Game.Allies;
+using Elemancer.Game.Bonus;
+using Elemancer.Game.Casting;
+using Elemancer.Game.Enemies;
 using Elemancer.Game.Tests.Combat;
 
 namespace Elemancer.Game.Tests.BonusPlay;

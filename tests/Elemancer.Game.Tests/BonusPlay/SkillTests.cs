@@ -4,9 +4,13 @@ using Elemancer.Engine.Content;
 using Elemancer.Engine.Input;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
+using Elemancer.Game.Allies;
+using Elemancer.Game.Bonus;
+using Elemancer.Game.Casting;
+using Elemancer.Game.Combat;
+using Elemancer.Game.Enemies;
+using Elemancer.Game.Menus;
 using Elemancer.Game.Tests.Combat;
-
-using Bonus = Elemancer.Game.BonusManager.Bonus;
 
 namespace Elemancer.Game.Tests.BonusPlay;
 
@@ -15,11 +19,11 @@ public sealed class SkillTests
     const string Plain = "Enemies/Enemy";
 
     /// <summary>An arena with the skill bonuses granted, so that their buttons show once it plays, and an enemy far off that keeps the level going.</summary>
-    static Arena Playing(params Bonus[] bonuses)
+    static Arena Playing(params BonusManager.Bonus[] bonuses)
     {
         var arena = new Arena(sets: 1);
         arena.Place<Enemy>(Plain, new Vector3(30, 0, 80), speed: 0f);
-        foreach (Bonus b in bonuses)
+        foreach (BonusManager.Bonus b in bonuses)
         {
             arena.Game.Game.bonusManager!.SetBonus(b);
         }
@@ -45,7 +49,7 @@ public sealed class SkillTests
     [Fact]
     public void Skill_buttons_follow_the_bonuses_and_answer_to_their_keys()
     {
-        using Arena arena = Playing(Bonus.Meteor, Bonus.EdoTensei);
+        using Arena arena = Playing(BonusManager.Bonus.Meteor, BonusManager.Bonus.EdoTensei);
         Play(arena);
         MenuGame menu = arena.Game.Game.menuGame!;
 
@@ -62,7 +66,7 @@ public sealed class SkillTests
     [Fact]
     public void The_lock_is_global_and_lasts_the_cooldown_of_the_skill_that_set_it()
     {
-        using Arena arena = Playing(Bonus.Meteor, Bonus.IceBall);
+        using Arena arena = Playing(BonusManager.Bonus.Meteor, BonusManager.Bonus.IceBall);
         Play(arena);
         Image shade = arena.Game.Game.menuGame!.bIceBall!.SceneObject.GetComponentsInChildren<Image>().Single(i => i.SceneObject.Name == "Cooldown");
 
@@ -84,7 +88,7 @@ public sealed class SkillTests
     [Fact]
     public void The_quick_cast_of_the_skin_throws_the_meteor_which_bursts_on_the_ground_and_again_as_it_goes()
     {
-        using Arena arena = Playing(Bonus.Meteor);
+        using Arena arena = Playing(BonusManager.Bonus.Meteor);
         Play(arena);
         Vector3 forward = MVBehaviour.PLAYER!.Transform.Forward with { Y = 0 };
         Vector3 expected = Feet + (8.5f * Vector3.Normalize(forward)) + (20f * Vector3.UnitY);
@@ -119,7 +123,7 @@ public sealed class SkillTests
     [Fact]
     public void The_ice_ball_bursts_at_each_enemy_it_passes_and_freezes_them()
     {
-        using Arena arena = Playing(Bonus.IceBall);
+        using Arena arena = Playing(BonusManager.Bonus.IceBall);
         Transform marker = MVBehaviour.PLAYER!.targeter!.ContainerWorldSpace!.Transform;
         Vector3 forward = Vector3.Normalize(MVBehaviour.PLAYER.Transform.Forward with { Y = 0 });
         Vector3 start = Feet + (2f * forward) + (0.925f * Vector3.UnitY);
@@ -143,7 +147,7 @@ public sealed class SkillTests
     [Fact]
     public void An_ice_ball_burst_in_a_crowd_kills_them_all_and_writes_one_log_line()
     {
-        using Arena arena = Playing(Bonus.IceBall);
+        using Arena arena = Playing(BonusManager.Bonus.IceBall);
         Vector3 at = Feet + (10f * Vector3.Normalize(MVBehaviour.PLAYER!.Transform.Forward with { Y = 0 }));
         Enemy[] crowd = [.. new[] { -1f, 0f, 1f }.Select(x => arena.Place<Enemy>(Plain, at + new Vector3(x, 0f, 0f), speed: 0f))];
         Play(arena);
@@ -159,7 +163,7 @@ public sealed class SkillTests
     [Fact]
     public void The_tomb_rises_and_its_skeleton_steps_out_a_second_and_a_half_after_it_is_placed()
     {
-        using Arena arena = Playing(Bonus.EdoTensei);
+        using Arena arena = Playing(BonusManager.Bonus.EdoTensei);
         Play(arena);
         Caster.LaunchSkill(Skills.EdoTensei);
         SceneObject? tomb = null;
@@ -185,7 +189,7 @@ public sealed class SkillTests
     [Fact]
     public void Under_a_full_screen_advertisement_the_lock_holds_and_the_ice_ball_stands_still()
     {
-        using Arena arena = Playing(Bonus.IceBall);
+        using Arena arena = Playing(BonusManager.Bonus.IceBall);
         Play(arena);
         Caster.LaunchSkill(Skills.IceBall);
         arena.Game.Seconds(0.6f);
@@ -206,7 +210,7 @@ public sealed class SkillTests
     [Fact]
     public void Going_home_with_a_skill_object_still_alive_bursts_it_there_and_then()
     {
-        using Arena arena = Playing(Bonus.IceBall);
+        using Arena arena = Playing(BonusManager.Bonus.IceBall);
         Play(arena);
         Caster.LaunchSkill(Skills.IceBall);
         arena.Game.Seconds(0.6f);

@@ -5,6 +5,9 @@ using Elemancer.Engine.Physics;
 using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
 
+using Elemancer.Game.Casting;
+using Elemancer.Game.Level;
+
 namespace Elemancer.Game.Tests.Casting;
 
 /// <summary>Turning the view by drags and keys, and the aim point under the centre of the screen.</summary>

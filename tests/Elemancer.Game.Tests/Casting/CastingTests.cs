@@ -5,6 +5,7 @@ using Elemancer.Engine.Logging;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
+using Elemancer.Game.Casting;
 using Elemancer.Game.Tests.Level;
 
 namespace Elemancer.Game.Tests.Casting;

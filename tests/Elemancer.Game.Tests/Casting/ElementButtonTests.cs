@@ -4,6 +4,8 @@ using Elemancer.Engine.Content;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
 
+using Elemancer.Game.Casting;
+
 namespace Elemancer.Game.Tests.Casting;
 
 /// <summary>The element buttons' locks, unlocks by level, the pulse until the first press and the stored state.</summary>

@@ -4,6 +4,10 @@ using Elemancer.Engine.Content;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
 
+using Elemancer.Game.Casting;
+using Elemancer.Game.Level;
+using Elemancer.Game.Menus;
+
 namespace Elemancer.Game.Tests.Casting;
 
 /// <summary>The level feedback around the casts: the icon ring's speed, the win screen's progress icon, the bonus bar, the camera shake.</summary>
@@ -29,6 +33,23 @@ public sealed class FeedbackTests
         game.Press("Fire");
         game.GameSeconds(Player.ICON_FLIGHT);
         Assert.Equal(3f * rotater.rotateSpeed, Turned(1f), 1f);
+    }
+
+    /// <summary>The stage the win screen shows is the first whose element button, by its own template, still lies ahead.</summary>
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(3, 0)]
+    [InlineData(4, 1)]
+    [InlineData(10, 1)]
+    [InlineData(11, 2)]
+    [InlineData(30, 2)]
+    [InlineData(31, null)]
+    public void The_win_screen_shows_the_stage_of_the_next_element_to_unlock(int won, int? stage)
+    {
+        using GameFixture game = new();
+        game.Step();
+
+        Assert.Equal(stage, game.Game.menuWin!.ProgressIndex(won));
     }
 
     [Fact]

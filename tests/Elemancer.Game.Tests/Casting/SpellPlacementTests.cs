@@ -2,6 +2,8 @@ using System.Numerics;
 
 using Elemancer.Engine.Scenes;
 
+using Elemancer.Game.Casting;
+
 namespace Elemancer.Game.Tests.Casting;
 
 /// <summary>

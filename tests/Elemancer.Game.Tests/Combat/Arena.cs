@@ -4,6 +4,11 @@ using Elemancer.Engine.Content;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
 
+using Elemancer.Game.Casting;
+using Elemancer.Game.Combat;
+using Elemancer.Game.Enemies;
+using Elemancer.Game.Level;
+
 namespace Elemancer.Game.Tests.Combat;
 
 /// <summary>

@@ -4,6 +4,10 @@ using Elemancer.Engine.Physics;
 using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
 
+using Elemancer.Game.Casting;
+using Elemancer.Game.Combat;
+using Elemancer.Game.Enemies;
+
 using Morvalen.VezaRezer;
 
 namespace Elemancer.Game.Tests.Combat;

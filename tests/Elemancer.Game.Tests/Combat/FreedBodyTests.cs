@@ -4,6 +4,10 @@ using Elemancer.Engine.Content;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
 
+using Elemancer.Game.Combat;
+using Elemancer.Game.Enemies;
+using Elemancer.Game.Spells;
+
 namespace Elemancer.Game.Tests.Combat;
 
 /// <summary>Enemies whose body a spell freed: they fall, land, bounce and tumble, and spells still count each of them once.</summary>

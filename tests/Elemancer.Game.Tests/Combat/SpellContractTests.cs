@@ -4,6 +4,9 @@ using Elemancer.Engine.Physics;
 using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
 
+using Elemancer.Game.Combat;
+using Elemancer.Game.Spells;
+
 namespace Elemancer.Game.Tests.Combat;
 
 /// <summary>Records what a spell's reactions were called with; <see cref="oneShot"/> unregisters after each update.</summary>

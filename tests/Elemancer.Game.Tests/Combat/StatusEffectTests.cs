@@ -1,6 +1,6 @@
-
 using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
+using Elemancer.Game.Combat;
 
 namespace Elemancer.Game.Tests.Combat;
 

@@ -1,4 +1,4 @@
-using Elemancer.Game.Demo;
+using Elemancer.Demo;
 
 namespace Elemancer.Game.Tests.Demo;
 

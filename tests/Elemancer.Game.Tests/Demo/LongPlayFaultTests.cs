@@ -3,6 +3,7 @@ using System.Numerics;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Scenes;
 
+using Elemancer.Game.Enemies;
 using Elemancer.Game.Tests.Combat;
 
 namespace Elemancer.Game.Tests.Demo;

@@ -1,6 +1,8 @@
 using System.Numerics;
 
 using Elemancer.Engine.Input;
+using Elemancer.Game.Enemies;
+using Elemancer.Game.Level;
 using Elemancer.Game.Tests.Casting;
 
 namespace Elemancer.Game.Tests.Level;

@@ -2,6 +2,7 @@ using System.Numerics;
 
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
+using Elemancer.Game.Combat;
 using Elemancer.Game.Tests.Combat;
 
 namespace Elemancer.Game.Tests.Level;

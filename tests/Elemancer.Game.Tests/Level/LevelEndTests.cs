@@ -1,10 +1,14 @@
 using System.Numerics;
 
 using Elemancer.Engine.Scenes;
+using Elemancer.Game.Allies;
+using Elemancer.Game.Bonus;
+using Elemancer.Game.Casting;
+using Elemancer.Game.Enemies;
+using Elemancer.Game.Level;
+using Elemancer.Game.Spells;
 using Elemancer.Game.Tests.Casting;
 using Elemancer.Game.Tests.Combat;
-
-using Bonus = Elemancer.Game.BonusManager.Bonus;
 
 namespace Elemancer.Game.Tests.Level;
 
@@ -99,17 +103,17 @@ public sealed class LevelEndTests
 
     /// <summary>Skills pressed just before the end (before the wizard's release) or already thrown, and companions at work.</summary>
     [Theory]
-    [InlineData(Bonus.Meteor, "bMeteor", 0.02f, "home")]
-    [InlineData(Bonus.Meteor, "bMeteor", 0.02f, "retry")]
-    [InlineData(Bonus.IceBall, "bIceBall", 0.02f, "home")]
-    [InlineData(Bonus.IceBall, "bIceBall", 0.6f, "home")]
-    [InlineData(Bonus.IceBall, "bIceBall", 0.6f, "retry")]
-    [InlineData(Bonus.EdoTensei, "bEdoTensei", 0.02f, "home")]
-    [InlineData(Bonus.EdoTensei, "bEdoTensei", 0.9f, "retry")]
-    [InlineData(Bonus.Dog, null, 1f, "home")]
-    [InlineData(Bonus.MonkeyGang, null, 2.5f, "home")]
-    [InlineData(Bonus.TNTurkey, null, 1f, "retry")]
-    public void Skills_and_companions_of_an_ended_level_touch_nothing_of_the_next(Bonus bonus, string? button, float moment, string exit)
+    [InlineData(BonusManager.Bonus.Meteor, "bMeteor", 0.02f, "home")]
+    [InlineData(BonusManager.Bonus.Meteor, "bMeteor", 0.02f, "retry")]
+    [InlineData(BonusManager.Bonus.IceBall, "bIceBall", 0.02f, "home")]
+    [InlineData(BonusManager.Bonus.IceBall, "bIceBall", 0.6f, "home")]
+    [InlineData(BonusManager.Bonus.IceBall, "bIceBall", 0.6f, "retry")]
+    [InlineData(BonusManager.Bonus.EdoTensei, "bEdoTensei", 0.02f, "home")]
+    [InlineData(BonusManager.Bonus.EdoTensei, "bEdoTensei", 0.9f, "retry")]
+    [InlineData(BonusManager.Bonus.Dog, null, 1f, "home")]
+    [InlineData(BonusManager.Bonus.MonkeyGang, null, 2.5f, "home")]
+    [InlineData(BonusManager.Bonus.TNTurkey, null, 1f, "retry")]
+    public void Skills_and_companions_of_an_ended_level_touch_nothing_of_the_next(BonusManager.Bonus bonus, string? button, float moment, string exit)
     {
         using var game = new GameFixture(adsOff: true);
         game.Step();

@@ -1,4 +1,5 @@
 using Elemancer.Engine.Scenes;
+using Elemancer.Game.Enemies;
 
 namespace Elemancer.Game.Tests.Level;
 

@@ -1,5 +1,9 @@
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Scenes;
+using Elemancer.Game.Allies;
+using Elemancer.Game.Combat;
+using Elemancer.Game.Enemies;
+using Elemancer.Game.Level;
 
 namespace Elemancer.Game.Tests.Level;
 

@@ -4,6 +4,9 @@ using Elemancer.Engine;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Scenes;
 
+using Elemancer.Game.Enemies;
+using Elemancer.Game.Level;
+
 namespace Elemancer.Game.Tests.Level;
 
 /// <summary>Counts its wake-ups.</summary>

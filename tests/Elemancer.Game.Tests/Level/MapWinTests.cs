@@ -1,4 +1,5 @@
-using Elemancer.Game.Demo;
+using Elemancer.Demo;
+using Elemancer.Game.Level;
 
 namespace Elemancer.Game.Tests.Level;
 

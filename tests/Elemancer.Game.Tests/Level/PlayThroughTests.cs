@@ -1,4 +1,8 @@
 using System.Numerics;
+using Elemancer.Game.Allies;
+using Elemancer.Game.Casting;
+using Elemancer.Game.Enemies;
+using Elemancer.Game.Level;
 
 namespace Elemancer.Game.Tests.Level;
 

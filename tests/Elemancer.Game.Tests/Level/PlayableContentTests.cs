@@ -1,6 +1,8 @@
+using Elemancer.Demo;
 using Elemancer.Engine;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Logging;
+using Elemancer.Game.Level;
 using Elemancer.Game.Tests.Casting;
 
 namespace Elemancer.Game.Tests.Level;
@@ -35,6 +37,7 @@ public sealed class PlayableContentTests : IDisposable
         Seed = 1,
         DataDir = _data,
         ContentRoot = _content.Root,
+        ComponentAssemblies = [typeof(SpellShowcase).Assembly],
         Log = new Log { WriteToConsole = false },
         RefuseUnplayable = refuse,
     });

@@ -1,6 +1,9 @@
 using System.Numerics;
 
 using Elemancer.Engine.Content;
+using Elemancer.Game.Enemies;
+using Elemancer.Game.Level;
+using Elemancer.Game.Menus;
 using Elemancer.Game.Tests.Combat;
 
 namespace Elemancer.Game.Tests.Level;

@@ -5,6 +5,10 @@ using Elemancer.Engine.Content;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
 
+using Elemancer.Game.Allies;
+using Elemancer.Game.Casting;
+using Elemancer.Game.Enemies;
+using Elemancer.Game.Spells;
 using Elemancer.Game.Tests.Combat;
 
 namespace Elemancer.Game.Tests.Spells;

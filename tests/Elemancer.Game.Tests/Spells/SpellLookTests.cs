@@ -2,6 +2,8 @@ using Elemancer.Engine;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
+using Elemancer.Game.Casting;
+using Elemancer.Game.Spells;
 
 namespace Elemancer.Game.Tests.Spells;
 
