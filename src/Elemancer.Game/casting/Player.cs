@@ -375,7 +375,7 @@ public partial class Player : MVBehaviour
     public IEnumerator LaunchAnimation()
     {
         SetRingTurning(false);
-        CAM?.GetComponent<Animator>()?.SetTrigger("TrgShake");
+        CAM?.Jolt();
         playerAnim?.SetTrigger("TrgCast");
         SetIconsFollow(false);
         string key = GetCurrentElementValues();
