@@ -68,6 +68,7 @@ public sealed class World
         Rendering = new RenderingSystem(this);
         Input = new InputSystem(this);
         Audio = new AudioSystem(this);
+        Window = new RecordedWindow((Input.ScreenWidth, Input.ScreenHeight));
     }
 
     /// <summary>The world's log.</summary>
@@ -117,6 +118,9 @@ public sealed class World
 
     /// <summary>Draws the frame; null when nothing is drawn (tests, headless runs).</summary>
     public IRenderer? Renderer { get; set; }
+
+    /// <summary>The window the world plays in, set by the host; without one, a recorder of the screen's size.</summary>
+    public IGameWindow Window { get; set; }
 
     /// <summary>Set when the game asked to quit; the host ends the loop and calls <see cref="Shutdown"/>.</summary>
     public bool QuitRequested { get; private set; }

@@ -46,6 +46,9 @@ public sealed class WindowSettingsTests : IDisposable
     [InlineData("{\"width\": \"wide\"}")]
     [InlineData("{\"width\": 1e40}")]
     [InlineData("[]")]
+    [InlineData("{\"width\": 1280, \"height\": 720, \"vSync\": \"yes\"}")]
+    [InlineData("{\"antialiasing\": 1}")]
+    [InlineData("{\"vSync\": null}")]
     public void ADamagedFileIsSetAsideNotOverwritten(string content)
     {
         File.WriteAllText(FilePath, content);
@@ -58,6 +61,17 @@ public sealed class WindowSettingsTests : IDisposable
         Assert.Equal(content, File.ReadAllText(FilePath + ".damaged-20240305-070809"));
         Assert.Contains(capture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(".damaged-", StringComparison.Ordinal));
         Assert.Equal(new WindowSettings(), WindowSettings.Load(_dir, _log));
+    }
+
+    [Fact]
+    public void ThePlayersWindowChoicesAreKeptAndAnOlderFileKeepsVerticalSyncOn()
+    {
+        var chosen = new WindowSettings { Width = 1600, Height = 900, FullScreen = true, VSync = false, Antialiasing = true };
+        chosen.Save(_dir, _log);
+        Assert.Equal(chosen, WindowSettings.Load(_dir, _log));
+
+        File.WriteAllText(FilePath, "{\"width\": 1280, \"height\": 720, \"fullScreen\": false}");
+        Assert.Equal(new WindowSettings { Width = 1280, Height = 720, VSync = true, Antialiasing = false }, WindowSettings.Load(_dir, _log));
     }
 
     [Fact]

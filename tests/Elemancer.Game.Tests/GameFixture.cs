@@ -14,8 +14,9 @@ namespace Elemancer.Game.Tests;
 
 /// <summary>
 /// The game started as the desktop starts it, in a headless session: a temporary data folder, a portrait
-/// window, fixed frames. <see cref="Restart"/> starts it again on the same folder; disposing shuts it down and
-/// deletes the folder. Sounds go to a recording back-end and vibrations to a recording haptics stand-in.
+/// window (or the size asked for), fixed frames. <see cref="Restart"/> starts it again on the same folder; disposing
+/// shuts it down and deletes the folder. Sounds go to a recording back-end, vibrations to a recording haptics
+/// stand-in and the window's settings to a recorded window that, as the desktop's, outlives a restart.
 /// </summary>
 internal sealed class GameFixture : IDisposable
 {
@@ -23,11 +24,14 @@ internal sealed class GameFixture : IDisposable
 
     readonly HeadlessSession _session;
     readonly GameOptions _options;
+    readonly (int Width, int Height) _screen;
 
     /// <param name="configure">Adjusts the publisher configuration; by default every ad load fills and every show displays.</param>
     /// <param name="contentRoot">A resource folder to play instead of the game's own.</param>
-    public GameFixture(int seed = 1, Action<MVConfig>? configure = null, bool adsOff = false, bool developerBuild = true, string? contentRoot = null)
+    /// <param name="screen">The window's size in pixels; a portrait 720 x 1280 by default.</param>
+    public GameFixture(int seed = 1, Action<MVConfig>? configure = null, bool adsOff = false, bool developerBuild = true, string? contentRoot = null, (int Width, int Height)? screen = null)
     {
+        _screen = screen ?? (720, 1280);
         Haptics = new HapticsStandIn(() => World?.Time.UnscaledTime ?? 0);
         _options = new GameOptions
         {
@@ -43,7 +47,7 @@ internal sealed class GameFixture : IDisposable
                 configure?.Invoke(config);
             },
         };
-        _session = HeadlessSession.Start(CreateWorld, seed);
+        _session = HeadlessSession.Start(CreateWorld, seed, screenSize: new Vector2(_screen.Width, _screen.Height));
     }
 
     public World World => _session.World;
@@ -54,6 +58,9 @@ internal sealed class GameFixture : IDisposable
     public LogCapture Log => _session.Log;
 
     public HapticsStandIn Haptics { get; }
+
+    /// <summary>The window's settings as the game last set them; after a restart, a window opened with them.</summary>
+    public RecordedWindow Window { get; private set; } = null!;
 
     /// <summary>Every sound started since the world started.</summary>
     public HeadlessAudioBackend Audio { get; private set; } = null!;
@@ -169,9 +176,15 @@ internal sealed class GameFixture : IDisposable
 
     World CreateWorld(SessionContext context)
     {
-        World world = GameBoot.CreateWorld(_options with { Seed = context.Seed, DataDir = context.DataFolder, Log = context.Log, ScreenSize = (720, 1280) });
+        World world = GameBoot.CreateWorld(_options with { Seed = context.Seed, DataDir = context.DataFolder, Log = context.Log, ScreenSize = _screen });
         Audio = new HeadlessAudioBackend(world.Time);
         world.Audio.Backend = Audio;
+
+        // A window opens with the choices the last one kept, anti-aliasing among them.
+        Window = Window is null
+            ? new RecordedWindow(_screen)
+            : new RecordedWindow(Window.Size) { FullScreen = Window.FullScreen, VSync = Window.VSync, Antialiasing = Window.Antialiasing, AntialiasingInUse = Window.Antialiasing };
+        world.Window = Window;
         return world;
     }
 }

@@ -592,6 +592,40 @@ fresh
 run "validate content: 5,000 enemies" play 'grep -q "holds 5003 enemies" "$err"' -- "$pbin/Elemancer" --validate-content --data-dir "$work/d"
 run "demo: 5,000 enemies, two levels within 30 s" play true -- timeout -s KILL 30 "$pbin/Elemancer" --headless --demo --levels 2
 
+echo "== stored settings"
+# A setting of the panel stored out of range or as another kind of value reads as its default, named in a warning,
+# with the rest of the store kept; a window file with a damaged choice in it is set aside as a damaged file is.
+setting_case() {
+  fresh; seed_store
+  python3 - "$work/d/prefs.json" "$1" "$2" "$3" <<'PY'
+import json, sys
+path, section, key, value = sys.argv[1:]
+d = json.load(open(path))
+d.setdefault(section, {})[key] = json.loads(value)
+json.dump(d, open(path, "w"))
+PY
+}
+n=0
+while read -r section key value args; do
+  n=$((n + 1))
+  [ "$short" = 1 ] && [ $n -gt 1 ] && continue
+  setting_case "$section" "$key" "$value"
+  # Each case is run where the game reads the setting: the interface scale at every start, the volumes as sounds play.
+  run "stored setting $key = $value ($section)" play "probe_kept && grep -q 'Stored value $key could not be read' \"\$work/d/elemancer.log\"" -- "$game" $args --data-dir "$work/d"
+done <<'CASES'
+ints INTERFACE_SCALE1 100000 --headless --seconds 1
+floats INTERFACE_SCALE1 1.5 --headless --seconds 1
+strings INTERFACE_SCALE1 "big" --headless --seconds 1
+ints INTERFACE_SCALE1 -2147483648 --headless --seconds 1
+ints SOUNDEFFECT_VOLUME1 250 --headless --demo --levels 1
+strings SOUNDEFFECT_VOLUME1 "loud" --headless --demo --levels 1
+CASES
+for w in '{"width":1280,"height":720,"vSync":"yes"}' '{"width":1280,"height":720,"antialiasing":1}' '{"vSync":null,"antialiasing":true}'; do
+  [ "$short" = 1 ] && [ "$w" != '{"width":1280,"height":720,"vSync":"yes"}' ] && continue
+  fresh; seed_store; printf '%s' "$w" >"$work/d/window.json"
+  run "window.json '$w'" play 'probe_kept && [ "$(cat "$work"/d/window.json.damaged-*)" = "$w" ]' -- xvfb-run -a -s "-screen 0 1280x1400x24" "$game" --frames 3 --data-dir "$work/d"
+done
+
 echo
 echo "tried $tried, refused cleanly $refused, played on with nothing lost $played, crashes $crashed, hangs $hung, other outcomes $wrong"
 echo "($early of the signalled runs were stopped before the game had started, with the store untouched)"

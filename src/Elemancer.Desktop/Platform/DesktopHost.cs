@@ -12,9 +12,11 @@ namespace Elemancer.Desktop.Platform;
 
 /// <summary>
 /// The window and its loop: input into the engine, one engine frame (which draws through the renderer),
-/// window keys (F11 full screen, F3 statistics, F12 picture), frame pacing and the remembered window state.
+/// window keys (F11 full screen, F3 statistics, F12 picture), frame pacing and the remembered window state. It is
+/// the game's window (<see cref="IGameWindow"/>): the settings panel's window choices apply here at once and are kept
+/// in the window settings file, anti-aliasing from the next start.
 /// </summary>
-internal sealed class DesktopHost
+internal sealed class DesktopHost : IGameWindow
 {
     /// <summary>Frames left out of the benchmark's figures while the scene settles.</summary>
     const int BenchWarmUpFrames = 180;
@@ -25,6 +27,7 @@ internal sealed class DesktopHost
     readonly StopSignals _stop;
     readonly StartupStages _stages = new();
     WindowSettings _settings;
+    bool _antialiasingInUse;
 
     /// <param name="stop">Ends the loop as the window's close button does.</param>
     public DesktopHost(CommandLine options, Log log, string dataFolder, StopSignals stop)
@@ -90,6 +93,7 @@ internal sealed class DesktopHost
             renderer = new DesktopRenderer(atlas, _log);
             world.Renderer = renderer;
             world.Audio.Backend = audio;
+            world.Window = this;
             return Loop(ref world, renderer, audio, attract, () => createWorld(setup with { ScreenSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) }));
         }
         finally
@@ -120,13 +124,15 @@ internal sealed class DesktopHost
     /// </summary>
     bool OpenWindow(Action<string> giveUp)
     {
+        // A scripted run draws the same on any machine and for any player: only its own options count.
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (!Scripted)
+        if (!Scripted && _settings.VSync)
         {
             flags |= ConfigFlags.VSyncHint;
         }
 
-        if (_options.Msaa)
+        _antialiasingInUse = _options.Msaa || (!Scripted && _settings.Antialiasing);
+        if (_antialiasingInUse)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -154,12 +160,7 @@ internal sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         if (remembered)
         {
-            int monitor = Raylib.GetCurrentMonitor();
-            (int screenWidth, int screenHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-            WindowSettings fitted = _settings.FittedTo(screenWidth, screenHeight);
-            Raylib.SetWindowSize(fitted.Width, fitted.Height);
-            System.Numerics.Vector2 corner = Raylib.GetMonitorPosition(monitor);
-            Raylib.SetWindowPosition((int)corner.X + Math.Max(0, (screenWidth - fitted.Width) / 2), (int)corner.Y + Math.Max(0, (screenHeight - fitted.Height) / 2));
+            FitAndCentre(_settings);
             if (_settings.FullScreen)
             {
                 Raylib.ToggleBorderlessWindowed();
@@ -167,6 +168,18 @@ internal sealed class DesktopHost
         }
 
         return true;
+    }
+
+    /// <summary>Makes the window the size of <paramref name="wanted"/>, fitted to its monitor, in the middle of it; returns the size it got.</summary>
+    static WindowSettings FitAndCentre(WindowSettings wanted)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        (int screenWidth, int screenHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        WindowSettings fitted = wanted.FittedTo(screenWidth, screenHeight);
+        Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        System.Numerics.Vector2 corner = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)corner.X + Math.Max(0, (screenWidth - fitted.Width) / 2), (int)corner.Y + Math.Max(0, (screenHeight - fitted.Height) / 2));
+        return fitted;
     }
 
     /// <summary>
@@ -225,6 +238,7 @@ internal sealed class DesktopHost
                 demo.Renderer = null;
                 world.Renderer = renderer;
                 world.Audio.Backend = audio;
+                world.Window = this;
                 handingOver = true;
             }
 
@@ -317,10 +331,76 @@ internal sealed class DesktopHost
     /// <summary>Notes the window's size while it is a window, and whether it is full screen.</summary>
     void RememberWindow()
     {
-        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
-        _settings = full
+        _settings = IsFullScreen()
             ? _settings with { FullScreen = true }
-            : new WindowSettings { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight(), FullScreen = false }.Clamped();
+            : (_settings with { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight(), FullScreen = false }).Clamped();
+    }
+
+    static bool IsFullScreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    public bool FullScreen
+    {
+        get => IsFullScreen();
+        set
+        {
+            if (value != IsFullScreen())
+            {
+                RememberWindow();
+                Raylib.ToggleBorderlessWindowed();
+                Keep();
+            }
+        }
+    }
+
+    public bool VSync
+    {
+        get => _settings.VSync;
+        set
+        {
+            if (value)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+
+            _settings = _settings with { VSync = value };
+            Keep();
+        }
+    }
+
+    public bool Antialiasing
+    {
+        get => _settings.Antialiasing;
+        set
+        {
+            _settings = _settings with { Antialiasing = value };
+            Keep();
+        }
+    }
+
+    public bool AntialiasingInUse => _antialiasingInUse;
+
+    public (int Width, int Height) Size
+    {
+        get => IsFullScreen() ? (_settings.Width, _settings.Height) : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        set
+        {
+            FullScreen = false;
+            _settings = FitAndCentre((_settings with { Width = value.Width, Height = value.Height }).Clamped()) with { FullScreen = false };
+            Keep();
+        }
+    }
+
+    /// <summary>Saves a choice made in the game at once (a scripted run keeps nothing).</summary>
+    void Keep()
+    {
+        if (!Scripted)
+        {
+            _settings.Save(_dataFolder, _log);
+        }
     }
 
     /// <summary>A new file in the user's pictures folder (made when missing), or in the data folder when there is no home.</summary>

@@ -5,7 +5,10 @@ using Elemancer.Engine.Storage;
 
 namespace Elemancer.Desktop.Platform;
 
-/// <summary>The window's size and full-screen state, remembered between runs in a small JSON file.</summary>
+/// <summary>
+/// The window's size and full-screen state, and the player's vertical sync and anti-aliasing choices, remembered
+/// between runs in a small JSON file.
+/// </summary>
 internal sealed record WindowSettings
 {
     public const string FileName = "window.json";
@@ -29,6 +32,11 @@ internal sealed record WindowSettings
     public int Height { get; init; } = DefaultHeight;
 
     public bool FullScreen { get; init; }
+
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Multisample anti-aliasing, which a window takes only as it opens.</summary>
+    public bool Antialiasing { get; init; }
 
     static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 

@@ -39,6 +39,7 @@ internal static class IconPainter
         yield return ("UI/Play", c => c.Polygon([P(0.32f, 0.2f), P(0.82f, 0.5f), P(0.32f, 0.8f)], White));
         yield return ("UI/Pause", c => { c.RoundedRect(P(0.26f, 0.2f), P(0.42f, 0.8f), 6, White); c.RoundedRect(P(0.58f, 0.2f), P(0.74f, 0.8f), 6, White); });
         yield return ("UI/Back", c => c.Path([P(0.58f, 0.2f), P(0.28f, 0.5f), P(0.58f, 0.8f)], 18, White));
+        yield return ("UI/Next", c => c.Path([P(0.42f, 0.2f), P(0.72f, 0.5f), P(0.42f, 0.8f)], 18, White));
         yield return ("UI/Close", c => { c.Line(P(0.25f, 0.25f), P(0.75f, 0.75f), 18, White); c.Line(P(0.75f, 0.25f), P(0.25f, 0.75f), 18, White); });
         yield return ("UI/Check", c => c.Path([P(0.2f, 0.52f), P(0.42f, 0.74f), P(0.8f, 0.28f)], 18, White));
         yield return ("UI/Gear", c => Gear(c, White));

@@ -83,6 +83,12 @@ public sealed class PreferenceStore
     /// <summary>The float under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
     public float GetFloat(string key, float defaultValue = 0f) => _floats.GetValueOrDefault(key, defaultValue);
 
+    /// <summary>Whether <paramref name="key"/> holds an int, and which.</summary>
+    public bool TryGetInt(string key, out int value) => _ints.TryGetValue(key, out value);
+
+    /// <summary>Whether <paramref name="key"/> holds a float, and which.</summary>
+    public bool TryGetFloat(string key, out float value) => _floats.TryGetValue(key, out value);
+
     /// <summary>The text under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
     public string GetString(string key, string defaultValue = "") => _strings.GetValueOrDefault(key, defaultValue);
 

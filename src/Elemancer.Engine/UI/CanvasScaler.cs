@@ -7,8 +7,8 @@ namespace Elemancer.Engine.UI;
 /// <summary>
 /// Scales a canvas with the screen: the layout is written for <see cref="ReferenceResolution"/> and drawn
 /// at scale = 2^lerp(log2(w / refW), log2(h / refH), <see cref="MatchWidthOrHeight"/>), so 0 keeps the
-/// reference width filling the screen width, 1 the reference height filling the screen height.
-/// Put it on the object of the <see cref="Canvas"/>.
+/// reference width filling the screen width, 1 the reference height filling the screen height; the result is
+/// multiplied by the player's <see cref="UiSystem.InterfaceScale"/>. Put it on the object of the <see cref="Canvas"/>.
 /// </summary>
 public sealed class CanvasScaler : Component
 {
@@ -24,13 +24,14 @@ public sealed class CanvasScaler : Component
     /// <summary>Screen pixels per reference pixel on a screen of <paramref name="screen"/> pixels.</summary>
     public float ScaleFor(Vector2 screen)
     {
+        float interfaceScale = World.Input.Ui.InterfaceScale;
         if (ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f || screen.X <= 0f || screen.Y <= 0f)
         {
-            return 1f;
+            return interfaceScale;
         }
 
         float logW = MathF.Log2(screen.X / ReferenceResolution.X);
         float logH = MathF.Log2(screen.Y / ReferenceResolution.Y);
-        return MathF.Pow(2f, Mathx.LerpUnclamped(logW, logH, Mathx.Clamp01(MatchWidthOrHeight)));
+        return MathF.Pow(2f, Mathx.LerpUnclamped(logW, logH, Mathx.Clamp01(MatchWidthOrHeight))) * interfaceScale;
     }
 }

@@ -24,6 +24,7 @@ public sealed class UiSystem
     readonly List<Button> _buttons = [];
     int _stampCounter;
     bool _stale = true;
+    float _interfaceScale = 1f;
 
     internal UiSystem(World world) => _world = world;
 
@@ -46,6 +47,23 @@ public sealed class UiSystem
     public bool PointerOverUi { get; private set; }
 
     internal Vector2 ScreenSize => _world.Input.ScreenSize;
+
+    /// <summary>
+    /// The player's interface scale: every <see cref="CanvasScaler"/>'s scale is multiplied by it, so 1.25 draws the
+    /// screens a quarter larger (1: as they are laid out). A value that is not a positive number is ignored.
+    /// </summary>
+    public float InterfaceScale
+    {
+        get => _interfaceScale;
+        set
+        {
+            if (value > 0f && float.IsFinite(value) && value != _interfaceScale)
+            {
+                _interfaceScale = value;
+                OnScreenChanged();
+            }
+        }
+    }
 
     /// <summary>Changes whenever the screen size changes.</summary>
     internal int ScreenStamp { get; private set; } = 1;

@@ -376,7 +376,7 @@ public partial class Player : MVBehaviour
     public IEnumerator LaunchAnimation()
     {
         SetRingTurning(false);
-        CAM?.GetComponent<Animator>()?.SetTrigger("TrgShake");
+        CAM?.Jolt();
         playerAnim?.SetTrigger("TrgCast");
         SetIconsFollow(false);
         string key = GetCurrentElementValues();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 
 using Elemancer.Engine.Storage;
@@ -60,6 +61,16 @@ public abstract class ADataManager : MVBehaviour
 
     public void SetFloat(string key, float value) => Store.SetFloat(GetKey(key), value);
 
+    /// <summary>
+    /// A setting kept as an int from <paramref name="min"/> to <paramref name="max"/>: the stored int, or
+    /// <paramref name="defaultValue"/> when there is none. A stored value of another type or out of that range (a
+    /// damaged file, or one edited by hand) is named in a warning and replaced by the default.
+    /// </summary>
+    public int GetIntSetting(string key, int defaultValue, int min, int max) => GetSetting(key, defaultValue, min, max, Store.TryGetInt, SetInt);
+
+    /// <summary>A setting kept as a float from <paramref name="min"/> to <paramref name="max"/>, read as <see cref="GetIntSetting"/> reads an int.</summary>
+    public float GetFloatSetting(string key, float defaultValue, float min, float max) => GetSetting(key, defaultValue, min, max, Store.TryGetFloat, SetFloat);
+
     public string GetString(string key, string value = "") => Store.GetString(GetKey(key), value);
 
     public void SetString(string key, string value) => Store.SetString(GetKey(key), value);
@@ -76,6 +87,29 @@ public abstract class ADataManager : MVBehaviour
 
     public void SetArray<T>(string key, T[] value) => SetObject(key, value);
 
+    delegate bool TryRead<T>(string storedKey, out T value);
+
+    T GetSetting<T>(string key, T defaultValue, T min, T max, TryRead<T> read, Action<string, T> write)
+        where T : INumber<T>
+    {
+        if (!HasKey(key))
+        {
+            return defaultValue;
+        }
+
+        if (read(GetKey(key), out T value) && value >= min && value <= max)
+        {
+            return value;
+        }
+
+        Damaged(key, string.Create(CultureInfo.InvariantCulture, $"not a number from {min} to {max}"));
+        write(key, defaultValue);
+        return defaultValue;
+    }
+
+    void Damaged(string key, string expected) =>
+        World.Log.Warning($"Stored value {GetKey(key)} could not be read ({expected}); using its default.");
+
     T? Parse<T>(string key, string defaultText)
     {
         string text = GetString(key, defaultText);
@@ -85,7 +119,7 @@ public abstract class ADataManager : MVBehaviour
         }
         catch (JsonException e) when (text != defaultText)
         {
-            World.Log.Warning($"Stored value {GetKey(key)} could not be read ({e.Message}); using its default.");
+            Damaged(key, e.Message);
             return JsonSerializer.Deserialize<T>(defaultText, JsonOptions);
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 
 using Elemancer.Engine;
+using Elemancer.Engine.Animation;
 using Elemancer.Engine.Input;
 using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
@@ -17,7 +18,8 @@ namespace Elemancer.Game.Level;
 /// stands, so the view never dips below the ground. The camera's own pose in the rig (high behind the wizard, a
 /// little to its right, turned in) is the framing at rest: the centre of the view meets the ground on the wizard's
 /// line of fire a dozen units ahead, with the wizard low and a little left, clear of the aim. <see cref="Shake"/>
-/// shakes the camera and puts it back.
+/// shakes the camera and puts it back, and <see cref="Jolt"/> plays the rig's jolt of a cast; with the player's camera
+/// shake off the camera stays still.
 /// </summary>
 public class Cam : MVBehaviour
 {
@@ -91,7 +93,10 @@ public class Cam : MVBehaviour
 
     protected override void LateUpdate() => FollowBody();
 
-    /// <summary>Shakes the camera for <paramref name="duration"/> seconds and leaves it exactly where it was.</summary>
+    /// <summary>
+    /// Shakes the camera for <paramref name="duration"/> seconds and leaves it exactly where it was. With camera shake
+    /// off the shake runs at no strength: it takes the same random numbers, so the rest of the game plays the same.
+    /// </summary>
     public void Shake(float duration, float strength)
     {
         if (mvCamera is null)
@@ -101,8 +106,19 @@ public class Cam : MVBehaviour
 
         Transform camera = mvCamera.Transform;
         Vector3 rest = camera.LocalPosition;
-        camera.ShakePosition(duration, strength, 10, 90f, true).OnComplete(() => camera.LocalPosition = rest);
+        camera.ShakePosition(duration, ShakeAllowed ? strength : 0f, 10, 90f, true).OnComplete(() => camera.LocalPosition = rest);
     }
+
+    /// <summary>The rig's jolt as a spell is cast (its animator's shake), unless camera shake is off.</summary>
+    public void Jolt()
+    {
+        if (ShakeAllowed)
+        {
+            GetComponent<Animator>()?.SetTrigger("TrgShake");
+        }
+    }
+
+    static bool ShakeAllowed => MVMANAGER?.dataManager?.GetCameraShake() != false;
 
     /// <summary>One aiming step: the body turns by a drag of (<paramref name="deltaX"/>, <paramref name="deltaY"/>) pixels, y up.</summary>
     public void Turn(float deltaX, float deltaY)

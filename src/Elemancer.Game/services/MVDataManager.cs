@@ -19,6 +19,7 @@ public sealed class MVDataManager : ADataManager
     public const string VIBRATION = "VIBRATION";
     public const string SOUNDEFFECT = "SOUNDEFFECT";
     public const string SOUNDMUSIC = "SOUNDMUSIC";
+    public const string PAUSEONFOCUSLOSS = "PAUSEONFOCUSLOSS";
     public const string AB_PLAYER_SAMPLE = "MV_PLAYER_SAMPLE";
     public const string DOVIVER_REVENUE = "DOVIVER_REVENUE";
     public const string LANGUAGE = "LANGUAGE";
@@ -31,9 +32,31 @@ public sealed class MVDataManager : ADataManager
     public const string LEVEL_WON = "LEVEL_WON";
     public const string MMP_EVENT = "MMP_EVENT_";
 
+    // The desktop's settings besides the design's three (and the pause on focus loss): a value stored damaged reads
+    // as its default, with a warning (see ADataManager.GetIntSetting).
+    public const string SOUNDEFFECT_VOLUME = "SOUNDEFFECT_VOLUME";
+    public const string SOUNDMUSIC_VOLUME = "SOUNDMUSIC_VOLUME";
+    public const string CAMERA_SHAKE = "CAMERA_SHAKE";
+    public const string INTERFACE_SCALE = "INTERFACE_SCALE";
+    public const string AIM_SENSITIVITY = "AIM_SENSITIVITY";
+
+    /// <summary>Volumes are percentages, 0 to 100.</summary>
+    public const int MAX_VOLUME = 100;
+
+    /// <summary>The interface scale in percent of the screens as laid out.</summary>
+    public const int DEFAULT_INTERFACE_SCALE = 100;
+    public const int MIN_INTERFACE_SCALE = 75;
+    public const int MAX_INTERFACE_SCALE = 125;
+
+    /// <summary>The aim's turn per pixel of drag, as a multiple of the design's.</summary>
+    public const float DEFAULT_AIM_SENSITIVITY = 1f;
+    public const float MIN_AIM_SENSITIVITY = 0.25f;
+    public const float MAX_AIM_SENSITIVITY = 2f;
+
     public const int DEFAULT_VIBRATION = 1;
     public const int DEFAULT_SOUNDEFFECT = 1;
     public const int DEFAULT_SOUNDMUSIC = 1;
+    public const int DEFAULT_PAUSEONFOCUSLOSS = 1;
 
     readonly int[] _interstitialsWatchedMilestones = [10, 15, 20];
     readonly int[] _rewardedsWatchedMilestones = [2, 5, 7];
@@ -87,12 +110,42 @@ public sealed class MVDataManager : ADataManager
 
     public void SetSoundMusic(bool on) => SetInt(SOUNDMUSIC, on ? 1 : 0);
 
+    /// <summary>A level pauses when the window loses the focus (on unless the player turned it off); a minimised window always pauses it.</summary>
+    public bool GetPauseOnFocusLoss() => GetIntSetting(PAUSEONFOCUSLOSS, DEFAULT_PAUSEONFOCUSLOSS, 0, 1) == 1;
+
+    public void SetPauseOnFocusLoss(bool on) => SetInt(PAUSEONFOCUSLOSS, on ? 1 : 0);
+
     /// <summary>Stores the opposite of the current reading: on becomes off; off or any stored value other than 1 becomes on.</summary>
     public void ToggleVibration() => SetVibration(!GetVibration());
 
     public void ToggleSoundEffect() => SetSoundEffect(!GetSoundEffect());
 
     public void ToggleSoundMusic() => SetSoundMusic(!GetSoundMusic());
+
+    /// <summary>The sound effects' volume, 0 to 100 (muting is the sound-effects setting's).</summary>
+    public int GetSoundEffectVolume() => GetIntSetting(SOUNDEFFECT_VOLUME, MAX_VOLUME, 0, MAX_VOLUME);
+
+    public void SetSoundEffectVolume(int volume) => SetInt(SOUNDEFFECT_VOLUME, Math.Clamp(volume, 0, MAX_VOLUME));
+
+    /// <summary>The music's volume, 0 to 100 (muting is the music setting's).</summary>
+    public int GetSoundMusicVolume() => GetIntSetting(SOUNDMUSIC_VOLUME, MAX_VOLUME, 0, MAX_VOLUME);
+
+    public void SetSoundMusicVolume(int volume) => SetInt(SOUNDMUSIC_VOLUME, Math.Clamp(volume, 0, MAX_VOLUME));
+
+    /// <summary>Blasts and impacts shake the camera (on by default).</summary>
+    public bool GetCameraShake() => GetIntSetting(CAMERA_SHAKE, 1, 0, 1) == 1;
+
+    public void SetCameraShake(bool on) => SetInt(CAMERA_SHAKE, on ? 1 : 0);
+
+    /// <summary>The interface scale in percent, <see cref="MIN_INTERFACE_SCALE"/> to <see cref="MAX_INTERFACE_SCALE"/>.</summary>
+    public int GetInterfaceScale() => GetIntSetting(INTERFACE_SCALE, DEFAULT_INTERFACE_SCALE, MIN_INTERFACE_SCALE, MAX_INTERFACE_SCALE);
+
+    public void SetInterfaceScale(int percent) => SetInt(INTERFACE_SCALE, Math.Clamp(percent, MIN_INTERFACE_SCALE, MAX_INTERFACE_SCALE));
+
+    /// <summary>The aim sensitivity, a multiple of the design's turn per pixel, <see cref="MIN_AIM_SENSITIVITY"/> to <see cref="MAX_AIM_SENSITIVITY"/>.</summary>
+    public float GetAimSensitivity() => GetFloatSetting(AIM_SENSITIVITY, DEFAULT_AIM_SENSITIVITY, MIN_AIM_SENSITIVITY, MAX_AIM_SENSITIVITY);
+
+    public void SetAimSensitivity(float sensitivity) => SetFloat(AIM_SENSITIVITY, Math.Clamp(sensitivity, MIN_AIM_SENSITIVITY, MAX_AIM_SENSITIVITY));
 
     public string GetPlayerSample() => GetString(AB_PLAYER_SAMPLE);
 

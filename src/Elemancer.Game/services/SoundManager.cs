@@ -9,7 +9,9 @@ namespace Morvalen.VezaRezer;
 /// <summary>
 /// Named sound effects through a pool of effect players, one per pool key (effect name + request key),
 /// each throttled for its request's delta in game time; and one music source. Effects and music play only
-/// while both the configuration switch and the player's setting allow them.
+/// while both the configuration switch and the player's setting allow them, each at the volume asked for times
+/// the player's volume for it (read on every request; the music's follows a change at once, through
+/// <see cref="UpdateMusicVolume"/>).
 /// </summary>
 public sealed class SoundManager : BaseManager
 {
@@ -17,6 +19,7 @@ public sealed class SoundManager : BaseManager
     public Template? pfSoundElement;
 
     AudioSource? _audioSourceMusics;
+    float _musicVolume;
     readonly Dictionary<string, SoundElement> _effects = [];
     readonly List<string> _gone = [];
 
@@ -86,7 +89,7 @@ public sealed class SoundManager : BaseManager
         }
 
         element.time = now + s.delta;
-        source.Volume = s.volume;
+        source.Volume = s.volume * PlayerVolume(MVMANAGER?.dataManager?.GetSoundEffectVolume());
         source.Pitch = s.pitch;
         if (s.spacialParent is { IsAlive: true } parent)
         {
@@ -164,9 +167,14 @@ public sealed class SoundManager : BaseManager
         }
 
         _audioSourceMusics.Clip = clip;
-        _audioSourceMusics.Volume = volume;
+        _musicVolume = volume;
+        UpdateMusicVolume();
         _audioSourceMusics.Play();
     }
+
+    /// <summary>Sets the music playing to the volume it was asked for times the player's music volume.</summary>
+    public void UpdateMusicVolume() =>
+        _audioSourceMusics?.Volume = _musicVolume * PlayerVolume(MVMANAGER?.dataManager?.GetSoundMusicVolume());
 
     public void PauseMusic() => _audioSourceMusics?.Pause();
 
@@ -204,6 +212,9 @@ public sealed class SoundManager : BaseManager
             _audioSourceMusics.Pause();
         }
     }
+
+    /// <summary>A stored volume (0 to 100) as a factor; the full volume without a store.</summary>
+    static float PlayerVolume(int? percent) => (percent ?? MVDataManager.MAX_VOLUME) / (float)MVDataManager.MAX_VOLUME;
 
     bool EffectsAllowed() => MVMANAGER is { mvConfig.SoundEffect: true, dataManager: { } data } && data.GetSoundEffect();
 

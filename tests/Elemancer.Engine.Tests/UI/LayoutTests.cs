@@ -103,6 +103,30 @@ public class LayoutTests
         Assert.Equal(new Vector2(599f, 25f), child.ScreenRect.Center);
     }
 
+    [Theory]
+    [InlineData(1.25f, 1.25f)]
+    [InlineData(0.8f, 0.8f)]
+    [InlineData(0f, 1f)]
+    [InlineData(-2f, 1f)]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    public void The_interface_scale_multiplies_every_scaled_canvas_and_a_layout_already_made(float set, float applied)
+    {
+        var ui = new UiFixture(624, 1344);
+        RectTransform second = ui.NewCanvas("Second", 1, match: 1f);
+        RectTransform a = ui.Rect("A", null, Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f));
+        RectTransform b = ui.Rect("B", second.Transform, Vector2.One, Vector2.Zero, new Vector2(100f, 40f));
+        PixelRect before = b.ScreenRect;
+        Assert.Equal(new Vector2(50f), a.ScreenRect.Size);
+
+        ui.World.Input.Ui.InterfaceScale = set;
+
+        Assert.Equal(applied, ui.World.Input.Ui.InterfaceScale);
+        UiFixture.AssertNear(new PixelRect(0f, 1344f - (50f * applied), 50f * applied, 50f * applied), a.ScreenRect);
+        UiFixture.AssertNear(new PixelRect(624f - (before.Width * applied), 0f, before.Width * applied, before.Height * applied), b.ScreenRect);
+        Assert.Equal(0.5f * applied, ui.Canvas.SceneObject.GetComponent<Canvas>()!.ScaleFactor, 0.0001f);
+    }
+
     public static TheoryData<GridCorner, int, float, float> Corners => new()
     {
         // 5 cells of 100 x 50, 2 columns, spacing 10 x 20, padding left 5 / top 7, in a 400 x 400 panel whose
