@@ -26,6 +26,9 @@ public sealed record WorldOptions
     public string? ContentRoot { get; init; }
 
     public PreferenceStore? Preferences { get; init; }
+
+    /// <summary>The keys of the actions the player does by key; none when left out.</summary>
+    public KeyBindings? Bindings { get; init; }
 }
 
 /// <summary>
@@ -63,7 +66,7 @@ public sealed class World
         Tweens = new TweenRunner(this);
         Animators = new AnimatorSystem(this);
         Rendering = new RenderingSystem(this);
-        Input = new InputSystem(this);
+        Input = new InputSystem(this, options.Bindings ?? new KeyBindings([]));
         Audio = new AudioSystem(this);
     }
 

@@ -57,7 +57,8 @@ public sealed class HeadlessSession : IDisposable
 
     public string DataFolder { get; }
 
-    public Vector2 ScreenSize { get; }
+    /// <summary>The window's size, given to the world before every frame; set it to resize the window.</summary>
+    public Vector2 ScreenSize { get; set; }
 
     /// <summary>Every line logged since the session started, across restarts.</summary>
     public LogCapture Log { get; }

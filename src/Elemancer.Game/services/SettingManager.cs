@@ -1,5 +1,4 @@
 using Elemancer.Engine;
-using Elemancer.Engine.Input;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
 using Elemancer.Game;
@@ -81,14 +80,6 @@ public sealed class SettingManager : BaseManager
             UpdateIHM();
         });
         UpdateIHM();
-    }
-
-    protected override void Update()
-    {
-        if (IsShown && World.Input.GetKeyDown(Key.Escape))
-        {
-            Hide();
-        }
     }
 
     /// <summary>Opens the panel, fitted to the window's current shape.</summary>
