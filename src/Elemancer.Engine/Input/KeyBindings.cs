@@ -113,11 +113,6 @@ public sealed class KeyBindings
         SetAll(Defaults());
     }
 
-    public IReadOnlyList<InputAction> Actions => _actions;
-
-    /// <summary>Where the table is kept; null for one kept nowhere.</summary>
-    public string? FilePath => _path;
-
     /// <summary>Counts the changes of keys, so that what shows a key can tell when to show it anew.</summary>
     public int Version { get; private set; }
 
