@@ -21,7 +21,7 @@ public static class KeyLabel
 {
     static readonly string[] Labels = BuildLabels();
 
-    /// <summary>The key's name as the player reads it on the key ("1", "Q", "Esc", "Num 4", "["); empty for none.</summary>
+    /// <summary>The key's name as the player reads it on a keycap, short enough for a button's corner ("1", "Q", "Esc", "Num 4", "PgDn", "["); empty for none.</summary>
     public static string Of(Key key) => (uint)key < (uint)Labels.Length ? Labels[(int)key] : "";
 
     static string[] BuildLabels()
@@ -58,8 +58,10 @@ public static class KeyLabel
                 Key.Slash => "/",
                 Key.Backslash => "\\",
                 Key.Grave => "`",
-                Key.PageUp => "Page Up",
-                Key.PageDown => "Page Down",
+                Key.Delete => "Del",
+                Key.Insert => "Ins",
+                Key.PageUp => "PgUp",
+                Key.PageDown => "PgDn",
                 _ => key.ToString(),
             };
         }
