@@ -6,6 +6,7 @@ using Elemancer.Desktop.Scenes;
 using Elemancer.Engine;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Hosting;
+using Elemancer.Engine.Input;
 using Elemancer.Engine.Logging;
 using Elemancer.Engine.Storage;
 using Elemancer.Game;
@@ -68,7 +69,7 @@ catch (DataFolderException e)
     return 1;
 }
 
-string[] ownFiles = [PreferenceStore.DefaultFileName, GameBoot.LogFileName, EventsFile.FileName, WindowSettings.FileName, DataFolderLock.FileName];
+string[] ownFiles = [PreferenceStore.DefaultFileName, KeyBindings.DefaultFileName, GameBoot.LogFileName, EventsFile.FileName, WindowSettings.FileName, DataFolderLock.FileName];
 if (DataFolder.Prepare(dataFolder, ownFiles) is { } problem)
 {
     Console.Error.WriteLine($"Elemancer: {problem}");

@@ -28,6 +28,9 @@ public sealed record WorldOptions
 
     /// <summary>The preference store the world saves on shutdown and ticks each frame; null runs without one.</summary>
     public PreferenceStore? Preferences { get; init; }
+
+    /// <summary>The keys of the actions the player does by key; none when left out.</summary>
+    public KeyBindings? Bindings { get; init; }
 }
 
 /// <summary>
@@ -66,7 +69,7 @@ public sealed class World
         Tweens = new TweenRunner(this);
         Animators = new AnimatorSystem(this);
         Rendering = new RenderingSystem(this);
-        Input = new InputSystem(this);
+        Input = new InputSystem(this, options.Bindings ?? new KeyBindings([]));
         Audio = new AudioSystem(this);
         Window = new RecordedWindow((Input.ScreenWidth, Input.ScreenHeight));
     }

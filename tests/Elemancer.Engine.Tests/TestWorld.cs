@@ -1,3 +1,4 @@
+using Elemancer.Engine.Input;
 using Elemancer.Engine.Logging;
 
 namespace Elemancer.Engine.Tests;
@@ -7,11 +8,11 @@ internal sealed class TestWorld
 {
     public const float Frame = 1f / 60f;
 
-    public TestWorld(int seed = 1)
+    public TestWorld(int seed = 1, KeyBindings? bindings = null)
     {
         var log = new Log { WriteToConsole = false };
         Log = log.Capture();
-        World = new World(new WorldOptions { Seed = seed, Log = log });
+        World = new World(new WorldOptions { Seed = seed, Log = log, Bindings = bindings });
     }
 
     public World World { get; }

@@ -23,15 +23,14 @@ internal sealed class GameFixture : IDisposable
     public const float FrameTime = 1f / 60f;
 
     readonly HeadlessSession _session;
+    readonly Vector2 _firstScreen;
     readonly GameOptions _options;
-    readonly (int Width, int Height) _screen;
 
     /// <param name="configure">Adjusts the publisher configuration; by default every ad load fills and every show displays.</param>
     /// <param name="contentRoot">A resource folder to play instead of the game's own.</param>
-    /// <param name="screen">The window's size in pixels; a portrait 720 x 1280 by default.</param>
-    public GameFixture(int seed = 1, Action<MVConfig>? configure = null, bool adsOff = false, bool developerBuild = true, string? contentRoot = null, (int Width, int Height)? screen = null)
+    /// <param name="screenSize">The window's size; a portrait 720 x 1280 by default.</param>
+    public GameFixture(int seed = 1, Action<MVConfig>? configure = null, bool adsOff = false, bool developerBuild = true, string? contentRoot = null, Vector2? screenSize = null)
     {
-        _screen = screen ?? (720, 1280);
         Haptics = new HapticsStandIn(() => World?.Time.UnscaledTime ?? 0);
         _options = new GameOptions
         {
@@ -47,12 +46,20 @@ internal sealed class GameFixture : IDisposable
                 configure?.Invoke(config);
             },
         };
-        _session = HeadlessSession.Start(CreateWorld, seed, screenSize: new Vector2(_screen.Width, _screen.Height));
+        _firstScreen = screenSize ?? new Vector2(720, 1280);
+        _session = HeadlessSession.Start(CreateWorld, seed, screenSize: _firstScreen);
     }
 
     public World World => _session.World;
 
     public string DataDir => _session.DataFolder;
+
+    /// <summary>The window's size; set it to resize the window from the next frame on.</summary>
+    public Vector2 ScreenSize
+    {
+        get => _session.ScreenSize;
+        set => _session.ScreenSize = value;
+    }
 
     /// <summary>Every log line since the game started, across restarts.</summary>
     public LogCapture Log => _session.Log;
@@ -176,13 +183,14 @@ internal sealed class GameFixture : IDisposable
 
     World CreateWorld(SessionContext context)
     {
-        World world = GameBoot.CreateWorld(_options with { Seed = context.Seed, DataDir = context.DataFolder, Log = context.Log, ScreenSize = _screen });
+        Vector2 screen = _session is null ? _firstScreen : _session.ScreenSize;
+        World world = GameBoot.CreateWorld(_options with { Seed = context.Seed, DataDir = context.DataFolder, Log = context.Log, ScreenSize = ((int)screen.X, (int)screen.Y) });
         Audio = new HeadlessAudioBackend(world.Time);
         world.Audio.Backend = Audio;
 
         // A window opens with the choices the last one kept, anti-aliasing among them.
         Window = Window is null
-            ? new RecordedWindow(_screen)
+            ? new RecordedWindow(((int)screen.X, (int)screen.Y))
             : new RecordedWindow(Window.Size) { FullScreen = Window.FullScreen, VSync = Window.VSync, Antialiasing = Window.Antialiasing, AntialiasingInUse = Window.Antialiasing };
         world.Window = Window;
         return world;

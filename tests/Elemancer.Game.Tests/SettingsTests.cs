@@ -16,7 +16,7 @@ public sealed class SettingsTests
 {
     static GameFixture Opened(Action<MVConfig>? configure = null, (int Width, int Height)? screen = null)
     {
-        var game = new GameFixture(configure: configure, screen: screen);
+        var game = new GameFixture(configure: configure, screenSize: screen is { } s ? new Vector2(s.Width, s.Height) : null);
         game.Step();
         game.Press("bSetting");
         return game;

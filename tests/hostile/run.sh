@@ -625,6 +625,69 @@ for w in '{"width":1280,"height":720,"vSync":"yes"}' '{"width":1280,"height":720
   fresh; seed_store; printf '%s' "$w" >"$work/d/window.json"
   run "window.json '$w'" play 'probe_kept && [ "$(cat "$work"/d/window.json.damaged-*)" = "$w" ]' -- xvfb-run -a -s "-screen 0 1280x1400x24" "$game" --frames 3 --data-dir "$work/d"
 done
+echo "== key bindings"
+# A bindings file that cannot be used is set aside as it was, with one warning in the log, and play goes on with the
+# default keys and the progress kept; one the game wrote, or one written by hand, is read and left as it is. A link
+# there is never written through: a damaged one is set aside as a link, and the file it names stays as it was. One
+# that is not a regular file refuses the run in one line, as every file of the game's own does.
+bindings_aside() {
+  cmp -s "$work/orig" "$(ls "$work"/d/bindings.json.damaged-* 2>/dev/null | head -1)" && [ ! -e "$work/d/bindings.json" ] \
+    && [ "$(grep -c 'key bindings in' "$work/d/elemancer.log")" = 1 ] && probe_kept
+}
+bindings_read() { cmp -s "$work/orig" "$work/d/bindings.json" && ! grep -q 'key bindings' "$work/d/elemancer.log" && probe_kept; }
+deep=$(printf '[%.0s' $(seq 1 200))
+while IFS= read -r b; do
+  fresh; seed_store
+  case $b in
+    random) head -c 4096 /dev/urandom >"$work/d/bindings.json" ;;
+    large) { printf '{"version":1,"keys":{"Fire":["D7"]}}'; head -c 70000 /dev/zero | tr '\0' ' '; } >"$work/d/bindings.json" ;;
+    nul) printf '{"version":1,"keys":{"Fire":["D7\0"]}}' >"$work/d/bindings.json" ;;
+    deep) printf '{"version":1,"keys":{"Fire":%s}}' "$deep" >"$work/d/bindings.json" ;;
+    many) { printf '{"version":1,"keys":{'; for i in $(seq 1 3000); do printf '"A%d":["D1"],' "$i"; done; printf '"Fire":["D1"]}}'; } >"$work/d/bindings.json" ;;
+    *) printf '%s' "$b" >"$work/d/bindings.json" ;;
+  esac
+  cp "$work/d/bindings.json" "$work/orig"
+  run "bindings.json ${b:0:60}" play bindings_aside -- "$game" --headless --seconds 1 --data-dir "$work/d"
+done < <(thin 4 <<'CASES'
+garbage
+{"version":1,"keys":{"Fire":["Q"]}}
+random
+{"version":1,"keys":{"Fire":["Escape"]}}
+
+[]
+null
+{"version":2,"keys":{}}
+{"version":1,"keys":{"Jump":["Space"]}}
+{"version":1,"keys":{"Fire":["5"]}}
+{"version":1,"keys":{"Fire":["D7","D8","D9"]}}
+{"version":1,"keys":{"Fire":[]}}
+{"version":1,"keys":{"Screenshot":["Space"]}}
+{"version":1,"keys":{"Fire":["D7"],"Fire":["D8"]}}
+large
+nul
+deep
+many
+CASES
+)
+for b in '{"version":1,"keys":{"Fire":["D7"],"AimUp":["Keypad8","I"]}}' $'// mine\n{ "version": 1, "keys": { "Confirm": ["Tab"], }, }'; do
+  fresh; seed_store; printf '%s' "$b" >"$work/d/bindings.json"; cp "$work/d/bindings.json" "$work/orig"
+  run "bindings.json kept: ${b:0:40}" play bindings_read -- "$game" --headless --seconds 1 --data-dir "$work/d"
+  [ "$short" = 1 ] && break
+done
+for kind in $(few folder "folder fifo /dev/zero /dev/urandom"); do
+  fresh; seed_store
+  case $kind in folder) mkdir "$work/d/bindings.json" ;; fifo) mkfifo "$work/d/bindings.json" ;; *) ln -s "$kind" "$work/d/bindings.json" ;; esac
+  run "bindings.json as $kind" refuse 'probe_kept && grep -q bindings.json "$err"' -- "$game" --headless --seconds 1 --data-dir "$work/d"
+done
+if [ "$short" = 0 ]; then
+  fresh; seed_store
+  head -c 2000 /dev/urandom >"$work/victim"; cp "$work/victim" "$work/victim.orig"; ln -s "$work/victim" "$work/d/bindings.json"
+  run "bindings.json a link to a damaged file" play 'probe_kept && victim_untouched && [ -L "$(ls "$work"/d/bindings.json.damaged-* | head -1)" ]' -- "$game" --headless --seconds 1 --data-dir "$work/d"
+  fresh; seed_store; printf 'garbage' >"$work/d/bindings.json"; cp "$work/d/bindings.json" "$work/orig"
+  run "window: bindings.json garbage" play bindings_aside -- xvfb-run -a -s "-screen 0 1280x1400x24" "$game" --frames 3 --data-dir "$work/d"
+  fresh; seed_store; printf '{"version":1,"keys":{"Fire":["Q"]}}' >"$work/d/bindings.json"; cp "$work/d/bindings.json" "$work/orig"
+  run "demo on a folder with a damaged bindings.json" play bindings_aside -- "$game" --headless --demo --levels 1 --data-dir "$work/d"
+fi
 
 echo
 echo "tried $tried, refused cleanly $refused, played on with nothing lost $played, crashes $crashed, hangs $hung, other outcomes $wrong"

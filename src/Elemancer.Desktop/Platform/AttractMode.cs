@@ -1,6 +1,8 @@
 using Elemancer.Demo;
 using Elemancer.Engine;
+using Elemancer.Engine.Input;
 using Elemancer.Engine.Storage;
+using Elemancer.Game;
 using Raylib_cs;
 
 namespace Elemancer.Desktop.Platform;
@@ -15,8 +17,8 @@ internal sealed class AttractMode : IDisposable
 {
     const string Caption = "Demo: press any key or click to play";
 
-    /// <summary>Keys that work the window itself and do not end the demo.</summary>
-    static readonly KeyboardKey[] WindowKeys = [KeyboardKey.F3, KeyboardKey.F11, KeyboardKey.F12];
+    /// <summary>The actions that work the window itself: their keys do not end the demo.</summary>
+    static readonly string[] WindowActions = [Controls.Statistics, Controls.FullScreen, Controls.Screenshot];
 
     readonly TemporaryDataFolder _folder = TemporaryDataFolder.Create();
     readonly int _level;
@@ -44,14 +46,15 @@ internal sealed class AttractMode : IDisposable
     }
 
     /// <summary>
-    /// A key (other than the window's own), a click or a touch since the last frame: the player wants the game. The
-    /// window's own input of the frame is used up here: the demo's frames are fed by the demo player alone.
+    /// A key (other than the window's own in <paramref name="bindings"/>), a click or a touch since the last frame: the
+    /// player wants the game. The window's own input of the frame is used up here: the demo's frames are fed by the
+    /// demo player alone.
     /// </summary>
-    public static bool PlayerTookOver()
+    public static bool PlayerTookOver(KeyBindings bindings)
     {
         for (int key = 0; key < 512; key++)
         {
-            if (InputFeeder.WasPressed((KeyboardKey)key) && Array.IndexOf(WindowKeys, (KeyboardKey)key) < 0)
+            if (InputFeeder.WasPressed((KeyboardKey)key) && !IsWindowKey(bindings, InputFeeder.EngineKey((KeyboardKey)key)))
             {
                 return true;
             }
@@ -59,6 +62,9 @@ internal sealed class AttractMode : IDisposable
 
         return InputFeeder.Discard() > 0 || Raylib.GetTouchPointCount() > 0;
     }
+
+    static bool IsWindowKey(KeyBindings bindings, Key key) =>
+        key != Key.None && Array.Exists(WindowActions, action => bindings.Answers(action, k => k == key));
 
     /// <summary>The demo player's input for the coming frame of <paramref name="world"/>; none once the demo has handed over.</summary>
     public void Feed(World world)

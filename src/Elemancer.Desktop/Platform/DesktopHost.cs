@@ -4,22 +4,26 @@ using Elemancer.Desktop.UI;
 using Elemancer.Engine;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Hosting;
+using Elemancer.Engine.Input;
 using Elemancer.Engine.Logging;
 using Elemancer.Engine.Rendering;
+using Elemancer.Game;
 using Raylib_cs;
 
 namespace Elemancer.Desktop.Platform;
 
 /// <summary>
 /// The window and its loop: input into the engine, one engine frame (which draws through the renderer),
-/// window keys (F11 full screen, F3 statistics, F12 picture), frame pacing and the remembered window state. It is
-/// the game's window (<see cref="IGameWindow"/>): the settings panel's window choices apply here at once and are kept
-/// in the window settings file, anti-aliasing from the next start.
+/// window keys (full screen, statistics and picture: F11, F3 and F12 unless changed), frame pacing and the remembered
+/// window state. It is the game's window (<see cref="IGameWindow"/>): the settings panel's window choices apply here
+/// at once and are kept in the window settings file, anti-aliasing from the next start.
 /// </summary>
 internal sealed class DesktopHost : IGameWindow
 {
     /// <summary>Frames left out of the benchmark's figures while the scene settles.</summary>
     const int BenchWarmUpFrames = 180;
+
+    static readonly Func<Key, bool> WasPressed = InputFeeder.WasPressed;
 
     readonly CommandLine _options;
     readonly Log _log;
@@ -213,7 +217,7 @@ internal sealed class DesktopHost : IGameWindow
         for (int frame = 1; !Raylib.WindowShouldClose() && !world.QuitRequested && !_stop.Requested; frame = frame == int.MaxValue ? frame : frame + 1)
         {
             InputFeeder.ReadKeyPresses();
-            HandleWindowKeys(renderer);
+            HandleWindowKeys(renderer, world.Input.Bindings);
             bool minimised = Raylib.IsWindowMinimized();
             renderer.Paused = minimised;
             if (_options.ImagePath is { } path && frame == _options.Frames)
@@ -230,7 +234,7 @@ internal sealed class DesktopHost : IGameWindow
             long now = Stopwatch.GetTimestamp();
             float real = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
-            if (attract is { Playing: true } && AttractMode.PlayerTookOver())
+            if (attract is { Playing: true } && AttractMode.PlayerTookOver(world.Input.Bindings))
             {
                 World demo = world;
                 world = attract.HandOver(demo, createPlayersWorld);
@@ -309,20 +313,21 @@ internal sealed class DesktopHost : IGameWindow
         }
     }
 
-    void HandleWindowKeys(DesktopRenderer renderer)
+    /// <summary>The window's own keys, read from the window as the game's bindings name them (so they work while the demo plays too).</summary>
+    void HandleWindowKeys(DesktopRenderer renderer, KeyBindings bindings)
     {
-        if (InputFeeder.WasPressed(KeyboardKey.F11))
+        if (bindings.Answers(Controls.FullScreen, WasPressed))
         {
             RememberWindow();
             Raylib.ToggleBorderlessWindowed();
         }
 
-        if (InputFeeder.WasPressed(KeyboardKey.F3))
+        if (bindings.Answers(Controls.Statistics, WasPressed))
         {
             renderer.ShowStats = !renderer.ShowStats;
         }
 
-        if (InputFeeder.WasPressed(KeyboardKey.F12))
+        if (bindings.Answers(Controls.Screenshot, WasPressed))
         {
             renderer.CaptureNextFrame(ScreenshotPath());
         }

@@ -16,6 +16,7 @@ namespace Elemancer.Desktop.Platform;
 internal static class InputFeeder
 {
     static readonly (Key Engine, KeyboardKey Raylib)[] Keys = BuildKeyTable();
+    static readonly KeyboardKey[] RaylibKeys = BuildRaylibKeys();
     static readonly bool[] PressedThisFrame = new bool[512];
     static readonly char[] Typed = new char[64];
     static readonly X11ClickCounter? Clicks = X11ClickCounter.TryOpen();
@@ -38,6 +39,15 @@ internal static class InputFeeder
     }
 
     public static bool WasPressed(KeyboardKey key) => PressedThisFrame[(int)key];
+
+    /// <summary>The engine's <paramref name="key"/> was pressed since the last frame, as <see cref="WasPressed(KeyboardKey)"/> reads it.</summary>
+    public static bool WasPressed(Key key) => RaylibKey(key) is var raylibKey && raylibKey != KeyboardKey.Null && WasPressed(raylibKey);
+
+    /// <summary>The raylib key that reports the engine's <paramref name="key"/>.</summary>
+    internal static KeyboardKey RaylibKey(Key key) => RaylibKeys[(int)key];
+
+    /// <summary>The engine's name of a raylib key; <see cref="Key.None"/> for one the engine does not know.</summary>
+    public static Key EngineKey(KeyboardKey key) => Array.Find(Keys, k => k.Raylib == key).Engine;
 
     /// <summary>A mouse button, a touch or a key the engine knows is held down.</summary>
     public static bool AnyHeld() =>
@@ -133,6 +143,11 @@ internal static class InputFeeder
             table.Add((Key.F1 + i, KeyboardKey.F1 + i));
         }
 
+        for (int i = 0; i <= 9; i++)
+        {
+            table.Add((Key.Keypad0 + i, KeyboardKey.Kp0 + i));
+        }
+
         table.AddRange(
         [
             (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
@@ -141,7 +156,27 @@ internal static class InputFeeder
             (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
             (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
             (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.KeypadEnter, KeyboardKey.KpEnter), (Key.KeypadAdd, KeyboardKey.KpAdd), (Key.KeypadSubtract, KeyboardKey.KpSubtract),
+            (Key.KeypadMultiply, KeyboardKey.KpMultiply), (Key.KeypadDivide, KeyboardKey.KpDivide), (Key.KeypadDecimal, KeyboardKey.KpDecimal),
+            (Key.Minus, KeyboardKey.Minus), (Key.Equal, KeyboardKey.Equal), (Key.LeftBracket, KeyboardKey.LeftBracket),
+            (Key.RightBracket, KeyboardKey.RightBracket), (Key.Semicolon, KeyboardKey.Semicolon), (Key.Apostrophe, KeyboardKey.Apostrophe),
+            (Key.Comma, KeyboardKey.Comma), (Key.Period, KeyboardKey.Period), (Key.Slash, KeyboardKey.Slash),
+            (Key.Backslash, KeyboardKey.Backslash), (Key.Grave, KeyboardKey.Grave),
+            (Key.Insert, KeyboardKey.Insert), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+            (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
         ]);
         return [.. table];
+    }
+
+    /// <summary>The raylib key of each engine key, by the engine key's value.</summary>
+    static KeyboardKey[] BuildRaylibKeys()
+    {
+        var keys = new KeyboardKey[Enum.GetValues<Key>().Length];
+        foreach ((Key key, KeyboardKey raylibKey) in Keys)
+        {
+            keys[(int)key] = raylibKey;
+        }
+
+        return keys;
     }
 }

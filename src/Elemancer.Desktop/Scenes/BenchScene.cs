@@ -3,6 +3,7 @@ using Elemancer.Engine;
 using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
+using Elemancer.Game;
 using static Elemancer.Desktop.Scenes.SceneKit;
 
 namespace Elemancer.Desktop.Scenes;
@@ -18,7 +19,7 @@ internal static class BenchScene
 
     public static World Create(GameSetup setup)
     {
-        var world = new World(new WorldOptions { Seed = setup.Seed ?? 1, Log = setup.Log });
+        var world = new World(new WorldOptions { Seed = setup.Seed ?? 1, Log = setup.Log, Bindings = Controls.Load(setup.DataFolder, setup.Log) });
         AddCamera(world, new Vector3(0, 14, -20), new Vector3(0, 0, 6), Color.FromHex("#9ccbe8"));
         AddSun(world, 50, -30);
         world.Rendering.AmbientColor = Color.FromHex("#8795ad");

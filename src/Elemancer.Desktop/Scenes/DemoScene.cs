@@ -4,6 +4,7 @@ using Elemancer.Engine.Rendering;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Tweening;
 using Elemancer.Engine.UI;
+using Elemancer.Game;
 using static Elemancer.Desktop.Scenes.SceneKit;
 
 namespace Elemancer.Desktop.Scenes;
@@ -18,7 +19,7 @@ internal static class DemoScene
 {
     public static World Create(GameSetup setup)
     {
-        var world = new World(new WorldOptions { Seed = setup.Seed ?? 1, Log = setup.Log });
+        var world = new World(new WorldOptions { Seed = setup.Seed ?? 1, Log = setup.Log, Bindings = Controls.Load(setup.DataFolder, setup.Log) });
         AddCamera(world, new Vector3(0, 9, -13), new Vector3(0, 1.2f, 3), Color.FromHex("#9ccbe8"));
         AddSun(world, 52, -35);
         world.Rendering.AmbientColor = Color.FromHex("#8795ad");

@@ -23,12 +23,12 @@ namespace Elemancer.Engine.Content;
 /// </para>
 /// <code>
 /// { "template": "@Buttons/Element", "name": "Fire",
-///   "with": { "ActionHands": { "actionType": "FIRE" }, "KeyHint/Text": { "Content": "1" } } }
+///   "with": { "ActionHands": { "actionType": "FIRE" }, "Locked/Level/Text": { "Content": "Lv. 4" } } }
 /// { "template": "@Placeholders/Grunt", "position": [-2, 0, 15], "set": 0 }
 /// </code>
 /// <para>
 /// Under <c>with</c>, each key names a component by its class name, on the included root (<c>"ActionHands"</c>) or
-/// on an object below it by its path (<c>"KeyHint/Text"</c>); its value sets fields (and <c>enabled</c>) as a
+/// on an object below it by its path (<c>"Locked/Level/Text"</c>); its value sets fields (and <c>enabled</c>) as a
 /// component block does, each replacing that field's whole value. A field of one of the root's components may
 /// also stand beside the include's own keys, as <c>set</c> does above; those keys come first (a field called
 /// <c>name</c> is changed under <c>with</c>). References in a change point into the file that writes it. An

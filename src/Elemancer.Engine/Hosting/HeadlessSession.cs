@@ -60,8 +60,8 @@ public sealed class HeadlessSession : IDisposable
     /// <summary>The folder the session's store and logs live in.</summary>
     public string DataFolder { get; }
 
-    /// <summary>The window size the input reports, in pixels.</summary>
-    public Vector2 ScreenSize { get; }
+    /// <summary>The window's size, given to the world before every frame; set it to resize the window.</summary>
+    public Vector2 ScreenSize { get; set; }
 
     /// <summary>Every line logged since the session started, across restarts.</summary>
     public LogCapture Log { get; }

@@ -29,14 +29,20 @@ public sealed class InputSystem
     readonly bool[] _pressedSinceFrame = new bool[KeyCount];
     readonly bool[] _releasedSinceFrame = new bool[KeyCount];
 
+    readonly Func<Key, bool> _held;
+    readonly Func<Key, bool> _wentDown;
+
     readonly List<PanGestureRecognizer> _gestures = [];
     bool _gesturePress;
     readonly System.Text.StringBuilder _pendingText = new();
 
-    internal InputSystem(World world)
+    internal InputSystem(World world, KeyBindings bindings)
     {
         _world = world;
         Ui = new UiSystem(world);
+        Bindings = bindings;
+        _held = GetKey;
+        _wentDown = GetKeyDown;
     }
 
     /// <summary>The canvases and widgets of the world: layout, drawing order, pointer routing.</summary>
@@ -153,6 +159,15 @@ public sealed class InputSystem
     /// <summary>The key went up this frame.</summary>
     public bool GetKeyUp(Key key) => _keysUp[(int)key];
 
+    /// <summary>The keys of the actions the player does by key.</summary>
+    public KeyBindings Bindings { get; }
+
+    /// <summary>A key of <paramref name="action"/> (see <see cref="KeyBindings.Answers"/>) is held this frame.</summary>
+    public bool GetAction(string action) => Bindings.Answers(action, _held);
+
+    /// <summary>A key of <paramref name="action"/> (see <see cref="KeyBindings.Answers"/>) went down this frame.</summary>
+    public bool GetActionDown(string action) => Bindings.Answers(action, _wentDown);
+
     /// <summary>Feeds <paramref name="gesture"/> with the presses that start on no widget.</summary>
     public void AddGesture(PanGestureRecognizer gesture)
     {
@@ -175,6 +190,7 @@ public sealed class InputSystem
     /// <summary>Start of a frame: derives key and pointer edges, then routes the pointer samples to the UI or the gestures.</summary>
     internal void BeginFrame()
     {
+        Bindings.BeginFrame();
         UpdateKeys();
         TypedText = _pendingText.Length == 0 ? "" : _pendingText.ToString();
         _pendingText.Clear();

@@ -4,19 +4,32 @@ using Elemancer.Engine.Scenes;
 namespace Elemancer.Engine.UI;
 
 /// <summary>
-/// Clicks the button on the same object when <see cref="Key"/> goes down, as a pointer click would: only
+/// Clicks the button on the same object when a key of <see cref="Action"/> goes down, as a pointer click would: only
 /// while the button is active and interactable and nothing is drawn over its centre (an open panel or a
-/// full-screen overlay takes the key from the screen under it).
+/// full-screen overlay takes the key from the screen under it). <see cref="Hint"/>, when set, shows the action's
+/// first key and follows it as the keys change.
 /// </summary>
 public sealed class KeyShortcut : Behaviour
 {
-    /// <summary>The key that clicks the button.</summary>
-    public Key Key = Key.Enter;
+    /// <summary>The action of <see cref="InputSystem.Bindings"/> whose keys click the button.</summary>
+    public string Action = "";
+
+    /// <summary>A label showing the action's first key; none when left empty.</summary>
+    public Text? Hint;
+
+    int _hintVersion = -1;
 
     /// <summary>Clicks the button when the key went down this frame and the button is on top at its centre.</summary>
     protected internal override void Update()
     {
-        if (!World.Input.GetKeyDown(Key) || GetComponent<Button>() is not { IsInteractable: true } button
+        KeyBindings bindings = World.Input.Bindings;
+        if (Hint is not null && _hintVersion != bindings.Version)
+        {
+            Hint.Content = bindings.Label(Action);
+            _hintVersion = bindings.Version;
+        }
+
+        if (!World.Input.GetActionDown(Action) || GetComponent<Button>() is not { IsInteractable: true } button
             || GetComponent<RectTransform>() is not { } rect)
         {
             return;

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 
 using Elemancer.Engine;
-using Elemancer.Engine.Input;
 using Elemancer.Engine.Logging;
 using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
@@ -27,7 +26,7 @@ public enum Skills
 }
 
 /// <summary>
-/// Casts the special skills from the play screen's skill buttons (or the keys Q, E, R and F, in button order): a
+/// Casts the special skills from the play screen's skill buttons (or the keys of <see cref="Controls.Skills"/>, Q, E, R and F unless changed): a
 /// press plays the wizard's quick cast and, at the animation's release event, throws a meteor, rolls an ice ball or
 /// raises a tomb. One global lock, as long as the cooldown of the skill that set it, keeps the next cast waiting;
 /// every skill button shows it as a shade that empties.
@@ -38,9 +37,6 @@ public class SpecialSkills : MVBehaviour
     public static readonly float[] SKILLS_COOLDOWN = [4f, 1.5f, 1.25f, 5f, 0.5f];
 
     public static float METEOR_DOWN_FORCE = 1000f;
-
-    /// <summary>The keys of the skill buttons, in button order.</summary>
-    public static readonly Key[] KEYS = [Key.Q, Key.E, Key.R, Key.F];
 
     /// <summary>Colour of the cooldown shade over a locked skill button.</summary>
     public Color cooldownColor = new(0.08f, 0.06f, 0.16f, 0.7f);
@@ -252,7 +248,7 @@ public class SpecialSkills : MVBehaviour
         }
 
         button.OnClick.AddListener(() => LaunchSkill(skill));
-        button.SceneObject.AddComponent<KeyShortcut>().Key = KEYS[order];
+        button.SceneObject.AddComponent<KeyShortcut>().Action = Controls.Skills[order];
         Image shade = button.SceneObject.AddSceneObjectRT<Image>("Cooldown");
         shade.GetComponent<RectTransform>()!.Stretch();
         shade.Sprite = "UI/Circle";

@@ -20,7 +20,7 @@ public static class GameBoot
     public const string LogFileName = "elemancer.log";
 
     /// <summary>
-    /// A world ready for its first frame: log file, preference store and events file in the data folder, content
+    /// A world ready for its first frame: log file, preference store, key bindings and events file in the data folder, content
     /// from the resource folder, the hub kept across loads and the scene of <see cref="GameOptions.Scene"/> ("Scenes/Main") loaded. The host then calls
     /// <see cref="World.Frame"/> in a loop and <see cref="World.Shutdown"/> at the end.
     /// </summary>
@@ -42,6 +42,7 @@ public static class GameBoot
             Log = log,
             ContentRoot = options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
             Preferences = new PreferenceStore(Path.Combine(dataDir, PreferenceStore.DefaultFileName), log),
+            Bindings = Controls.Load(dataDir, log),
         });
         world.Content.RegisterComponentAssembly(typeof(GameBoot).Assembly);
         foreach (Assembly assembly in options.ComponentAssemblies)

@@ -11,7 +11,7 @@ using Elemancer.Engine.UI;
 namespace Elemancer.Game.Level;
 
 /// <summary>
-/// The camera rig, registered as <see cref="MVBehaviour.CAM"/>. A pan (or the arrow keys and WASD) turns the
+/// The camera rig, registered as <see cref="MVBehaviour.CAM"/>. A pan (or the aim keys, arrows and WASD unless changed) turns the
 /// view: the wizard's body takes the yaw, freely; the rig holds the pitch, within 40 degrees of level, so that the
 /// wizard stays upright and its forward stays level for the spells that go where it faces. The rig stands behind
 /// the body and turns with it; looking down it swings up over the wizard, looking up it tilts the camera where it
@@ -82,8 +82,8 @@ public class Cam : MVBehaviour
         }
 
         InputSystem input = World.Input;
-        float x = Axis(input, Key.Right, Key.D, Key.Left, Key.A);
-        float y = Axis(input, Key.Up, Key.W, Key.Down, Key.S);
+        float x = Axis(input, Controls.AimRight, Controls.AimLeft);
+        float y = Axis(input, Controls.AimUp, Controls.AimDown);
         if (x != 0f || y != 0f)
         {
             float pixels = keyTurnSpeed * input.ScreenSize.Y * Time.DeltaTime;
@@ -164,6 +164,5 @@ public class Cam : MVBehaviour
         mvCamera?.Transform.LocalRotation = _cameraTilt * Mathx.Euler(MathF.Min(_pitch, 0f), 0f, 0f);
     }
 
-    static float Axis(InputSystem input, Key plus, Key plusAlt, Key minus, Key minusAlt) =>
-        (input.GetKey(plus) || input.GetKey(plusAlt) ? 1f : 0f) - (input.GetKey(minus) || input.GetKey(minusAlt) ? 1f : 0f);
+    static float Axis(InputSystem input, string plus, string minus) => (input.GetAction(plus) ? 1f : 0f) - (input.GetAction(minus) ? 1f : 0f);
 }

@@ -155,15 +155,7 @@ public sealed class SettingManager : BaseManager
         UpdateIHM();
     }
 
-    protected override void Update()
-    {
-        if (IsShown && World.Input.GetKeyDown(Key.Escape))
-        {
-            Hide();
-        }
-
-        FollowWindow();
-    }
+    protected override void Update() => FollowWindow();
 
     /// <summary>While the panel is open, follows the window, which changes from outside too (F11, a resized window).</summary>
     void FollowWindow()

@@ -469,11 +469,4 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("earlier", File.ReadAllText(earlier));
         Assert.Equal("later", File.ReadAllText(earlier + "-2"));
     }
-
-    sealed class FixedClock(DateTimeOffset now) : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => now;
-
-        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
-    }
 }

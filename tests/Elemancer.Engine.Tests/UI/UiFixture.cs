@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Elemancer.Engine.Input;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
 
@@ -8,13 +9,14 @@ namespace Elemancer.Engine.Tests.UI;
 /// <summary>A world with one scaled canvas and helpers to build widgets and drive the pointer frame by frame.</summary>
 internal sealed class UiFixture
 {
-    public UiFixture(int width = 1248, int height = 2688, float match = 0f)
+    public UiFixture(int width = 1248, int height = 2688, float match = 0f, KeyBindings? bindings = null)
     {
+        Test = new TestWorld(bindings: bindings);
         World.Input.SetScreenSize(width, height);
         Canvas = NewCanvas("Canvas", 0, match);
     }
 
-    public TestWorld Test { get; } = new();
+    public TestWorld Test { get; }
 
     public World World => Test.World;
 

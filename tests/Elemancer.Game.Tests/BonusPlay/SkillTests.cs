@@ -56,7 +56,7 @@ public sealed class SkillTests
         Assert.True(menu.bMeteor!.SceneObject.ActiveSelf);
         Assert.False(menu.bIceBall!.SceneObject.ActiveSelf);
         Assert.True(menu.bEdoTensei!.SceneObject.ActiveSelf);
-        Assert.Equal([Key.Q, Key.E, Key.R, Key.F], new[] { menu.bMeteor, menu.bIceBall, menu.bEdoTensei, menu.bChains! }.Select(b => b.GetComponent<KeyShortcut>()!.Key));
+        Assert.Equal(["Q", "E", "R", "F"], new[] { menu.bMeteor, menu.bIceBall, menu.bEdoTensei, menu.bChains! }.Select(b => arena.Game.World.Input.Bindings.Label(b.GetComponent<KeyShortcut>()!.Action)));
 
         arena.Game.PressKey(Key.R);
         Assert.True(Caster.isLaunching);

@@ -1,0 +1,216 @@
+using System.Numerics;
+
+using Elemancer.Engine.Input;
+using Elemancer.Engine.Scenes;
+using Elemancer.Engine.UI;
+
+namespace Elemancer.Game.Menus;
+
+/// <summary>
+/// The controls screen, over the settings panel on a canvas of its own: a <see cref="ControlRow"/> for every
+/// action with its two keys. Pressing a key's button waits for a key: the next key pressed becomes the action's, unless
+/// an action live at the same time has it, which the message line names (nothing is swapped: the player chooses
+/// another key, or frees that one first); Esc gives up waiting, Backspace takes the key away (an action keeps at
+/// least one). Reset puts every key back to its default. Each change is kept at once. The rows stand in two
+/// columns in a landscape window and one in a portrait one, and the canvas is scaled so that the whole panel fits.
+/// </summary>
+public class ControlsScreen : MVBehaviour
+{
+    static readonly Key[] Choosable = [.. Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Escape or Key.Backspace))];
+
+    /// <summary>The screen, shown and hidden as a whole.</summary>
+    public SceneObject? content;
+
+    /// <summary>The panel whose size the rows set; the canvas is scaled to fit it.</summary>
+    public RectTransform? panel;
+
+    /// <summary>Lays the rows out; its column count follows the window's shape.</summary>
+    public GridLayoutGroup? grid;
+
+    /// <summary>The button that opens the screen (on the settings panel).</summary>
+    public Button? bOpen;
+
+    public Button? bClose;
+    public Button? bReset;
+    public Text? tMessage;
+
+    /// <summary>Reference pixels of the panel above the rows (the title) and below them (the message line and the reset button), and beside them.</summary>
+    public float headerHeight = 220f;
+    public float footerHeight = 330f;
+    public float sideMargin = 60f;
+
+    /// <summary>Space kept round the panel, in reference pixels.</summary>
+    public float screenMargin = 40f;
+
+    /// <summary>What the message line reads while no key is awaited.</summary>
+    public string note = "Esc always pauses the game and goes back, whatever is bound.";
+
+    ControlRow[] _rows = [];
+    ControlRow? _listening;
+    int _listeningSlot;
+    Vector2 _fittedTo;
+
+    /// <summary>The screen is open.</summary>
+    public bool IsShown => content is { ActiveInHierarchy: true };
+
+    /// <summary>A key is awaited for an action.</summary>
+    public bool IsListening => _listening is not null;
+
+    /// <summary>The message line's text.</summary>
+    public string Message => tMessage?.Content ?? "";
+
+    KeyBindings Bindings => World.Input.Bindings;
+
+    protected override void Awake()
+    {
+        _rows = GetComponentsInChildren<ControlRow>(includeInactive: true);
+        foreach (ControlRow row in _rows)
+        {
+            row.bFirst?.OnClick.AddListener(() => Listen(row, 0));
+            row.bSecond?.OnClick.AddListener(() => Listen(row, 1));
+        }
+
+        bOpen?.OnClick.AddListener(Show);
+        bClose?.OnClick.AddListener(Hide);
+        bReset?.OnClick.AddListener(ResetToDefaults);
+    }
+
+    protected override void Update()
+    {
+        if (!IsShown)
+        {
+            return;
+        }
+
+        Fit();
+        if (_listening is { } row)
+        {
+            TakeKey(row);
+        }
+    }
+
+    protected override void OnDisable() => StopListening();
+
+    public void Show()
+    {
+        content?.SetActive(true);
+        _fittedTo = Vector2.Zero;
+        Fit();
+        Say(note);
+        Refresh();
+    }
+
+    public void Hide()
+    {
+        StopListening();
+        content?.SetActive(false);
+    }
+
+    void Listen(ControlRow row, int slot)
+    {
+        _listening = row;
+        _listeningSlot = slot;
+        Bindings.Listening = true;
+        Say($"Press a key for {Caption(row)} (Esc: keep it, Backspace: take it away)");
+        Refresh();
+    }
+
+    /// <summary>The awaited key, when one went down this frame: bound, refused with the reason, or given up.</summary>
+    void TakeKey(ControlRow row)
+    {
+        InputSystem input = World.Input;
+        if (input.GetKeyDown(Key.Escape))
+        {
+            StopListening();
+            Say(note);
+            Refresh();
+            return;
+        }
+
+        Key key = input.GetKeyDown(Key.Backspace) ? Key.Backspace : Array.Find(Choosable, input.GetKeyDown);
+        if (key == Key.None)
+        {
+            return;
+        }
+
+        Rebinding result = key == Key.Backspace ? Bindings.Clear(row.action, _listeningSlot) : Bindings.Rebind(row.action, _listeningSlot, key);
+        string label = KeyLabel.Of(key == Key.KeypadEnter ? Key.Enter : key);
+        switch (result.Outcome)
+        {
+            case RebindOutcome.Bound:
+                StopListening();
+                Say($"{Caption(row)}: {KeysOf(row)}");
+                break;
+            case RebindOutcome.Taken when result.Holder!.Name == row.action:
+                Say($"{label} is already a key of {Caption(row)}: press another");
+                break;
+            case RebindOutcome.Taken:
+                Say($"{label} is already the key of {result.Holder!.Caption}: press another, or change that one first");
+                break;
+            case RebindOutcome.Reserved:
+                Say($"{label} is kept for {result.Holder!.Caption}: press another");
+                break;
+            case RebindOutcome.LastKey:
+                Say($"{Caption(row)} keeps its only key: press a new one, or Esc");
+                break;
+        }
+
+        Refresh();
+    }
+
+    void ResetToDefaults()
+    {
+        StopListening();
+        Bindings.ResetToDefaults();
+        Say("Every key is back to its default.");
+        Refresh();
+    }
+
+    void StopListening()
+    {
+        if (_listening is null)
+        {
+            return;
+        }
+
+        _listening = null;
+        Bindings.Listening = false;
+    }
+
+    void Refresh()
+    {
+        foreach (ControlRow row in _rows)
+        {
+            row.Show(Bindings, row == _listening ? _listeningSlot : -1);
+        }
+    }
+
+    void Say(string text) => tMessage?.Content = text;
+
+    string Caption(ControlRow row) => Bindings.ActionNamed(row.action).Caption;
+
+    /// <summary>The action's keys as the player reads them: "Up or W".</summary>
+    string KeysOf(ControlRow row) => string.Join(" or ", Enumerable.Range(0, KeyBindings.KeysPerAction)
+        .Select(slot => Bindings.KeyAt(row.action, slot)).Where(k => k != Key.None).Select(KeyLabel.Of));
+
+    /// <summary>Two columns of rows in a landscape window, one in a portrait one; the canvas scaled so that the panel fits the window.</summary>
+    void Fit()
+    {
+        Vector2 screen = World.Input.ScreenSize;
+        if (screen == _fittedTo || grid is null || panel is null || GetComponent<CanvasScaler>() is not { } scaler)
+        {
+            return;
+        }
+
+        _fittedTo = screen;
+        int columns = screen.X > screen.Y ? 2 : 1;
+        int lines = (_rows.Length + columns - 1) / columns;
+        grid.ConstraintCount = columns;
+        Vector2 rows = new((columns * grid.CellSize.X) + ((columns - 1) * grid.Spacing.X), (lines * grid.CellSize.Y) + ((lines - 1) * grid.Spacing.Y));
+        grid.GetComponent<RectTransform>()?.SizeDelta = rows;
+        grid.GetComponent<RectTransform>()?.AnchoredPosition = new Vector2(0f, -headerHeight);
+        panel.SizeDelta = new Vector2(rows.X + (2f * sideMargin), headerHeight + rows.Y + footerHeight);
+        scaler.ReferenceResolution = panel.SizeDelta + new Vector2(2f * screenMargin);
+        scaler.MatchWidthOrHeight = screen.X / scaler.ReferenceResolution.X < screen.Y / scaler.ReferenceResolution.Y ? 0f : 1f;
+    }
+}
