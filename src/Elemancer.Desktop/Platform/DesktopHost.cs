@@ -90,6 +90,7 @@ internal sealed class DesktopHost
             renderer = new DesktopRenderer(atlas, _log);
             world.Renderer = renderer;
             world.Audio.Backend = audio;
+            world.Input.Pads.Motors = PadMotors.Instance;
             return Loop(ref world, renderer, audio, attract, () => createWorld(setup with { ScreenSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) }));
         }
         finally
@@ -225,6 +226,7 @@ internal sealed class DesktopHost
                 demo.Renderer = null;
                 world.Renderer = renderer;
                 world.Audio.Backend = audio;
+                world.Input.Pads.Motors = PadMotors.Instance;
                 handingOver = true;
             }
 
