@@ -181,7 +181,10 @@ public sealed class InputSystem
         }
     }
 
-    /// <summary>Start of a frame: derives key and pointer edges, then routes the pointer samples to the UI or the gestures.</summary>
+    /// <summary>
+    /// Start of a frame: derives key, pad and pointer edges, moves the keyboard's and pads' focus (on the UI as laid
+    /// out at the frame's start), then routes the pointer samples to the UI or the gestures.
+    /// </summary>
     internal void BeginFrame()
     {
         UpdateKeys();
@@ -195,6 +198,9 @@ public sealed class InputSystem
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
         Ui.Refresh();
+        bool focusWasShown = LastDevice != InputDevice.Pointer;
+        NoteKeysAndPads();
+        Ui.Focus.Update(this, focusWasShown);
         if (_sampleCount == 0)
         {
             // No news from the host: the pointer stays where it was (hover still follows layout changes).
@@ -219,10 +225,21 @@ public sealed class InputSystem
         _sampleCount -= routed;
         Array.Copy(_samples, routed, _samples, 0, _sampleCount);
         PointerDelta = PointerPosition - before;
-        UpdateLastDevice();
+        if (PointerPressedThisFrame || PointerDelta != Vector2.Zero || WheelDelta != 0f)
+        {
+            LastDevice = InputDevice.Pointer;
+        }
     }
 
-    void UpdateLastDevice()
+    /// <summary>Makes <paramref name="key"/> go down this frame, as if pressed (and up the next, unless the host holds it).</summary>
+    internal void PressKeyThisFrame(Key key)
+    {
+        int i = (int)key;
+        _keysDown[i] |= !_keys[i];
+        _keys[i] = true;
+    }
+
+    void NoteKeysAndPads()
     {
         if (Pads.ActiveThisFrame)
         {
@@ -236,11 +253,6 @@ public sealed class InputSystem
         if (TypedText.Length > 0 || Array.IndexOf(_keysDown, true) >= 0)
         {
             LastDevice = InputDevice.Keyboard;
-        }
-
-        if (PointerPressedThisFrame || PointerDelta != Vector2.Zero || WheelDelta != 0f)
-        {
-            LastDevice = InputDevice.Pointer;
         }
     }
 

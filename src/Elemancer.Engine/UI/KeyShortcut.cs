@@ -6,7 +6,8 @@ namespace Elemancer.Engine.UI;
 /// <summary>
 /// Clicks the button on the same object when <see cref="Key"/> goes down, as a pointer click would: only
 /// while the button is active and interactable and nothing is drawn over its centre (an open panel or a
-/// full-screen overlay takes the key from the screen under it).
+/// full-screen overlay takes the key from the screen under it), and not when the key pressed the focused button
+/// (see <see cref="FocusNavigator"/>).
 /// </summary>
 public sealed class KeyShortcut : Behaviour
 {
@@ -14,7 +15,7 @@ public sealed class KeyShortcut : Behaviour
 
     protected internal override void Update()
     {
-        if (!World.Input.GetKeyDown(Key) || GetComponent<Button>() is not { IsInteractable: true } button
+        if (!World.Input.GetKeyDown(Key) || World.Input.Ui.Focus.PressKey == Key || GetComponent<Button>() is not { IsInteractable: true } button
             || GetComponent<RectTransform>() is not { } rect)
         {
             return;
