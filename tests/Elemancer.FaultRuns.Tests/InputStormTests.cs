@@ -11,7 +11,7 @@ using Xunit.Abstractions;
 
 namespace Elemancer.FaultRuns.Tests;
 
-/// <summary>Random presses, drags and keys on every screen the storm reaches, for minutes of play: nothing goes wrong.</summary>
+/// <summary>Random presses, drags, keys and pads on every screen the storm reaches, for minutes of play: nothing goes wrong.</summary>
 public sealed class InputStormTests(ITestOutputHelper output)
 {
     static readonly Key[] Keys = Enum.GetValues<Key>();
@@ -66,6 +66,19 @@ public sealed class InputStormTests(ITestOutputHelper output)
             else if (roll < 0.34)
             {
                 input.SetKey(Keys[random.Next(Keys.Length)], random.NextDouble() < 0.5);
+            }
+            else if (roll < 0.37)
+            {
+                // One of two pads: plugged in or out, any buttons, the sticks anywhere.
+                input.Pads.Set(random.Next(2), random.NextDouble() < 0.1 ? default : new PadState
+                {
+                    Connected = true,
+                    Buttons = (uint)random.Next(1 << Enum.GetValues<PadButton>().Length),
+                    LeftStick = new Vector2(random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1),
+                    RightStick = new Vector2(random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1),
+                    LeftTrigger = random.NextSingle(),
+                    RightTrigger = random.NextSingle(),
+                });
             }
 
             input.SetPointer(pointer, down);

@@ -157,6 +157,8 @@ internal sealed class GameFixture : IDisposable
 
     public void PressKey(Key key) => _session.PressKey(key);
 
+    public void PressPad(PadButton button, int pad = 0) => _session.PressPad(button, pad);
+
     public Button? FindButton(string name) => _session.FindButton(name);
 
     public SceneObject? Find(string name) => World.Scene.Find(name);

@@ -1,3 +1,5 @@
+using Elemancer.Engine.Input;
+
 using Morvalen.VezaRezer;
 
 namespace Elemancer.Game.Tests;
@@ -59,6 +61,65 @@ public sealed class VibrationTests
         game.Hub.vibrationManager!.SoftImpact();
 
         Assert.Empty(game.Haptics.Played);
+    }
+
+    [Fact]
+    public void A_vibration_rumbles_the_pad_in_use_with_the_presets_feel_while_vibration_is_on()
+    {
+        using var game = new GameFixture();
+        var motors = new RecordingMotors();
+        InputSystem input = game.World.Input;
+        input.Pads.Motors = motors;
+        VibrationManager vibration = game.Hub.vibrationManager!;
+        void PadPress(int pad)
+        {
+            input.Pads.Set(pad, new PadState { Connected = true, Buttons = PadState.Bit(PadButton.LeftStick) });
+            game.Step();
+            input.Pads.Set(pad, new PadState { Connected = true });
+            game.Step();
+        }
+
+        vibration.HeavyImpact();
+        Assert.Empty(motors.Requests);
+
+        input.Pads.Set(0, new PadState { Connected = true });
+        PadPress(1);
+        vibration.HeavyImpact();
+        vibration.Selection();
+        Assert.Equal([(1, 1f, 1f, 0.2f), (1, 0.15f, 0.15f, 0.04f)], motors.Requests);
+
+        game.Publisher.SetVibration(false);
+        game.Step(10);
+        vibration.HeavyImpact();
+        game.Publisher.SetVibration(true);
+        input.SetKey(Key.LeftShift, true);
+        game.Step();
+        vibration.LightImpact();
+        Assert.Equal(2, motors.Requests.Count);
+
+        PadPress(0);
+        vibration.LightImpact();
+        input.Pads.Set(0, default);
+        game.Step();
+        vibration.MediumImpact();
+        Assert.Equal([(1, 1f, 1f, 0.2f), (1, 0.15f, 0.15f, 0.04f), (0, 0.3f, 0.3f, 0.06f)], motors.Requests);
+        Assert.Equal(6, game.Haptics.Played.Count);
+    }
+
+    [Fact]
+    public void Each_preset_feels_between_nothing_and_full_for_under_half_a_second_and_impacts_grow_with_their_weight()
+    {
+        HapticFeel[] feels = [.. Enum.GetValues<HapticPreset>().Select(HapticFeel.Of)];
+        Assert.All(feels, f => Assert.True(f.Strength is > 0f and <= 1f && f.Seconds is > 0f and <= 0.5f, f.ToString()));
+        Assert.True(HapticFeel.Of(HapticPreset.LightImpact).Strength < HapticFeel.Of(HapticPreset.MediumImpact).Strength);
+        Assert.True(HapticFeel.Of(HapticPreset.MediumImpact).Strength < HapticFeel.Of(HapticPreset.HeavyImpact).Strength);
+    }
+
+    sealed class RecordingMotors : IPadMotors
+    {
+        public List<(int Pad, float Left, float Right, float Seconds)> Requests { get; } = [];
+
+        public void Rumble(int pad, float leftMotor, float rightMotor, float seconds) => Requests.Add((pad, leftMotor, rightMotor, seconds));
     }
 
     [Fact]

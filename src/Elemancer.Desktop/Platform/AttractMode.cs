@@ -10,7 +10,7 @@ namespace Elemancer.Desktop.Platform;
 /// <summary>
 /// The window's demo: the game plays itself in a world of its own, on a fresh temporary data folder so that the
 /// player's progress is never touched, with advertisements closing at once (people watch the play) and a caption
-/// that says how to take over. The first key or click ends it
+/// that says how to take over. The first key, click or pad button ends it
 /// and the player's own game starts in its place, on their own data folder.
 /// </summary>
 internal sealed class AttractMode : IDisposable
@@ -46,9 +46,9 @@ internal sealed class AttractMode : IDisposable
     }
 
     /// <summary>
-    /// A key (other than the window's own in <paramref name="bindings"/>), a click or a touch since the last frame: the
-    /// player wants the game. The window's own input of the frame is used up here: the demo's frames are fed by the
-    /// demo player alone.
+    /// A key (other than the window's own in <paramref name="bindings"/>), a click, a touch or a pad button since the
+    /// last frame: the player wants the game. The window's own input of the frame is used up here: the demo's frames
+    /// are fed by the demo player alone.
     /// </summary>
     public static bool PlayerTookOver(KeyBindings bindings)
     {
@@ -60,7 +60,7 @@ internal sealed class AttractMode : IDisposable
             }
         }
 
-        return InputFeeder.Discard() > 0 || Raylib.GetTouchPointCount() > 0;
+        return InputFeeder.Discard() > 0 || Raylib.GetTouchPointCount() > 0 || InputFeeder.AnyPadPressed();
     }
 
     static bool IsWindowKey(KeyBindings bindings, Key key) =>

@@ -98,6 +98,7 @@ internal sealed class DesktopHost : IGameWindow
             world.Renderer = renderer;
             world.Audio.Backend = audio;
             world.Window = this;
+            world.Input.Pads.Motors = PadMotors.Instance;
             return Loop(ref world, renderer, audio, attract, () => createWorld(setup with { ScreenSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) }));
         }
         finally
@@ -243,6 +244,7 @@ internal sealed class DesktopHost : IGameWindow
                 world.Renderer = renderer;
                 world.Audio.Backend = audio;
                 world.Window = this;
+                world.Input.Pads.Motors = PadMotors.Instance;
                 handingOver = true;
             }
 

@@ -7,8 +7,8 @@ namespace Elemancer.Desktop.Platform;
 
 /// <summary>
 /// Hands the window's input to the engine before each frame: the drawable size, the pointer (the first touch
-/// where the platform reports touches, the mouse otherwise), the wheel, every key the engine knows and the
-/// characters typed. No press is lost however short: a key pressed and released between two frames is found in
+/// where the platform reports touches, the mouse otherwise), the wheel, every key the engine knows, the
+/// characters typed and the gamepads (<see cref="ReadPad"/>). No press is lost however short: a key pressed and released between two frames is found in
 /// raylib's queue of pressed keys, and a click whose press and release both fell between two frames (which leaves
 /// the button's state as it was) is found by <see cref="X11ClickCounter"/> and replayed; the engine then shows each
 /// such press for a frame before its release.
@@ -17,6 +17,22 @@ internal static class InputFeeder
 {
     static readonly (Key Engine, KeyboardKey Raylib)[] Keys = BuildKeyTable();
     static readonly KeyboardKey[] RaylibKeys = BuildRaylibKeys();
+
+    /// <summary>raylib's pad buttons, laid out as on a common controller, and the engine's names for them.</summary>
+    static readonly (PadButton Engine, GamepadButton Raylib)[] PadButtons =
+    [
+        (PadButton.DPadUp, GamepadButton.LeftFaceUp), (PadButton.DPadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DPadLeft, GamepadButton.LeftFaceLeft), (PadButton.DPadRight, GamepadButton.LeftFaceRight),
+        (PadButton.South, GamepadButton.RightFaceDown), (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.West, GamepadButton.RightFaceLeft), (PadButton.North, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.LeftTrigger, GamepadButton.LeftTrigger2), (PadButton.RightTrigger, GamepadButton.RightTrigger2),
+        (PadButton.Back, GamepadButton.MiddleLeft), (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.LeftStick, GamepadButton.LeftThumb), (PadButton.RightStick, GamepadButton.RightThumb),
+    ];
+
+    /// <summary>raylib's pad axes, in the order of <see cref="GamepadAxis"/>: the sticks' x and y, then the triggers.</summary>
+    const int PadAxes = 6;
     static readonly bool[] PressedThisFrame = new bool[512];
     static readonly char[] Typed = new char[64];
     static readonly X11ClickCounter? Clicks = X11ClickCounter.TryOpen();
@@ -49,10 +65,26 @@ internal static class InputFeeder
     /// <summary>The engine's name of a raylib key; <see cref="Key.None"/> for one the engine does not know.</summary>
     public static Key EngineKey(KeyboardKey key) => Array.Find(Keys, k => k.Raylib == key).Engine;
 
-    /// <summary>A mouse button, a touch or a key the engine knows is held down.</summary>
+    /// <summary>A button of a pad was pressed since the last frame.</summary>
+    public static bool AnyPadPressed() => AnyPadButton(Raylib.IsGamepadButtonPressed);
+
+    /// <summary>A mouse button, a touch, a key the engine knows or a pad's button is held down.</summary>
     public static bool AnyHeld() =>
         Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.GetTouchPointCount() > 0
-        || Array.Exists(Keys, k => Raylib.IsKeyDown(k.Raylib));
+        || Array.Exists(Keys, k => Raylib.IsKeyDown(k.Raylib)) || AnyPadButton(Raylib.IsGamepadButtonDown);
+
+    static bool AnyPadButton(Func<int, GamepadButton, CBool> test)
+    {
+        for (int pad = 0; pad < Gamepads.MaxPads; pad++)
+        {
+            if (Raylib.IsGamepadAvailable(pad) && Array.Exists(PadButtons, b => test(pad, b.Raylib)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>
     /// Throws away the clicks and characters that arrived since the last frame, for a frame fed from elsewhere (the
@@ -123,6 +155,66 @@ internal static class InputFeeder
 
             input.SetKey(key, down);
         }
+
+        FeedPads(input.Pads);
+    }
+
+    static void FeedPads(Gamepads pads)
+    {
+        Span<float> axes = stackalloc float[PadAxes];
+        for (int pad = 0; pad < Gamepads.MaxPads; pad++)
+        {
+            bool available = Raylib.IsGamepadAvailable(pad);
+            uint down = 0;
+            if (available)
+            {
+                foreach ((_, GamepadButton button) in PadButtons)
+                {
+                    down |= Raylib.IsGamepadButtonDown(pad, button) ? 1u << (int)button : 0;
+                }
+
+                for (int axis = 0; axis < PadAxes; axis++)
+                {
+                    axes[axis] = Raylib.GetGamepadAxisMovement(pad, (GamepadAxis)axis);
+                }
+            }
+
+            pads.Set(pad, ReadPad(available, down, axes));
+        }
+    }
+
+    /// <summary>
+    /// One pad as the engine takes it from raylib's readings: <paramref name="raylibButtonsDown"/> has a bit per
+    /// <see cref="GamepadButton"/> held; <paramref name="axes"/> are in <see cref="GamepadAxis"/> order, the sticks -1 to
+    /// 1 with y down, the triggers -1 at rest to 1 fully pulled. The engine's sticks have y up and its triggers run from
+    /// 0 to 1; a pad that is not available reads as unplugged, whatever its readings.
+    /// </summary>
+    internal static PadState ReadPad(bool available, uint raylibButtonsDown, ReadOnlySpan<float> axes)
+    {
+        if (!available)
+        {
+            return default;
+        }
+
+        uint buttons = 0;
+        foreach ((PadButton engine, GamepadButton raylib) in PadButtons)
+        {
+            buttons |= (raylibButtonsDown & (1u << (int)raylib)) != 0 ? PadState.Bit(engine) : 0;
+        }
+
+        return new PadState
+        {
+            Connected = true,
+            Buttons = buttons,
+            LeftStick = Stick(axes[(int)GamepadAxis.LeftX], axes[(int)GamepadAxis.LeftY]),
+            RightStick = Stick(axes[(int)GamepadAxis.RightX], axes[(int)GamepadAxis.RightY]),
+            LeftTrigger = Trigger(axes[(int)GamepadAxis.LeftTrigger]),
+            RightTrigger = Trigger(axes[(int)GamepadAxis.RightTrigger]),
+        };
+
+        static System.Numerics.Vector2 Stick(float x, float y) => new(Math.Clamp(x, -1f, 1f), -Math.Clamp(y, -1f, 1f));
+
+        static float Trigger(float axis) => Math.Clamp((axis + 1f) / 2f, 0f, 1f);
     }
 
     static (Key, KeyboardKey)[] BuildKeyTable()

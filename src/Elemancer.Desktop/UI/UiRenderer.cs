@@ -22,6 +22,14 @@ internal sealed class UiRenderer(UiAtlas atlas) : IDisposable
     /// <summary>A hovered button lightens by this share of the way to white.</summary>
     const float HoverLift = 0.12f;
 
+    /// <summary>The focus ring: its gap from the button, its width and the dark edge around it, in canvas units.</summary>
+    const float FocusGap = 10f;
+    const float FocusWidth = 9f;
+    const float FocusEdge = 3f;
+
+    static readonly RColor FocusColor = new(255, 209, 102, 255);
+    static readonly RColor FocusEdgeColor = new(20, 14, 40, 190);
+
     readonly TextDrawer _text = new(atlas);
     readonly TextureSprites _textureSprites = new();
 
@@ -37,6 +45,11 @@ internal sealed class UiRenderer(UiAtlas atlas) : IDisposable
         Button? pressed = ui.PressedWidget is Button { State: ButtonState.Pressed } down ? down : null;
         Button? hovered = ui.HoveredWidget is Button { State: ButtonState.Highlighted } over ? over : null;
         DrawGraphics(list, pressed, hovered);
+        if (ui.Focus.Shown is { } focused)
+        {
+            DrawFocusRing(focused);
+        }
+
         if (world.Input.ShowTouchMarkers && world.Input.PointerOnGestureLayer)
         {
             Vector2 p = world.Input.PointerPosition;
@@ -70,6 +83,30 @@ internal sealed class UiRenderer(UiAtlas atlas) : IDisposable
                     DrawText(text, look);
                     break;
             }
+        }
+    }
+
+    /// <summary>A ring a little outside the focused button, its corners rounded as the button's, bright on a dark edge.</summary>
+    static void DrawFocusRing(Button button)
+    {
+        if (button.GetComponent<RectTransform>() is not { } rect)
+        {
+            return;
+        }
+
+        PixelRect r = rect.ScreenRect;
+        float scale = rect.ScreenScale.Y;
+        float corner = button.ResolvedTarget is Image image ? image.ScreenCornerRadius : 0f;
+        Ring(r, (FocusGap - FocusEdge) * scale, corner, (FocusWidth + (2 * FocusEdge)) * scale, FocusEdgeColor);
+        Ring(r, FocusGap * scale, corner, FocusWidth * scale, FocusColor);
+
+        // raylib draws the line outside the rectangle given, its inner corners of the radius the roundness makes.
+        static void Ring(PixelRect r, float gap, float corner, float width, RColor color)
+        {
+            var inner = new Rectangle(r.X - gap, r.Y - gap, r.Width + (2 * gap), r.Height + (2 * gap));
+            float shorter = MathF.Max(1f, MathF.Min(inner.Width, inner.Height));
+            float roundness = corner > 0f ? MathF.Min(1f, 2f * (corner + gap) / shorter) : 0f;
+            Raylib.DrawRectangleRoundedLinesEx(inner, roundness, 0, width, color);
         }
     }
 

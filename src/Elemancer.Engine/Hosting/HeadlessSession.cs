@@ -10,7 +10,7 @@ public sealed record SessionContext(int Seed, string DataFolder, Log Log);
 
 /// <summary>
 /// A game run without a window, for tests and scripted runs: a world in its own data folder with a fixed
-/// seed and frame time, stepped by frames or by seconds, driven by button presses, drags and keys through
+/// seed and frame time, stepped by frames or by seconds, driven by button presses, drags, keys and pads through
 /// the same input path the desktop uses, with every log line captured.
 /// </summary>
 public sealed class HeadlessSession : IDisposable
@@ -226,6 +226,15 @@ public sealed class HeadlessSession : IDisposable
         KeyDown(key);
         StepSeconds(seconds);
         KeyUp(key);
+    }
+
+    /// <summary>Pad <paramref name="pad"/>, plugged in and otherwise idle, presses and releases <paramref name="button"/>, a frame each.</summary>
+    public void PressPad(PadButton button, int pad = 0)
+    {
+        World.Input.Pads.Set(pad, new PadState { Connected = true, Buttons = PadState.Bit(button) });
+        StepFrames();
+        World.Input.Pads.Set(pad, new PadState { Connected = true });
+        StepFrames();
     }
 
     /// <summary>Quits the world as a player closing the game would, and starts a new one on the same data folder.</summary>

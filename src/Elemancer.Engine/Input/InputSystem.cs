@@ -5,11 +5,12 @@ using Elemancer.Engine.UI;
 namespace Elemancer.Engine.Input;
 
 /// <summary>
-/// Pointer and keyboard state delivered by the host, the screen size, and the routing of presses: a press
+/// Pointer, keyboard and gamepad state delivered by the host, the screen size, and the routing of presses: a press
 /// goes to the topmost interactable UI widget under the pointer (see <see cref="UiSystem"/>); a press on no
 /// widget feeds the registered gesture recognizers until it is released.
 /// The host calls <see cref="SetScreenSize"/>, <see cref="SetPointer"/>, <see cref="AddWheel"/> and
-/// <see cref="SetKey"/> before <see cref="World.Frame"/>; the frame reads them at its start.
+/// <see cref="SetKey"/> (and <see cref="Gamepads.Set"/> on <see cref="Pads"/>) before <see cref="World.Frame"/>; the frame
+/// reads them at its start.
 /// Pointer positions are window pixels, origin top-left, y down.
 /// </summary>
 public sealed class InputSystem
@@ -47,6 +48,19 @@ public sealed class InputSystem
 
     /// <summary>The canvases and widgets of the world: layout, drawing order, pointer routing.</summary>
     public UiSystem Ui { get; }
+
+    /// <summary>The gamepads: their buttons, sticks and triggers this frame, and their rumble.</summary>
+    public Gamepads Pads { get; } = new();
+
+    /// <summary>
+    /// Where the last input came from: a key pressed or text typed, a pointer pressed, moved or wheeled, a pad button
+    /// pressed or a stick pushed off its rest. Starts as the pointer; when the pad in use is plugged out it falls
+    /// back to the keyboard.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+
+    /// <summary>The last input came from a pad (<see cref="Gamepads.LastPad"/>), so its buttons are the ones to show.</summary>
+    public bool PadInUse => LastDevice == InputDevice.Gamepad;
 
     /// <summary>The window's drawable size in pixels; 1248 x 2688 (the UI reference size) until the host sets it.</summary>
     public Vector2 ScreenSize { get; private set; } = CanvasScaler.DefaultReferenceResolution;
@@ -187,11 +201,15 @@ public sealed class InputSystem
         }
     }
 
-    /// <summary>Start of a frame: derives key and pointer edges, then routes the pointer samples to the UI or the gestures.</summary>
+    /// <summary>
+    /// Start of a frame: derives key, pad and pointer edges, moves the keyboard's and pads' focus (on the UI as laid
+    /// out at the frame's start), then routes the pointer samples to the UI or the gestures.
+    /// </summary>
     internal void BeginFrame()
     {
         Bindings.BeginFrame();
         UpdateKeys();
+        Pads.BeginFrame();
         TypedText = _pendingText.Length == 0 ? "" : _pendingText.ToString();
         _pendingText.Clear();
         WheelDelta = _pendingWheel;
@@ -201,6 +219,9 @@ public sealed class InputSystem
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
         Ui.Refresh();
+        bool focusWasShown = LastDevice != InputDevice.Pointer;
+        NoteKeysAndPads();
+        Ui.Focus.Update(this, focusWasShown);
         if (_sampleCount == 0)
         {
             // No news from the host: the pointer stays where it was (hover still follows layout changes).
@@ -225,6 +246,35 @@ public sealed class InputSystem
         _sampleCount -= routed;
         Array.Copy(_samples, routed, _samples, 0, _sampleCount);
         PointerDelta = PointerPosition - before;
+        if (PointerPressedThisFrame || PointerDelta != Vector2.Zero || WheelDelta != 0f)
+        {
+            LastDevice = InputDevice.Pointer;
+        }
+    }
+
+    /// <summary>Makes <paramref name="key"/> go down this frame, as if pressed (and up the next, unless the host holds it).</summary>
+    internal void PressKeyThisFrame(Key key)
+    {
+        int i = (int)key;
+        _keysDown[i] |= !_keys[i];
+        _keys[i] = true;
+    }
+
+    void NoteKeysAndPads()
+    {
+        if (Pads.ActiveThisFrame)
+        {
+            LastDevice = InputDevice.Gamepad;
+        }
+        else if (Pads.LastPadLost && LastDevice == InputDevice.Gamepad)
+        {
+            LastDevice = InputDevice.Keyboard;
+        }
+
+        if (TypedText.Length > 0 || Array.IndexOf(_keysDown, true) >= 0)
+        {
+            LastDevice = InputDevice.Keyboard;
+        }
     }
 
     void Route(Vector2 position, bool down)

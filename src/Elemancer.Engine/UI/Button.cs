@@ -21,6 +21,12 @@ public enum ButtonState
 /// </summary>
 public sealed class Button : InteractiveWidget
 {
+    /// <summary>
+    /// The main button of its panel (Play, Retry, Next): the keyboard's and the pads' focus starts on it, and Enter
+    /// presses it while the focus is hidden (see <see cref="FocusNavigator"/>).
+    /// </summary>
+    public bool Main;
+
     /// <summary>The graphic tinted by the state; null: the first graphic on the button's own object.</summary>
     public Graphic? TargetGraphic;
 

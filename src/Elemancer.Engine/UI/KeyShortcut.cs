@@ -6,8 +6,9 @@ namespace Elemancer.Engine.UI;
 /// <summary>
 /// Clicks the button on the same object when a key of <see cref="Action"/> goes down, as a pointer click would: only
 /// while the button is active and interactable and nothing is drawn over its centre (an open panel or a
-/// full-screen overlay takes the key from the screen under it). <see cref="Hint"/>, when set, shows the action's
-/// first key and follows it as the keys change.
+/// full-screen overlay takes the key from the screen under it), and not when the key pressed the focused button
+/// (see <see cref="FocusNavigator"/>). <see cref="Hint"/>, when set, shows the action's first key and follows it as
+/// the keys change.
 /// </summary>
 public sealed class KeyShortcut : Behaviour
 {
@@ -29,7 +30,7 @@ public sealed class KeyShortcut : Behaviour
             _hintVersion = bindings.Version;
         }
 
-        if (!World.Input.GetActionDown(Action) || GetComponent<Button>() is not { IsInteractable: true } button
+        if (!World.Input.GetActionDown(Action) || PressedTheFocus(bindings) || GetComponent<Button>() is not { IsInteractable: true } button
             || GetComponent<RectTransform>() is not { } rect)
         {
             return;
@@ -41,4 +42,8 @@ public sealed class KeyShortcut : Behaviour
             button.OnClick.Invoke();
         }
     }
+
+    /// <summary>The key that pressed the focused button this frame is one of the action's: that press is the one click.</summary>
+    bool PressedTheFocus(KeyBindings bindings) =>
+        World.Input.Ui.Focus.PressKey is var pressed && pressed != Key.None && bindings.Answers(Action, k => k == pressed);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Elemancer.Engine.Input;
 using Elemancer.Engine.Scenes;
 
 namespace Elemancer.Engine.UI;
@@ -26,7 +27,14 @@ public sealed class UiSystem
     bool _stale = true;
     float _interfaceScale = 1f;
 
-    internal UiSystem(World world) => _world = world;
+    internal UiSystem(World world)
+    {
+        _world = world;
+        Focus = new FocusNavigator(this);
+    }
+
+    /// <summary>The keyboard's and the pads' focus on the buttons of the topmost panel.</summary>
+    public FocusNavigator Focus { get; }
 
     /// <summary>The enabled top-level canvases, bottom first, as of the last refresh.</summary>
     public IReadOnlyList<Canvas> Canvases => _sorted;
@@ -46,6 +54,20 @@ public sealed class UiSystem
     /// <summary>The pointer is over a raycast target (as of the last pointer update).</summary>
     public bool PointerOverUi { get; private set; }
 
+    /// <summary>The active buttons, in drawing order, brought up to date first.</summary>
+    internal IReadOnlyList<Button> Buttons
+    {
+        get
+        {
+            if (_stale)
+            {
+                Refresh();
+            }
+
+            return _buttons;
+        }
+    }
+
     internal Vector2 ScreenSize => _world.Input.ScreenSize;
 
     /// <summary>
@@ -64,6 +86,8 @@ public sealed class UiSystem
             }
         }
     }
+
+    internal InputSystem Input => _world.Input;
 
     /// <summary>Changes whenever the screen size changes.</summary>
     internal int ScreenStamp { get; private set; } = 1;
@@ -216,7 +240,7 @@ public sealed class UiSystem
     }
 
     /// <summary>The nearest enabled widget on the graphic's object or above it.</summary>
-    static InteractiveWidget? WidgetOf(Graphic graphic)
+    internal static InteractiveWidget? WidgetOf(Graphic graphic)
     {
         for (Transform? t = graphic.Transform; t is not null; t = t.Parent)
         {

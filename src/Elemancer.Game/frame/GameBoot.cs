@@ -58,7 +58,7 @@ public static class GameBoot
         }
 
         MVPlatform.Set(
-            options.Haptics ?? new HapticsStandIn(() => world.Time.UnscaledTime),
+            new PadHaptics(world.Input, options.Haptics ?? new HapticsStandIn(() => world.Time.UnscaledTime)),
             options.AdsOff,
             options.DeveloperBuild,
             Path.Combine(dataDir, EventsFile.FileName),

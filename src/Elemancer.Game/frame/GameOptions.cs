@@ -35,7 +35,7 @@ public sealed record GameOptions
     /// <summary>The resource folder; null is the "Resources" folder beside the game's assembly.</summary>
     public string? ContentRoot { get; init; }
 
-    /// <summary>The haptics to play vibrations on; null is the desktop stand-in.</summary>
+    /// <summary>The haptics to play vibrations on (the pad in use rumbles as well); null is the desktop stand-in.</summary>
     public IHaptics? Haptics { get; init; }
 
     /// <summary>Opens web pages; null opens them in the user's browser.</summary>

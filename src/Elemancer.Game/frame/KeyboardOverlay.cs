@@ -12,7 +12,8 @@ namespace Elemancer.Game;
 /// <summary>
 /// The desktop's text-entry keyboard: a panel over the game with the entry, OK and Cancel. Letters (Shift for
 /// capitals), digits and space are typed on the keyboard; Backspace deletes, Enter confirms (in a single-line
-/// entry), Escape cancels. Opening a keyboard takes the focus from one already open.
+/// entry), Escape cancels. Opening a keyboard takes the focus from one already open. Its buttons take no keyboard
+/// focus (<see cref="SkipFocus"/>): Enter and Space belong to the entry.
 /// </summary>
 public sealed class KeyboardOverlay : Behaviour, IKeyboard
 {
@@ -46,6 +47,7 @@ public sealed class KeyboardOverlay : Behaviour, IKeyboard
 
         RectTransform canvas = UiKit.Canvas(world, "Keyboard", SortOrder);
         KeyboardOverlay keyboard = canvas.SceneObject.AddComponent<KeyboardOverlay>();
+        canvas.SceneObject.AddComponent<SkipFocus>();
         keyboard.Build(request);
         return keyboard;
     }

@@ -13,7 +13,8 @@ namespace Morvalen.VezaRezer;
 /// A full-screen advertisement of the simulated network, over everything in the window. It counts down in
 /// real time (game time is stopped under it). An interstitial's close button appears when the countdown
 /// ends; a rewarded advertisement can be skipped at any time but pays only when watched to its end.
-/// A key of going back (Esc always) closes it once closing is allowed.
+/// A key of going back (Esc always) closes it once closing is allowed. The keyboard's and the pads' focus goes to the
+/// close or skip button, never to the advertisement itself.
 /// </summary>
 public sealed class AdScreen : Behaviour
 {
@@ -108,15 +109,18 @@ public sealed class AdScreen : Behaviour
         UiKit.Panel(root, "Backdrop", Vector2.Zero, Vector2.One, Dark);
         Image art = UiKit.Panel(root, "Creative", new Vector2(0.06f, 0.2f), new Vector2(0.94f, 0.85f), Color.FromHex(creative.Color), 48f);
         art.SceneObject.AddComponent<Button>().OnClick.AddListener(() => _sdk?.OnScreenClicked(_unit!));
+        art.SceneObject.AddComponent<SkipFocus>();
         UiKit.Label(art.Transform, "Title", creative.Title, new Vector2(0.05f, 0.55f), new Vector2(0.95f, 0.75f), 120f, Light).Bold = true;
         UiKit.Label(art.Transform, "Tagline", creative.Tagline, new Vector2(0.08f, 0.35f), new Vector2(0.92f, 0.55f), 56f, Light);
         UiKit.Label(root, "Sponsor", "Advertisement", new Vector2(0.06f, 0.87f), new Vector2(0.6f, 0.93f), 48f, new Color(1f, 1f, 1f, 0.7f), Alignment.MiddleLeft);
         _countdown = UiKit.Label(root, "Countdown", "", new Vector2(0.6f, 0.87f), new Vector2(0.94f, 0.93f), 56f, Light, Alignment.MiddleRight);
         _close = UiKit.Button(root, "bCloseAd", "Close", new Vector2(0.3f, 0.07f), new Vector2(0.7f, 0.15f), Light, Dark, Close);
+        _close.Main = true;
         _close.SceneObject.SetActive(false);
         if (Kind == AdKind.Rewarded)
         {
             _skip = UiKit.Button(root, "bSkipAd", "Skip (no reward)", new Vector2(0.25f, 0.07f), new Vector2(0.75f, 0.15f), new Color(1f, 1f, 1f, 0.25f), Light, Skip, 44f);
+            _skip.Main = true;
         }
 
         ShowCountdown();

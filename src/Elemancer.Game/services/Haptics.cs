@@ -16,6 +16,24 @@ public enum HapticPreset
     SoftImpact,
 }
 
+/// <summary>How a preset feels: a strength from 0 to 1 and how long it lasts, in seconds.</summary>
+public readonly record struct HapticFeel(float Strength, float Seconds)
+{
+    /// <summary>The one table of the presets' feel, read by every device that plays them (a pad's rumble, the view's nudge).</summary>
+    public static HapticFeel Of(HapticPreset preset) => preset switch
+    {
+        HapticPreset.Selection => new(0.15f, 0.04f),
+        HapticPreset.LightImpact => new(0.3f, 0.06f),
+        HapticPreset.SoftImpact => new(0.3f, 0.1f),
+        HapticPreset.Success => new(0.45f, 0.15f),
+        HapticPreset.Warning => new(0.45f, 0.2f),
+        HapticPreset.MediumImpact => new(0.6f, 0.1f),
+        HapticPreset.RigidImpact => new(0.75f, 0.06f),
+        HapticPreset.Failure => new(0.75f, 0.3f),
+        _ => new(1f, 0.2f),
+    };
+}
+
 /// <summary>Plays haptic presets on the device.</summary>
 public interface IHaptics
 {
@@ -23,7 +41,7 @@ public interface IHaptics
 }
 
 /// <summary>
-/// The desktop's haptics: a computer cannot vibrate, so it writes down every preset played and offers a
+/// The desktop's haptics: a computer cannot vibrate (a pad can, see <see cref="PadHaptics"/>), so it writes down every preset played and offers a
 /// short view nudge (<see cref="ViewOffset"/>, a few pixels, stronger for heavier presets) that a host may
 /// add to its drawing to stand in for the buzz.
 /// </summary>
@@ -31,6 +49,9 @@ public sealed class HapticsStandIn(Func<double> realTime) : IHaptics
 {
     /// <summary>How long a nudge lasts, in real seconds.</summary>
     public const double NudgeSeconds = 0.15;
+
+    /// <summary>The nudge of a preset of full strength, in pixels.</summary>
+    const float FullNudgePixels = 7;
 
     readonly List<HapticPreset> _played = [];
     double _nudgeStart = double.NegativeInfinity;
@@ -43,7 +64,7 @@ public sealed class HapticsStandIn(Func<double> realTime) : IHaptics
     {
         _played.Add(preset);
         _nudgeStart = realTime();
-        _nudgePixels = Strength(preset);
+        _nudgePixels = HapticFeel.Of(preset).Strength * FullNudgePixels;
     }
 
     /// <summary>The view offset in pixels at <paramref name="now"/> (real seconds): a fading side-to-side shake.</summary>
@@ -59,15 +80,4 @@ public sealed class HapticsStandIn(Func<double> realTime) : IHaptics
         float wave = MathF.Sin((float)(t * 2 * Math.PI * 30));
         return new Vector2(_nudgePixels * fade * wave, 0);
     }
-
-    /// <summary>Peak nudge in pixels for a preset.</summary>
-    public static float Strength(HapticPreset preset) => preset switch
-    {
-        HapticPreset.Selection => 1,
-        HapticPreset.LightImpact or HapticPreset.SoftImpact => 2,
-        HapticPreset.Success or HapticPreset.Warning => 3,
-        HapticPreset.MediumImpact => 4,
-        HapticPreset.Failure or HapticPreset.RigidImpact => 5,
-        _ => 7,
-    };
 }
