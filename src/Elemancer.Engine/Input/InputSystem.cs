@@ -8,8 +8,8 @@ namespace Elemancer.Engine.Input;
 /// Pointer and keyboard state delivered by the host, the screen size, and the routing of presses: a press
 /// goes to the topmost interactable UI widget under the pointer (see <see cref="UiSystem"/>); a press on no
 /// widget feeds the registered gesture recognizers until it is released.
-/// The host calls <see cref="SetScreenSize"/>, <see cref="SetPointer"/>, <see cref="AddWheel"/> and
-/// <see cref="SetKey"/> before <see cref="World.Frame"/>; the frame reads them at its start.
+/// The host calls <see cref="SetScreenSize"/>, <see cref="SetPointer"/>, <see cref="AddWheel"/>, <see cref="SetKey"/>
+/// and <see cref="SetWindowState"/> before <see cref="World.Frame"/>; the frame reads them at its start.
 /// Pointer positions are window pixels, origin top-left, y down.
 /// </summary>
 public sealed class InputSystem
@@ -28,6 +28,9 @@ public sealed class InputSystem
     readonly bool[] _keysUp = new bool[KeyCount];
     readonly bool[] _pressedSinceFrame = new bool[KeyCount];
     readonly bool[] _releasedSinceFrame = new bool[KeyCount];
+    readonly bool[] _keysTaken = new bool[KeyCount];
+    bool _hostFocused = true;
+    bool _hostMinimised;
 
     readonly List<PanGestureRecognizer> _gestures = [];
     bool _gesturePress;
@@ -133,6 +136,22 @@ public sealed class InputSystem
         _hostKeys[i] = down;
     }
 
+    /// <summary>
+    /// Host: whether the window has the keyboard focus and whether it is minimised, as of now. A host that never says
+    /// leaves the window focused and shown (headless runs, the demo).
+    /// </summary>
+    public void SetWindowState(bool focused, bool minimised)
+    {
+        _hostFocused = focused;
+        _hostMinimised = minimised;
+    }
+
+    /// <summary>The window has the keyboard focus this frame.</summary>
+    public bool WindowFocused { get; private set; } = true;
+
+    /// <summary>The window is minimised this frame.</summary>
+    public bool WindowMinimised { get; private set; }
+
     /// <summary>Host: characters typed since the last frame, as the keyboard layout produced them.</summary>
     public void AddText(string text) => _pendingText.Append(text);
 
@@ -147,6 +166,22 @@ public sealed class InputSystem
 
     /// <summary>The key went up this frame.</summary>
     public bool GetKeyUp(Key key) => _keysUp[(int)key];
+
+    /// <summary>
+    /// The key went down this frame and nothing has taken this press yet: it is taken now, so one press acts once,
+    /// on one panel (the one on top, see <see cref="UiSystem.IsOnTop"/>), however the panels' steps are ordered.
+    /// </summary>
+    public bool TakeKeyDown(Key key)
+    {
+        int i = (int)key;
+        if (!_keysDown[i] || _keysTaken[i])
+        {
+            return false;
+        }
+
+        _keysTaken[i] = true;
+        return true;
+    }
 
     /// <summary>Feeds <paramref name="gesture"/> with the presses that start on no widget.</summary>
     public void AddGesture(PanGestureRecognizer gesture)
@@ -170,6 +205,8 @@ public sealed class InputSystem
     /// <summary>Start of a frame: derives key and pointer edges, then routes the pointer samples to the UI or the gestures.</summary>
     internal void BeginFrame()
     {
+        WindowFocused = _hostFocused;
+        WindowMinimised = _hostMinimised;
         UpdateKeys();
         TypedText = _pendingText.Length == 0 ? "" : _pendingText.ToString();
         _pendingText.Clear();
@@ -273,6 +310,7 @@ public sealed class InputSystem
             _keys[i] = now;
             _pressedSinceFrame[i] = false;
             _releasedSinceFrame[i] = false;
+            _keysTaken[i] = false;
         }
     }
 }
