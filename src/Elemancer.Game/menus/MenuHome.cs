@@ -1,3 +1,5 @@
+using System.Collections;
+
 using Elemancer.Engine.UI;
 
 namespace Elemancer.Game;
@@ -38,6 +40,27 @@ public partial class MenuHome : AMenu
         bool offerShown = false;
         InitBonusOffer(ref offerShown);
         bPlay?.SceneObject.SetActive(!offerShown);
+    }
+
+    /// <summary>
+    /// Plays the level just built without a press here, unless the bonus offer shows: a frame later, once the old
+    /// level's objects are gone and the new map has started.
+    /// </summary>
+    public void PlayAgain()
+    {
+        if (GAME is { state: Game.States.Home } game && bPlay is { IsActiveAndEnabled: true })
+        {
+            StartRoutine(PlayNextFrame(game.round));
+        }
+    }
+
+    static IEnumerator PlayNextFrame(int round)
+    {
+        yield return null;
+        if (IsRound(round))
+        {
+            GAME?.state = Game.States.Playing;
+        }
     }
 
     /// <summary>"Level N", as the home and in-game screens write it.</summary>
