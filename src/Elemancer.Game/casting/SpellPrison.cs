@@ -49,7 +49,7 @@ public class SpellPrison : Spell
 
     protected override void FixedUpdate()
     {
-        if (IsAdShowing)
+        if (IsFrozen)
         {
             return;
         }

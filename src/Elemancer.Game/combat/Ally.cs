@@ -41,7 +41,7 @@ public class Ally : HittableComponent
 
     protected override void FixedUpdate()
     {
-        if (IsAdShowing || !IsPlaying)
+        if (IsFrozen || !IsPlaying)
         {
             return;
         }

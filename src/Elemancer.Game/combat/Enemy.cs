@@ -79,7 +79,7 @@ public class Enemy : HittableComponent
 
     protected override void FixedUpdate()
     {
-        if (IsAdShowing || !IsPlaying)
+        if (IsFrozen || !IsPlaying)
         {
             return;
         }

@@ -90,7 +90,7 @@ public class GolemBehaviour : MVBehaviour
 
     protected override void FixedUpdate()
     {
-        if (IsAdShowing)
+        if (IsFrozen)
         {
             return;
         }

@@ -51,7 +51,7 @@ public class MonkeyBehaviour : MVBehaviour
 
     protected override void Update()
     {
-        if (IsAdShowing)
+        if (IsFrozen)
         {
             return;
         }

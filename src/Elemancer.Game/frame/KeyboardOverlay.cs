@@ -69,7 +69,7 @@ public sealed class KeyboardOverlay : Behaviour, IKeyboard
     protected override void Update()
     {
         InputSystem input = World.Input;
-        if (input.GetKeyDown(Key.Escape))
+        if (PanelKeys.Back(SceneObject))
         {
             Dismiss();
             return;
@@ -81,7 +81,7 @@ public sealed class KeyboardOverlay : Behaviour, IKeyboard
             Type(c);
         }
 
-        if (input.GetKeyDown(Key.Enter))
+        if (PanelKeys.Confirm(SceneObject))
         {
             if (_request.Multiline)
             {

@@ -74,7 +74,7 @@ public class Cam : MVBehaviour
 
     protected override void Update()
     {
-        if (GAME?.state != Game.States.Playing || IsAdShowing)
+        if (GAME?.state != Game.States.Playing || IsFrozen)
         {
             return;
         }
@@ -130,7 +130,8 @@ public class Cam : MVBehaviour
 
     void OnPan(PanGestureRecognizer pan)
     {
-        if (pan.State == GestureState.Executing && PLAYER?._panDown == true)
+        // A drag held from before the world froze turns nothing while it stands still.
+        if (pan.State == GestureState.Executing && PLAYER?._panDown == true && !IsFrozen)
         {
             Turn(pan.DeltaX, pan.DeltaY);
         }

@@ -104,7 +104,7 @@ public partial class Map : MVBehaviour
 
     protected override void Update()
     {
-        if (IsAdShowing || currentSet >= enemiesSets.Length)
+        if (IsFrozen || currentSet >= enemiesSets.Length)
         {
             return;
         }

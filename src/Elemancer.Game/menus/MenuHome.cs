@@ -6,14 +6,18 @@ namespace Elemancer.Game;
 
 /// <summary>
 /// The home screen between levels: the level about to be played, the play button (through an interstitial),
-/// the settings and skins buttons. The bonus offer shares this screen; it decides in <see cref="Init"/>
-/// whether the play button shows at once or after the offer.
+/// the settings, skins and quit buttons; Esc offers to quit. The bonus offer shares this screen; it decides in
+/// <see cref="Init"/> whether the play button shows at once or after the offer, and while its decline button shows,
+/// Esc is that button's.
 /// </summary>
 public partial class MenuHome : AMenu
 {
     public Button? bPlay;
     public Button? bSetting;
     public Button? bSkins;
+
+    /// <summary>Quits the game, as closing the window does.</summary>
+    public Button? bQuit;
 
     /// <summary>Shows "Level N", the level the play button starts.</summary>
     public Text? textLevel;
@@ -30,6 +34,16 @@ public partial class MenuHome : AMenu
         {
             bSkins.SceneObject.SetActive(true);
             bSkins.OnClick.AddListener(() => GAME?.menuSkins?.Display());
+        }
+
+        bQuit?.OnClick.AddListener(World.RequestQuit);
+    }
+
+    protected override void Update()
+    {
+        if (bonuses?.bNo is not { IsActiveAndEnabled: true } && PanelKeys.Back(SceneObject))
+        {
+            GAME?.menuQuit?.Display();
         }
     }
 

@@ -5,6 +5,7 @@ using Elemancer.Engine;
 using Elemancer.Engine.Input;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
+using Elemancer.Game;
 using Elemancer.Game.Util;
 
 namespace Morvalen.VezaRezer;
@@ -13,7 +14,7 @@ namespace Morvalen.VezaRezer;
 /// A full-screen advertisement of the simulated network, over everything in the window. It counts down in
 /// real time (game time is stopped under it). An interstitial's close button appears when the countdown
 /// ends; a rewarded advertisement can be skipped at any time but pays only when watched to its end.
-/// Escape closes it once closing is allowed.
+/// Esc or Enter closes it once closing is allowed.
 /// </summary>
 public sealed class AdScreen : Behaviour
 {
@@ -95,7 +96,7 @@ public sealed class AdScreen : Behaviour
             ShowCountdown();
         }
 
-        if (_finished && World.Input.GetKeyDown(Key.Escape))
+        if (_finished && (PanelKeys.Back(SceneObject) || PanelKeys.Confirm(SceneObject)))
         {
             Close();
         }

@@ -5,8 +5,8 @@ using Elemancer.Game;
 namespace Morvalen.VezaRezer;
 
 /// <summary>
-/// The publisher layer's store (keys end in "1", beside the game's own): the player's sound, music and
-/// vibration settings, language and consent choices, and the counters the publisher reports on. A counter
+/// The publisher layer's store (keys end in "1", beside the game's own): the player's sound, music, vibration and
+/// pause settings, language and consent choices, and the counters the publisher reports on. A counter
 /// that reaches one of its milestones sends a one-time attribution event, remembered under
 /// "MMP_EVENT_" + event name, and logs the analytics event "mv_" + event name.
 /// </summary>
@@ -19,6 +19,7 @@ public sealed class MVDataManager : ADataManager
     public const string VIBRATION = "VIBRATION";
     public const string SOUNDEFFECT = "SOUNDEFFECT";
     public const string SOUNDMUSIC = "SOUNDMUSIC";
+    public const string PAUSEONFOCUSLOSS = "PAUSEONFOCUSLOSS";
     public const string AB_PLAYER_SAMPLE = "MV_PLAYER_SAMPLE";
     public const string DOVIVER_REVENUE = "DOVIVER_REVENUE";
     public const string LANGUAGE = "LANGUAGE";
@@ -34,6 +35,7 @@ public sealed class MVDataManager : ADataManager
     public const int DEFAULT_VIBRATION = 1;
     public const int DEFAULT_SOUNDEFFECT = 1;
     public const int DEFAULT_SOUNDMUSIC = 1;
+    public const int DEFAULT_PAUSEONFOCUSLOSS = 1;
 
     readonly int[] _interstitialsWatchedMilestones = [10, 15, 20];
     readonly int[] _rewardedsWatchedMilestones = [2, 5, 7];
@@ -86,6 +88,11 @@ public sealed class MVDataManager : ADataManager
     public void SetSoundEffect(bool on) => SetInt(SOUNDEFFECT, on ? 1 : 0);
 
     public void SetSoundMusic(bool on) => SetInt(SOUNDMUSIC, on ? 1 : 0);
+
+    /// <summary>A level pauses when the window loses the focus (on unless the player turned it off); a minimised window always pauses it.</summary>
+    public bool GetPauseOnFocusLoss() => GetInt(PAUSEONFOCUSLOSS, DEFAULT_PAUSEONFOCUSLOSS) == 1;
+
+    public void SetPauseOnFocusLoss(bool on) => SetInt(PAUSEONFOCUSLOSS, on ? 1 : 0);
 
     /// <summary>Stores the opposite of the current reading: on becomes off; off or any stored value other than 1 becomes on.</summary>
     public void ToggleVibration() => SetVibration(!GetVibration());

@@ -85,7 +85,7 @@ public sealed class SettingManager : BaseManager
 
     protected override void Update()
     {
-        if (IsShown && World.Input.GetKeyDown(Key.Escape))
+        if (IsShown && PanelKeys.Back(content!))
         {
             Hide();
         }
