@@ -63,6 +63,7 @@ internal static class InputFeeder
     {
         input.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         input.SetWindowState(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+        input.PointerIsMouse = true;
         (int presses, int releases) = Clicks?.Take() ?? (0, 0);
         if (Raylib.GetTouchPointCount() > 0)
         {

@@ -31,6 +31,7 @@ public sealed class InputSystem
     readonly bool[] _keysTaken = new bool[KeyCount];
     bool _hostFocused = true;
     bool _hostMinimised;
+    float _aimSensitivity = 1f;
 
     readonly List<PanGestureRecognizer> _gestures = [];
     bool _gesturePress;
@@ -79,6 +80,20 @@ public sealed class InputSystem
 
     /// <summary>The current press was taken by the gesture layer (it started on no widget).</summary>
     public bool PointerOnGestureLayer => _gesturePress;
+
+    /// <summary>Host: the pointer is a mouse rather than a finger on a touch screen (the settings' defaults differ).</summary>
+    public bool PointerIsMouse { get; set; }
+
+    /// <summary>
+    /// How far the view turns for the player's aiming input, as a factor of its own rate: the pan gestures' movement
+    /// comes out scaled by it, and what else aims (keys, sticks) turns by it too. A setting that shapes the input
+    /// before the game sees it, so what the game does follows from the input alone. 1 until the game sets it.
+    /// </summary>
+    public float AimSensitivity
+    {
+        get => _aimSensitivity;
+        set => _aimSensitivity = float.IsFinite(value) && value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "aim sensitivity must be finite and above 0");
+    }
 
     /// <summary>Whether the host should draw a marker where a finger touches the gesture layer.</summary>
     public bool ShowTouchMarkers { get; set; } = true;
@@ -188,7 +203,7 @@ public sealed class InputSystem
     {
         if (!gesture.IsRegistered)
         {
-            gesture.Register(_world.Log);
+            gesture.Register(this, _world.Log);
             _gestures.Add(gesture);
         }
     }

@@ -33,8 +33,11 @@ public class Cam : MVBehaviour
     /// <summary>The transform the pan turns; the wizard's own when left empty.</summary>
     public Transform? playerBody;
 
-    /// <summary>A held turning key turns the view as a drag of this fraction of the screen height per second.</summary>
-    public float keyTurnSpeed = 0.35f;
+    /// <summary>
+    /// A held turning key turns the view as a drag of this fraction of the screen height per second, at aim sensitivity 1
+    /// (times the input's <see cref="InputSystem.AimSensitivity"/>, as drags are; at a mouse's default, 0.35).
+    /// </summary>
+    public float keyTurnSpeed = 0.875f;
 
     /// <summary>The camera's rest rotation in the rig; the upward look turns about the camera's own level axis on top of it.</summary>
     Quaternion _cameraTilt = Quaternion.Identity;
@@ -84,7 +87,7 @@ public class Cam : MVBehaviour
         float y = Axis(input, Key.Up, Key.W, Key.Down, Key.S);
         if (x != 0f || y != 0f)
         {
-            float pixels = keyTurnSpeed * input.ScreenSize.Y * Time.DeltaTime;
+            float pixels = keyTurnSpeed * input.AimSensitivity * input.ScreenSize.Y * Time.DeltaTime;
             Turn(x * pixels, y * pixels);
         }
     }

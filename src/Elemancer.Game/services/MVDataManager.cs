@@ -5,8 +5,8 @@ using Elemancer.Game;
 namespace Morvalen.VezaRezer;
 
 /// <summary>
-/// The publisher layer's store (keys end in "1", beside the game's own): the player's sound, music, vibration and
-/// pause settings, language and consent choices, and the counters the publisher reports on. A counter
+/// The publisher layer's store (keys end in "1", beside the game's own): the player's sound, music, vibration,
+/// pause and aim settings, language and consent choices, and the counters the publisher reports on. A counter
 /// that reaches one of its milestones sends a one-time attribution event, remembered under
 /// "MMP_EVENT_" + event name, and logs the analytics event "mv_" + event name.
 /// </summary>
@@ -20,6 +20,7 @@ public sealed class MVDataManager : ADataManager
     public const string SOUNDEFFECT = "SOUNDEFFECT";
     public const string SOUNDMUSIC = "SOUNDMUSIC";
     public const string PAUSEONFOCUSLOSS = "PAUSEONFOCUSLOSS";
+    public const string AIMSENSITIVITY = "AIMSENSITIVITY";
     public const string AB_PLAYER_SAMPLE = "MV_PLAYER_SAMPLE";
     public const string DOVIVER_REVENUE = "DOVIVER_REVENUE";
     public const string LANGUAGE = "LANGUAGE";
@@ -36,6 +37,15 @@ public sealed class MVDataManager : ADataManager
     public const int DEFAULT_SOUNDEFFECT = 1;
     public const int DEFAULT_SOUNDMUSIC = 1;
     public const int DEFAULT_PAUSEONFOCUSLOSS = 1;
+
+    /// <summary>The aim sensitivity of a finger on a touch screen: the view turns at the design's rate.</summary>
+    public const float DEFAULT_AIMSENSITIVITY_TOUCH = 1f;
+
+    /// <summary>The aim sensitivity of a mouse: gentler, as a mouse moves in small precise steps (a 30-pixel drag turns the view some 3 degrees in a 1040-pixel-high window).</summary>
+    public const float DEFAULT_AIMSENSITIVITY_MOUSE = 0.4f;
+
+    public const float MIN_AIMSENSITIVITY = 0.1f;
+    public const float MAX_AIMSENSITIVITY = 3f;
 
     readonly int[] _interstitialsWatchedMilestones = [10, 15, 20];
     readonly int[] _rewardedsWatchedMilestones = [2, 5, 7];
@@ -56,6 +66,9 @@ public sealed class MVDataManager : ADataManager
             SetInt(TIMESTAMP, GetTimestamp());
         }
     }
+
+    // The host has said what the pointer is by the first frame, when this runs.
+    protected override void Start() => World.Input.AimSensitivity = GetAimSensitivity();
 
     public int GetPlayerLaunchCount() => GetInt(PLAYER_LAUNCH_COUNT);
 
@@ -93,6 +106,30 @@ public sealed class MVDataManager : ADataManager
     public bool GetPauseOnFocusLoss() => GetInt(PAUSEONFOCUSLOSS, DEFAULT_PAUSEONFOCUSLOSS) == 1;
 
     public void SetPauseOnFocusLoss(bool on) => SetInt(PAUSEONFOCUSLOSS, on ? 1 : 0);
+
+    /// <summary>
+    /// The player's aim sensitivity, or the default of the pointer in use (a mouse's, a finger's); a stored value
+    /// outside <see cref="MIN_AIMSENSITIVITY"/> to <see cref="MAX_AIMSENSITIVITY"/> reads as the default, with a warning.
+    /// </summary>
+    public float GetAimSensitivity()
+    {
+        float fallback = World.Input.PointerIsMouse ? DEFAULT_AIMSENSITIVITY_MOUSE : DEFAULT_AIMSENSITIVITY_TOUCH;
+        float stored = GetFloat(AIMSENSITIVITY, fallback);
+        if (stored is >= MIN_AIMSENSITIVITY and <= MAX_AIMSENSITIVITY)
+        {
+            return stored;
+        }
+
+        World.Log.Warning($"Stored value {GetKey(AIMSENSITIVITY)} is out of range ({stored}); using its default.");
+        return fallback;
+    }
+
+    /// <summary>Keeps the aim sensitivity (within its range) and hands it to the input at once.</summary>
+    public void SetAimSensitivity(float sensitivity)
+    {
+        SetFloat(AIMSENSITIVITY, Math.Clamp(float.IsFinite(sensitivity) ? sensitivity : DEFAULT_AIMSENSITIVITY_TOUCH, MIN_AIMSENSITIVITY, MAX_AIMSENSITIVITY));
+        World.Input.AimSensitivity = GetAimSensitivity();
+    }
 
     /// <summary>Stores the opposite of the current reading: on becomes off; off or any stored value other than 1 becomes on.</summary>
     public void ToggleVibration() => SetVibration(!GetVibration());
