@@ -130,6 +130,9 @@ public sealed class PauseTests
         game.Seconds(1f);
         game.KeyUp(Key.Right);
 
+        // The panel lies over everything of the level, the element buttons too.
+        Assert.All(MVBehaviour.PLAYER!.buttonsInstances.OfType<ActionHands>(), b =>
+            Assert.False(game.World.Input.Ui.IsOnTop(b.GetComponent<Engine.UI.RectTransform>()!), b.SceneObject.Name + " shows over the pause panel"));
         Assert.Equal(where, enemies.Select(e => e.Transform.Position));
         Assert.Equal(facing, wizard.Transform.Rotation);
         Assert.Equal(pitch, MVBehaviour.CAM.pitch);
