@@ -184,6 +184,42 @@ public sealed class PauseTests
         Assert.Equal(1f, game.World.Time.TimeScale);
     }
 
+    [Fact]
+    public void An_advertisement_over_a_pause_gives_the_stopped_time_back_and_no_pause_comes_over_an_advertisement()
+    {
+        using var game = new GameFixture(configure: c =>
+        {
+            c.interstitialFirstLevel = 0;
+            c.interstitialInterval = 0f;
+        });
+        game.Seconds(2.5f);
+        game.Game.state = Game.States.Playing;
+
+        // Home from the pause panel: the interstitial on the way finds the time stopped and leaves it so.
+        game.PressKey(Key.Escape);
+        game.Press("bHome");
+        Assert.NotNull(game.Ads.sdk.Screen);
+        game.Seconds(6f);
+        game.Press("bCloseAd");
+        Assert.Equal(Game.States.Home, game.Game.state);
+        Assert.False(game.Game.paused);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+
+        // The window left while the interstitial of the home button shows: the advertisement ends in the home screen.
+        game.Seconds(2.5f);
+        game.Game.state = Game.States.Playing;
+        game.Press("bBack");
+        Assert.NotNull(game.Ads.sdk.Screen);
+        Window(game, focused: false);
+        Assert.False(game.Game.paused);
+        game.Seconds(6f);
+        Window(game, focused: true);
+        game.Press("bCloseAd");
+        Assert.Equal(Game.States.Home, game.Game.state);
+        Assert.False(game.Game.paused);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+    }
+
     /// <summary>Reads one int of the preference file as another program would.</summary>
     static int? StoredInt(string prefsPath, string key)
     {
