@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 
 using Elemancer.Engine;
-using Elemancer.Engine.Input;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
 using Elemancer.Game;

@@ -1,5 +1,4 @@
 using Elemancer.Engine;
-using Elemancer.Engine.Input;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
 using Elemancer.Game;
