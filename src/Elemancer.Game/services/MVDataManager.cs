@@ -113,23 +113,24 @@ public sealed class MVDataManager : ADataManager
     /// </summary>
     public float GetAimSensitivity()
     {
-        float fallback = World.Input.PointerIsMouse ? DEFAULT_AIMSENSITIVITY_MOUSE : DEFAULT_AIMSENSITIVITY_TOUCH;
-        float stored = GetFloat(AIMSENSITIVITY, fallback);
+        float stored = GetFloat(AIMSENSITIVITY, DefaultAimSensitivity);
         if (stored is >= MIN_AIMSENSITIVITY and <= MAX_AIMSENSITIVITY)
         {
             return stored;
         }
 
         World.Log.Warning($"Stored value {GetKey(AIMSENSITIVITY)} is out of range ({stored}); using its default.");
-        return fallback;
+        return DefaultAimSensitivity;
     }
 
-    /// <summary>Keeps the aim sensitivity (within its range) and hands it to the input at once.</summary>
+    /// <summary>Keeps the aim sensitivity (within its range; not a number, the default) and hands it to the input at once.</summary>
     public void SetAimSensitivity(float sensitivity)
     {
-        SetFloat(AIMSENSITIVITY, Math.Clamp(float.IsFinite(sensitivity) ? sensitivity : DEFAULT_AIMSENSITIVITY_TOUCH, MIN_AIMSENSITIVITY, MAX_AIMSENSITIVITY));
+        SetFloat(AIMSENSITIVITY, float.IsNaN(sensitivity) ? DefaultAimSensitivity : Math.Clamp(sensitivity, MIN_AIMSENSITIVITY, MAX_AIMSENSITIVITY));
         World.Input.AimSensitivity = GetAimSensitivity();
     }
+
+    float DefaultAimSensitivity => World.Input.PointerIsMouse ? DEFAULT_AIMSENSITIVITY_MOUSE : DEFAULT_AIMSENSITIVITY_TOUCH;
 
     /// <summary>Stores the opposite of the current reading: on becomes off; off or any stored value other than 1 becomes on.</summary>
     public void ToggleVibration() => SetVibration(!GetVibration());
