@@ -298,9 +298,10 @@ public sealed class DemoPlayer
             yield return frame;
         }
 
-        // The view turns 0.1 degree per reference pixel; a pixel of screen is about FOV / height degrees.
-        float gain = (_world.Rendering.MainCamera?.FieldOfView ?? 60f) / 268.8f * 0.45f;
-        float maxStep = _view.Size.Y * 0.03f;
+        // The view turns 0.1 degree per reference pixel times the aim sensitivity; a pixel of screen is about FOV / height degrees.
+        float sensitivity = _world.Input.AimSensitivity;
+        float gain = (_world.Rendering.MainCamera?.FieldOfView ?? 60f) / 268.8f * 0.45f / sensitivity;
+        float maxStep = _view.Size.Y * 0.03f / sensitivity;
         for (int i = 0; i < frames; i++)
         {
             if (Predict(threat, lead()) is not { } point || _view.Project(point) is not { } shown)

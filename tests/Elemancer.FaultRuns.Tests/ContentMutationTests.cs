@@ -327,7 +327,10 @@ public sealed class ContentMutationTests : IDisposable
             error = cause;
         }
 
-        bool file = error.File == path || (what.StartsWith("cycle:", StringComparison.Ordinal) && error.File == what["cycle:".Length..]);
+        // A cycle is named in the file it was made through, or where it closes, which may be any file along it.
+        bool cycle = what.StartsWith("cycle:", StringComparison.Ordinal)
+            && (error.File == what["cycle:".Length..] || error.Problem.Contains("makes a cycle", StringComparison.Ordinal));
+        bool file = error.File == path || cycle;
         return file && error.JsonPath.Length > 0;
     }
 

@@ -11,7 +11,11 @@ using Xunit.Abstractions;
 
 namespace Elemancer.FaultRuns.Tests;
 
-/// <summary>Random presses, drags, keys and pads on every screen the storm reaches, for minutes of play: nothing goes wrong.</summary>
+/// <summary>
+/// Random presses, drags, keys and pads on every screen the storm reaches, for minutes of play: nothing goes wrong. A
+/// quit the storm presses ends the game as it would end the window's; the storm starts it again on the same folder
+/// and goes on.
+/// </summary>
 public sealed class InputStormTests(ITestOutputHelper output)
 {
     static readonly Key[] Keys = Enum.GetValues<Key>();
@@ -32,14 +36,15 @@ public sealed class InputStormTests(ITestOutputHelper output)
         int frames = FaultScale.Pick(90, 600) * 60;
         var random = new Random(seed);
         using HeadlessSession session = HeadlessSession.Start(CreateWorld, seed);
-        InputSystem input = session.World.Input;
         Vector2 size = session.ScreenSize;
+        int quits = 0;
         var screens = new HashSet<Elemancer.Game.Game.States>();
         var pressedButtons = new HashSet<string>();
         Vector2 pointer = size / 2;
         bool down = false;
         for (int frame = 0; frame < frames; frame++)
         {
+            InputSystem input = session.World.Input;
             double roll = random.NextDouble();
             if (roll < 0.04)
             {
@@ -84,9 +89,14 @@ public sealed class InputStormTests(ITestOutputHelper output)
             input.SetPointer(pointer, down);
             session.StepFrames();
             screens.Add(MVBehaviour.GAME!.state);
+            if (session.World.IsShutDown)
+            {
+                quits++;
+                session.Restart();
+            }
         }
 
-        output.WriteLine($"{frames} frames; states {string.Join(", ", screens)}; buttons pressed: {string.Join(", ", pressedButtons.Order())}");
+        output.WriteLine($"{frames} frames; states {string.Join(", ", screens)}; {quits} quits; buttons pressed: {string.Join(", ", pressedButtons.Order())}");
         Assert.DoesNotContain(session.Log.Entries, e => e.Level == LogLevel.Error);
         Assert.Contains(Elemancer.Game.Game.States.Playing, screens);
     }

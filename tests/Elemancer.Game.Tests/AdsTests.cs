@@ -124,10 +124,21 @@ public sealed class AdsTests
         LevelKit.Disarm(game);
     }
 
-    /// <summary>Plays the level on the home screen for 20 s, ends it in <paramref name="end"/> and presses that screen's button home.</summary>
+    /// <summary>
+    /// Plays the level for 20 s (from the home screen, or the level a retry is playing again), ends it in
+    /// <paramref name="end"/> and presses that screen's button.
+    /// </summary>
     static void PlayAndEnd(GameFixture game, Game.States end)
     {
-        Play(game);
+        if (game.Game.state == Game.States.Home)
+        {
+            Play(game);
+        }
+        else
+        {
+            LevelKit.Disarm(game);
+        }
+
         Assert.Equal(Game.States.Playing, game.Game.state);
         game.Seconds(20f);
         game.Game.state = end;
@@ -145,7 +156,8 @@ public sealed class AdsTests
         {
             PlayAndEnd(game, end);
             Assert.True(Screen(game) is null, $"an interstitial on level {MVBehaviour.DATAMANAGER!.GetLevel()}");
-            Assert.Equal(Game.States.Home, game.Game.state);
+            game.Step();
+            Assert.Equal(end == Game.States.Win ? Game.States.Home : Game.States.Playing, game.Game.state);
         }
 
         // The second level won: the third is reached, and with 120 s of play behind the way home shows one.
@@ -159,13 +171,19 @@ public sealed class AdsTests
         Play(game);
 
         // Time in menus does not count; 40 s of play are not enough, 46 s are.
-        game.Seconds(40f);
+        game.Seconds(20f);
         game.Game.state = Game.States.Lose;
         game.Press("bRetry");
         Assert.Null(Screen(game));
+        LevelKit.Disarm(game);
+        Assert.Equal(Game.States.Playing, game.Game.state);
+        game.Seconds(20f);
+        game.Game.state = Game.States.Lose;
         game.Seconds(60f);
-        Play(game);
+        game.Press("bRetry");
         Assert.Null(Screen(game));
+        LevelKit.Disarm(game);
+        Assert.Equal(Game.States.Playing, game.Game.state);
         game.Seconds(6f);
 
         // A rewarded advertisement just watched holds the next interstitial back for 30 s.

@@ -178,6 +178,55 @@ public sealed class BonusOfferTests
         Assert.True(OfferShown(game));
     }
 
+    /// <summary>Loses the level being played and presses retry, watching the interstitial it brings.</summary>
+    static void LoseAndRetry(GameFixture game)
+    {
+        game.Game.state = Game.States.Lose;
+        game.Seconds(LoadTime);
+        int interstitials = game.Publisher.GetInterstitialsNb();
+        game.Press("bRetry");
+        Assert.Equal(Game.States.Lose, game.Game.state);
+        game.Seconds(6f);
+        game.Press("bCloseAd");
+        game.Step();
+        Assert.Equal(interstitials + 1, game.Publisher.GetInterstitialsNb());
+    }
+
+    [Fact]
+    public void Retry_plays_the_level_again_in_one_press_through_one_interstitial_and_counts_its_return_home()
+    {
+        using GameFixture game = AtHome(2);
+        Offer(game).bNo!.OnClick.Invoke();
+        game.Seconds(6f);
+        game.Press("bCloseAd");
+        Assert.Equal(Game.States.Playing, game.Game.state);
+        int counter = game.Game.menuHome!.bonusAgainCounter;
+
+        LoseAndRetry(game);
+
+        Assert.Equal(Game.States.Playing, game.Game.state);
+        Assert.Equal(2, MVBehaviour.DATAMANAGER!.GetLevel());
+        Assert.Equal(counter + 1, game.Game.menuHome.bonusAgainCounter);
+    }
+
+    [Fact]
+    public void A_retry_that_brings_the_bonus_offer_back_stops_on_it()
+    {
+        // A bonus taken on the second level and carried into the third: that level's first entry offers nothing.
+        using GameFixture game = AtHome(2);
+        Take(game, Offered(game)[0]);
+        ReturnHome(game);
+        Assert.False(OfferShown(game));
+        game.Seconds(30f); // no interstitial comes right after a rewarded advertisement
+        game.Game.state = Game.States.Playing;
+
+        LoseAndRetry(game);
+
+        Assert.Equal(Game.States.Home, game.Game.state);
+        Assert.True(OfferShown(game));
+        Assert.Equal(3, MVBehaviour.DATAMANAGER!.GetLevel());
+    }
+
     [Fact]
     public void A_skipped_advertisement_grants_nothing()
     {

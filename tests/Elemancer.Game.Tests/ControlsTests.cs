@@ -169,12 +169,11 @@ public sealed class ControlsTests
 
         CastingTests.StartLevel(game);
         game.PressKey(Key.Escape);
-        game.Step(2);
-        Assert.Equal(Game.States.Home, game.Game.state);
-        CastingTests.StartLevel(game);
+        Assert.True(game.Game.paused);
+        game.PressKey(Key.Escape);
+        Assert.False(game.Game.paused);
         game.PressKey(Key.P);
-        game.Step(2);
-        Assert.Equal(Game.States.Home, game.Game.state);
+        Assert.True(game.Game.paused);
     }
 
     [Theory]

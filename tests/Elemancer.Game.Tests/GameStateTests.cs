@@ -111,19 +111,21 @@ public sealed class GameStateTests
     }
 
     [Fact]
-    public void Enter_presses_the_main_button_and_escape_goes_back_unless_a_panel_covers_the_screen()
+    public void Enter_presses_the_main_button_and_escape_pauses_a_level_unless_a_panel_covers_the_screen()
     {
         using GameFixture game = Started();
 
+        // Enter over the settings presses the panel's own main button, its close, and nothing under it.
         game.Hub.settingManager!.Show();
         game.PressKey(Key.Enter);
         Assert.Equal(Game.States.Home, game.Game.state);
-        game.PressKey(Key.Escape);
+        Assert.False(game.Hub.settingManager.IsShown);
 
         game.PressKey(Key.Enter);
         Assert.Equal(Game.States.Playing, game.Game.state);
 
         game.PressKey(Key.Escape);
-        Assert.Equal(Game.States.Home, game.Game.state);
+        Assert.Equal(Game.States.Playing, game.Game.state);
+        Assert.True(game.Game.paused);
     }
 }

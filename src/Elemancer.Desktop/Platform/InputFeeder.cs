@@ -6,9 +6,10 @@ using Raylib_cs;
 namespace Elemancer.Desktop.Platform;
 
 /// <summary>
-/// Hands the window's input to the engine before each frame: the drawable size, the pointer (the first touch
-/// where the platform reports touches, the mouse otherwise), the wheel, every key the engine knows, the
-/// characters typed and the gamepads (<see cref="ReadPad"/>). No press is lost however short: a key pressed and released between two frames is found in
+/// Hands the window's input to the engine before each frame: the drawable size, whether the window has the focus
+/// and whether it is minimised, the pointer (the first touch where the platform reports touches, the mouse
+/// otherwise), the wheel, every key the engine knows, the characters typed and the gamepads (<see cref="ReadPad"/>).
+/// No press is lost however short: a key pressed and released between two frames is found in
 /// raylib's queue of pressed keys, and a click whose press and release both fell between two frames (which leaves
 /// the button's state as it was) is found by <see cref="X11ClickCounter"/> and replayed; the engine then shows each
 /// such press for a frame before its release.
@@ -103,6 +104,8 @@ internal static class InputFeeder
     public static void Feed(InputSystem input)
     {
         input.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        input.SetWindowState(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+        input.PointerIsMouse = true;
         (int presses, int releases) = Clicks?.Take() ?? (0, 0);
         if (Raylib.GetTouchPointCount() > 0)
         {

@@ -48,6 +48,7 @@ internal static class IconPainter
         yield return ("UI/Vibration", c => Vibration(c, White));
         yield return ("UI/Home", c => House(c, White));
         yield return ("UI/Retry", c => Retry(c, White));
+        yield return ("UI/Power", c => Power(c, White));
     }
 
     static Vector2 Centre => new(Size / 2f);
@@ -242,6 +243,12 @@ internal static class IconPainter
     {
         c.Fill(p => Arc(p, Centre, 34, -MathF.PI * 0.35f, MathF.PI * 1.35f) - 8, color);
         c.Polygon([P(0.62f, 0.08f), P(0.86f, 0.26f), P(0.6f, 0.38f)], color);
+    }
+
+    static void Power(Canvas32 c, Vector4 color)
+    {
+        c.Fill(p => Arc(p, P(0.5f, 0.54f), 34, -MathF.PI * 0.28f, MathF.PI * 1.28f) - 8, color);
+        c.Line(P(0.5f, 0.14f), P(0.5f, 0.5f), 16, color);
     }
 
     static Vector2[] Star5(Vector2 centre, float outer, float inner)

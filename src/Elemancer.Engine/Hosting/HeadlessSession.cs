@@ -69,13 +69,17 @@ public sealed class HeadlessSession : IDisposable
     /// <summary>Real seconds each frame lasts.</summary>
     public float FrameTime { get; init; } = 1f / 60f;
 
-    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    /// <summary>Runs frames; a game that asks to quit ends there, shut down as the hosts shut it down, and runs no more.</summary>
     public void StepFrames(int frames = 1)
     {
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < frames && !World.IsShutDown; i++)
         {
             World.Input.SetScreenSize((int)ScreenSize.X, (int)ScreenSize.Y);
             World.Frame(FrameTime);
+            if (World.QuitRequested)
+            {
+                World.Shutdown();
+            }
         }
     }
 

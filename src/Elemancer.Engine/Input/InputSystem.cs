@@ -8,9 +8,9 @@ namespace Elemancer.Engine.Input;
 /// Pointer, keyboard and gamepad state delivered by the host, the screen size, and the routing of presses: a press
 /// goes to the topmost interactable UI widget under the pointer (see <see cref="UiSystem"/>); a press on no
 /// widget feeds the registered gesture recognizers until it is released.
-/// The host calls <see cref="SetScreenSize"/>, <see cref="SetPointer"/>, <see cref="AddWheel"/> and
-/// <see cref="SetKey"/> (and <see cref="Gamepads.Set"/> on <see cref="Pads"/>) before <see cref="World.Frame"/>; the frame
-/// reads them at its start.
+/// The host calls <see cref="SetScreenSize"/>, <see cref="SetPointer"/>, <see cref="AddWheel"/>, <see cref="SetKey"/>
+/// and <see cref="SetWindowState"/> (and <see cref="Gamepads.Set"/> on <see cref="Pads"/>) before
+/// <see cref="World.Frame"/>; the frame reads them at its start.
 /// Pointer positions are window pixels, origin top-left, y down.
 /// </summary>
 public sealed class InputSystem
@@ -29,6 +29,10 @@ public sealed class InputSystem
     readonly bool[] _keysUp = new bool[KeyCount];
     readonly bool[] _pressedSinceFrame = new bool[KeyCount];
     readonly bool[] _releasedSinceFrame = new bool[KeyCount];
+    readonly bool[] _keysTaken = new bool[KeyCount];
+    bool _hostFocused = true;
+    bool _hostMinimised;
+    float _aimSensitivity = 1f;
 
     readonly Func<Key, bool> _held;
     readonly Func<Key, bool> _wentDown;
@@ -101,6 +105,20 @@ public sealed class InputSystem
     /// <summary>The current press was taken by the gesture layer (it started on no widget).</summary>
     public bool PointerOnGestureLayer => _gesturePress;
 
+    /// <summary>Host: the pointer is a mouse rather than a finger on a touch screen (the settings' defaults differ).</summary>
+    public bool PointerIsMouse { get; set; }
+
+    /// <summary>
+    /// How far the view turns for the player's aiming input, as a factor of its own rate: the pan gestures' movement
+    /// comes out scaled by it, and what else aims (keys, sticks) turns by it too. A setting that shapes the input
+    /// before the game sees it, so what the game does follows from the input alone. 1 until the game sets it.
+    /// </summary>
+    public float AimSensitivity
+    {
+        get => _aimSensitivity;
+        set => _aimSensitivity = float.IsFinite(value) && value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "aim sensitivity must be finite and above 0");
+    }
+
     /// <summary>Whether the host should draw a marker where a finger touches the gesture layer.</summary>
     public bool ShowTouchMarkers { get; set; } = true;
 
@@ -158,6 +176,22 @@ public sealed class InputSystem
         _hostKeys[i] = down;
     }
 
+    /// <summary>
+    /// Host: whether the window has the keyboard focus and whether it is minimised, as of now. A host that never says
+    /// leaves the window focused and shown (headless runs, the demo).
+    /// </summary>
+    public void SetWindowState(bool focused, bool minimised)
+    {
+        _hostFocused = focused;
+        _hostMinimised = minimised;
+    }
+
+    /// <summary>The window has the keyboard focus this frame.</summary>
+    public bool WindowFocused { get; private set; } = true;
+
+    /// <summary>The window is minimised this frame.</summary>
+    public bool WindowMinimised { get; private set; }
+
     /// <summary>Host: characters typed since the last frame, as the keyboard layout produced them.</summary>
     public void AddText(string text) => _pendingText.Append(text);
 
@@ -182,12 +216,34 @@ public sealed class InputSystem
     /// <summary>A key of <paramref name="action"/> (see <see cref="KeyBindings.Answers"/>) went down this frame.</summary>
     public bool GetActionDown(string action) => Bindings.Answers(action, _wentDown);
 
+    /// <summary>
+    /// The key went down this frame and nothing has taken this press yet: it is taken now, so one press acts once,
+    /// on one panel (the one on top, see <see cref="UiSystem.IsOnTop"/>), however the panels' steps are ordered.
+    /// </summary>
+    public bool TakeKeyDown(Key key)
+    {
+        int i = (int)key;
+        if (!_keysDown[i] || _keysTaken[i])
+        {
+            return false;
+        }
+
+        _keysTaken[i] = true;
+        return true;
+    }
+
+    /// <summary>
+    /// A key of <paramref name="action"/> went down this frame and nothing has taken that press yet: it is taken now
+    /// (see <see cref="TakeKeyDown"/>).
+    /// </summary>
+    public bool TakeActionDown(string action) => Bindings.Answers(action, TakeKeyDown);
+
     /// <summary>Feeds <paramref name="gesture"/> with the presses that start on no widget.</summary>
     public void AddGesture(PanGestureRecognizer gesture)
     {
         if (!gesture.IsRegistered)
         {
-            gesture.Register(_world.Log);
+            gesture.Register(this, _world.Log);
             _gestures.Add(gesture);
         }
     }
@@ -208,6 +264,8 @@ public sealed class InputSystem
     internal void BeginFrame()
     {
         Bindings.BeginFrame();
+        WindowFocused = _hostFocused;
+        WindowMinimised = _hostMinimised;
         UpdateKeys();
         Pads.BeginFrame();
         TypedText = _pendingText.Length == 0 ? "" : _pendingText.ToString();
@@ -344,6 +402,7 @@ public sealed class InputSystem
             _keys[i] = now;
             _pressedSinceFrame[i] = false;
             _releasedSinceFrame[i] = false;
+            _keysTaken[i] = false;
         }
     }
 }

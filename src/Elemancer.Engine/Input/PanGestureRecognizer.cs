@@ -11,7 +11,8 @@ namespace Elemancer.Engine.Input;
 /// A pan that moves past <see cref="MinimumDistance"/> raises <see cref="StateUpdated"/> with
 /// <see cref="GestureState.Began"/> (zero deltas), then <see cref="GestureState.Executing"/> on every move
 /// (the first one carries the whole movement since the press, so the executing deltas sum to the drag),
-/// and <see cref="GestureState.Ended"/> when the finger lifts.
+/// and <see cref="GestureState.Ended"/> when the finger lifts. The deltas come scaled by the input's
+/// <see cref="InputSystem.AimSensitivity"/>; the focus is where the finger is.
 /// </summary>
 public sealed class PanGestureRecognizer
 {
@@ -19,6 +20,7 @@ public sealed class PanGestureRecognizer
     Vector2 _last;
     bool _down;
     Log? _log;
+    InputSystem? _input;
 
     /// <summary>Distance in pixels the finger moves from the press before the pan begins; 0 begins with the first movement.</summary>
     public float MinimumDistance { get; set; } = 4f;
@@ -26,10 +28,10 @@ public sealed class PanGestureRecognizer
     /// <summary>Where the pan is: possible, begun, executing or ended.</summary>
     public GestureState State { get; private set; }
 
-    /// <summary>Horizontal movement in pixels since the last update (right is positive).</summary>
+    /// <summary>Horizontal movement in pixels since the last update (right is positive), times the aim sensitivity.</summary>
     public float DeltaX { get; private set; }
 
-    /// <summary>Vertical movement in pixels since the last update (up is positive).</summary>
+    /// <summary>Vertical movement in pixels since the last update (up is positive), times the aim sensitivity.</summary>
     public float DeltaY { get; private set; }
 
     /// <summary>The finger's position in pixels from the left edge.</summary>
@@ -43,12 +45,17 @@ public sealed class PanGestureRecognizer
 
     internal bool IsRegistered => _log is not null;
 
-    internal void Register(Log log) => _log = log;
+    internal void Register(InputSystem input, Log log)
+    {
+        _input = input;
+        _log = log;
+    }
 
     internal void Unregister()
     {
         Cancel();
         _log = null;
+        _input = null;
     }
 
     internal void Press(Vector2 position)
@@ -123,8 +130,9 @@ public sealed class PanGestureRecognizer
 
     void Set(Vector2 delta, Vector2 focus)
     {
-        DeltaX = delta.X;
-        DeltaY = delta.Y;
+        float sensitivity = _input?.AimSensitivity ?? 1f;
+        DeltaX = delta.X * sensitivity;
+        DeltaY = delta.Y * sensitivity;
         FocusX = focus.X;
         FocusY = focus.Y;
     }

@@ -5,10 +5,10 @@ namespace Elemancer.Engine.UI;
 
 /// <summary>
 /// Clicks the button on the same object when a key of <see cref="Action"/> goes down, as a pointer click would: only
-/// while the button is active and interactable and nothing is drawn over its centre (an open panel or a
-/// full-screen overlay takes the key from the screen under it), and not when the key pressed the focused button
-/// (see <see cref="FocusNavigator"/>). <see cref="Hint"/>, when set, shows the action's first key and follows it as
-/// the keys change.
+/// while the button is active and interactable, nothing is drawn over its centre (an open panel or a full-screen
+/// overlay takes the key from the screen under it), no panel took the press first, and not when the key pressed the
+/// focused button (see <see cref="FocusNavigator"/>). <see cref="Hint"/>, when set, shows the action's first key and
+/// follows it as the keys change.
 /// </summary>
 public sealed class KeyShortcut : Behaviour
 {
@@ -30,14 +30,8 @@ public sealed class KeyShortcut : Behaviour
             _hintVersion = bindings.Version;
         }
 
-        if (!World.Input.GetActionDown(Action) || PressedTheFocus(bindings) || GetComponent<Button>() is not { IsInteractable: true } button
-            || GetComponent<RectTransform>() is not { } rect)
-        {
-            return;
-        }
-
-        Graphic? top = World.Input.Ui.Raycast(rect.ScreenRect.Center);
-        if (top is not null && top.SceneObject.GetComponentInParent<InteractiveWidget>() == button)
+        if (World.Input.GetActionDown(Action) && !PressedTheFocus(bindings) && GetComponent<Button>() is { IsInteractable: true } button
+            && GetComponent<RectTransform>() is { } rect && World.Input.Ui.IsOnTop(rect) && World.Input.TakeActionDown(Action))
         {
             button.OnClick.Invoke();
         }

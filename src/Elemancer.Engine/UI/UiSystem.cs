@@ -123,6 +123,12 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>
+    /// Nothing that takes the pointer is drawn over the centre of <paramref name="panel"/> but the panel and what it
+    /// holds: a key meant for the panel on top goes to it, and a panel covered by another does not see it.
+    /// </summary>
+    public bool IsOnTop(RectTransform panel) => Raycast(panel.ScreenRect.Center) is not { } top || top.Transform.IsChildOf(panel.Transform);
+
     /// <summary>Creates an object with a RectTransform (a UI object) under <paramref name="parent"/>.</summary>
     public RectTransform CreateObject(string name, Transform? parent = null) =>
         _world.CreateObject(name, parent).AddComponent<RectTransform>();

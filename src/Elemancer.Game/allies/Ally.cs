@@ -43,7 +43,7 @@ public class Ally : HittableComponent
 
     protected override void FixedUpdate()
     {
-        if (IsAdShowing || !IsPlaying)
+        if (IsFrozen || !IsPlaying)
         {
             return;
         }

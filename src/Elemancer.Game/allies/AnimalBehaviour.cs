@@ -93,7 +93,7 @@ public class AnimalBehaviour : MVBehaviour
 
     protected override void Update()
     {
-        if (IsAdShowing || target is not { } enemy || !_isRotating)
+        if (IsFrozen || target is not { } enemy || !_isRotating)
         {
             return;
         }

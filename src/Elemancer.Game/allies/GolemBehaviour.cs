@@ -94,7 +94,7 @@ public class GolemBehaviour : MVBehaviour
 
     protected override void FixedUpdate()
     {
-        if (IsAdShowing)
+        if (IsFrozen)
         {
             return;
         }

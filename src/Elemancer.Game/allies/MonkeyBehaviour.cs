@@ -52,7 +52,7 @@ public class MonkeyBehaviour : MVBehaviour
 
     protected override void Update()
     {
-        if (IsAdShowing)
+        if (IsFrozen)
         {
             return;
         }

@@ -62,7 +62,7 @@ public class SkillBehaviour : MVBehaviour
 
     protected override void FixedUpdate()
     {
-        if (!_move || _rigidbody is null || IsAdShowing)
+        if (!_move || _rigidbody is null || IsFrozen)
         {
             return;
         }

@@ -81,7 +81,7 @@ public class ActionHands : MVBehaviour
 
     protected override void Update()
     {
-        if (IsAdShowing || levelRequirement == 0)
+        if (IsFrozen || levelRequirement == 0)
         {
             return;
         }

@@ -14,7 +14,7 @@ public class Follower : MVBehaviour
 
     protected override void LateUpdate()
     {
-        if (IsAdShowing)
+        if (IsFrozen)
         {
             return;
         }

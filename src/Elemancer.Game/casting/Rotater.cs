@@ -10,7 +10,7 @@ public class Rotater : MVBehaviour
 
     protected override void FixedUpdate()
     {
-        if (!rotate || IsAdShowing)
+        if (!rotate || IsFrozen)
         {
             return;
         }

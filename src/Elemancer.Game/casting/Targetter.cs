@@ -36,7 +36,7 @@ public class Targetter : MVBehaviour
 
     protected override void Update()
     {
-        if (IsAdShowing || ContainerWorldSpace is null
+        if (IsFrozen || ContainerWorldSpace is null
             || CAM?.mvCamera is not { } camera)
         {
             return;

@@ -91,7 +91,7 @@ public class HittableComponent : MVBehaviour
 
     protected override void FixedUpdate()
     {
-        if (!IsAdShowing)
+        if (!IsFrozen)
         {
             SpellEffectOnUpdate(_spellEffect);
         }

@@ -80,7 +80,7 @@ public class Enemy : HittableComponent
 
     protected override void FixedUpdate()
     {
-        if (IsAdShowing || !IsPlaying)
+        if (IsFrozen || !IsPlaying)
         {
             return;
         }

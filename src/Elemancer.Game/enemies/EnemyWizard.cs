@@ -47,7 +47,7 @@ public class EnemyWizard : Enemy
 
     protected override void Update()
     {
-        if (IsAdShowing || !IsPlaying || !isActivated || isDead || _isCasting)
+        if (IsFrozen || !IsPlaying || !isActivated || isDead || _isCasting)
         {
             return;
         }

@@ -50,7 +50,7 @@ public class Invocator : Enemy
 
     protected override void Update()
     {
-        if (IsAdShowing || !isActivated || isDead)
+        if (IsFrozen || !isActivated || isDead)
         {
             return;
         }

@@ -11,7 +11,8 @@ namespace Elemancer.Game;
 /// The phase of the game (home, playing, won, lost). Every change goes through <see cref="state"/>:
 /// listeners of <see cref="onStateChange"/> run first, then the fixed effects of the new phase
 /// (screens, map rebuild, level advance, publisher notifications, sound and vibration).
-/// Owns the five screens, the map of the current level and the trash root of transient objects.
+/// Owns the five screens with the pause and quit panels, the map of the current level and the trash root of
+/// transient objects.
 /// </summary>
 public class Game : MVBehaviour
 {
@@ -51,6 +52,12 @@ public class Game : MVBehaviour
     public MenuWin? menuWin;
     public MenuSkins? menuSkins;
 
+    /// <summary>The pause panel over a level that stands still.</summary>
+    public MenuPause? menuPause;
+
+    /// <summary>The panel that asks whether to quit the game.</summary>
+    public MenuQuit? menuQuit;
+
     /// <summary>The bonus flags carried into the coming level.</summary>
     public BonusManager? bonusManager;
 
@@ -58,6 +65,7 @@ public class Game : MVBehaviour
     public Transform? trash;
 
     States _state;
+    float _timeScaleBeforePause = 1f;
 
     /// <summary>
     /// Changes with every change of state. What a level schedules for later (a spell's landing, a skill's throw, a
@@ -65,6 +73,9 @@ public class Game : MVBehaviour
     /// level acts once it has been won, lost or left.
     /// </summary>
     public int round { get; private set; }
+
+    /// <summary>The level stands still under the pause panel (see <see cref="Pause"/>).</summary>
+    public bool paused { get; private set; }
 
     /// <summary>The map instance of the current level; null before the first Home.</summary>
     public Map? map { get; private set; }
@@ -80,6 +91,7 @@ public class Game : MVBehaviour
                 return;
             }
 
+            Resume();
             _state = value;
             round++;
             onStateChange.Invoke(value);
@@ -88,6 +100,38 @@ public class Game : MVBehaviour
     }
 
     protected override void Start() => GAME?.state = States.Home;
+
+    /// <summary>
+    /// Stops the level where it stands, as a full-screen advertisement stops it (time scale 0, <see cref="MVBehaviour.IsFrozen"/>),
+    /// and shows the pause panel. Only a level being played pauses, and not under an advertisement: the advertisement
+    /// keeps the time scale it found and gives it back when it closes, so an advertisement may come over a pause but a
+    /// pause never comes over one.
+    /// </summary>
+    public void Pause()
+    {
+        if (paused || _state != States.Playing || IsAdShowing)
+        {
+            return;
+        }
+
+        paused = true;
+        _timeScaleBeforePause = Time.TimeScale;
+        Time.TimeScale = 0f;
+        menuPause?.Display();
+    }
+
+    /// <summary>The level runs on from where it stood. Any change of state ends a pause first.</summary>
+    public void Resume()
+    {
+        if (!paused)
+        {
+            return;
+        }
+
+        paused = false;
+        Time.TimeScale = _timeScaleBeforePause;
+        menuPause?.Hide();
+    }
 
     /// <summary>Replaces the map by a fresh instance of the stored level's map and clears the trash root.</summary>
     public void Reset()
@@ -169,5 +213,6 @@ public class Game : MVBehaviour
         menuLose?.Hide();
         menuWin?.Hide();
         menuSkins?.Hide();
+        menuQuit?.Hide();
     }
 }

@@ -71,7 +71,7 @@ public sealed class KeyboardOverlay : Behaviour, IKeyboard
     protected override void Update()
     {
         InputSystem input = World.Input;
-        if (input.GetKeyDown(Key.Escape))
+        if (PanelKeys.Key(SceneObject, Key.Escape))
         {
             Dismiss();
             return;
@@ -83,7 +83,7 @@ public sealed class KeyboardOverlay : Behaviour, IKeyboard
             Type(c);
         }
 
-        if (input.GetKeyDown(Key.Enter))
+        if (PanelKeys.Key(SceneObject, Key.Enter))
         {
             if (_request.Multiline)
             {

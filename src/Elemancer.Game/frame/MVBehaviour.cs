@@ -50,8 +50,15 @@ public abstract class MVBehaviour : Behaviour
 
     public static Cam? CAM => Live(_cam);
 
-    /// <summary>True while a full-screen advertisement freezes the game: per-frame and per-step game logic waits.</summary>
+    /// <summary>True while a full-screen advertisement covers the game.</summary>
     public static bool IsAdShowing => MVMANAGER?.adsManager?.IsInterstitialOrRewardedVisible() == true;
+
+    /// <summary>
+    /// True while the world stands still: under a full-screen advertisement, or while the level is paused
+    /// (<see cref="Game.paused"/>). Game time is stopped then too (time scale 0); per-frame and per-step game logic
+    /// that moves by other means waits on this.
+    /// </summary>
+    public static bool IsFrozen => IsAdShowing || GAME?.paused == true;
 
     public Game? game => GAME;
 

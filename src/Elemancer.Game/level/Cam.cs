@@ -35,8 +35,11 @@ public class Cam : MVBehaviour
     /// <summary>The transform the pan turns; the wizard's own when left empty.</summary>
     public Transform? playerBody;
 
-    /// <summary>A held turning key turns the view as a drag of this fraction of the screen height per second.</summary>
-    public float keyTurnSpeed = 0.35f;
+    /// <summary>
+    /// A held turning key turns the view as a drag of this fraction of the screen height per second, at aim sensitivity 1
+    /// (times the input's <see cref="InputSystem.AimSensitivity"/>, as drags are; at a mouse's default, 0.35).
+    /// </summary>
+    public float keyTurnSpeed = 0.875f;
 
     /// <summary>The camera's rest rotation in the rig; the upward look turns about the camera's own level axis on top of it.</summary>
     Quaternion _cameraTilt = Quaternion.Identity;
@@ -76,7 +79,7 @@ public class Cam : MVBehaviour
 
     protected override void Update()
     {
-        if (GAME?.state != Game.States.Playing || IsAdShowing)
+        if (GAME?.state != Game.States.Playing || IsFrozen)
         {
             return;
         }
@@ -86,7 +89,7 @@ public class Cam : MVBehaviour
         float y = Axis(input, Controls.AimUp, Controls.AimDown);
         if (x != 0f || y != 0f)
         {
-            float pixels = keyTurnSpeed * input.ScreenSize.Y * Time.DeltaTime;
+            float pixels = keyTurnSpeed * input.AimSensitivity * input.ScreenSize.Y * Time.DeltaTime;
             Turn(x * pixels, y * pixels);
         }
     }
@@ -146,7 +149,8 @@ public class Cam : MVBehaviour
 
     void OnPan(PanGestureRecognizer pan)
     {
-        if (pan.State == GestureState.Executing && PLAYER?._panDown == true)
+        // A drag held from before the world froze turns nothing while it stands still.
+        if (pan.State == GestureState.Executing && PLAYER?._panDown == true && !IsFrozen)
         {
             Turn(pan.DeltaX, pan.DeltaY);
         }

@@ -44,7 +44,7 @@ public class Coin : MVBehaviour
 
     protected override void Update()
     {
-        if (!IsAdShowing && CAM?.mvCamera is { } camera)
+        if (!IsFrozen && CAM?.mvCamera is { } camera)
         {
             Transform.LookAt(camera.Transform.Position, Vector3.UnitY);
         }

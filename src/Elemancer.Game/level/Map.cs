@@ -110,7 +110,7 @@ public class Map : MVBehaviour
 
     protected override void Update()
     {
-        if (IsAdShowing || currentSet >= enemiesSets.Length)
+        if (IsFrozen || currentSet >= enemiesSets.Length)
         {
             return;
         }

@@ -1,3 +1,4 @@
+using Elemancer.Engine.Input;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
 using Elemancer.Game.Level;
@@ -8,7 +9,8 @@ namespace Elemancer.Game.Menus;
 /// The in-game screen: the level and the progress through its enemy sets, the back button (home, through an
 /// interstitial, or the win of a level already cleared), the special-skill buttons the bonuses show, the joystick, and
 /// while the first level teaches a hint in steps, each shown until it is done: aim, press two elements, and the name of
-/// the first spell as it lands.
+/// the first spell as it lands. Esc, a minimised window, or a window that loses the focus (while the player keeps
+/// <see cref="Morvalen.VezaRezer.MVDataManager.GetPauseOnFocusLoss"/> on) pause the level.
 /// </summary>
 public class MenuGame : AMenu
 {
@@ -58,7 +60,12 @@ public class MenuGame : AMenu
     protected override void Start() => bBack?.OnClick.AddListener(GoHome);
 
     /// <summary>Home, through an interstitial; a level whose last set is already wiped out is won there and then instead.</summary>
-    static void GoHome()
+    internal static void GoHome() => Leave(() => MenuFlow.GoTo(Game.States.Home));
+
+    /// <summary>The level again from its start (see <see cref="MenuFlow.Replay"/>); a level already cleared is won instead.</summary>
+    internal static void Restart() => Leave(MenuFlow.Replay);
+
+    static void Leave(Action leave)
     {
         if (GAME?.map is { winPending: true } map)
         {
@@ -66,7 +73,7 @@ public class MenuGame : AMenu
         }
         else
         {
-            MenuFlow.GoTo(Game.States.Home);
+            leave();
         }
     }
 
@@ -84,6 +91,17 @@ public class MenuGame : AMenu
     {
         ShowSets();
         ShowHint();
+        if (GAME is { paused: false } game && AsksForPause())
+        {
+            game.Pause();
+        }
+    }
+
+    /// <summary>Esc on this screen, a minimised window, or a window without the focus when the player wants that to pause.</summary>
+    bool AsksForPause()
+    {
+        InputSystem input = World.Input;
+        return input.WindowMinimised || (!input.WindowFocused && MVMANAGER?.dataManager?.GetPauseOnFocusLoss() != false) || PanelKeys.Pause(SceneObject);
     }
 
     public void SetMeteor(bool mode) => bMeteor?.SceneObject.SetActive(mode);

@@ -1,3 +1,5 @@
+using System.Collections;
+
 using Elemancer.Engine.UI;
 using Elemancer.Game.Bonus;
 
@@ -5,9 +7,9 @@ namespace Elemancer.Game.Menus;
 
 /// <summary>
 /// The home screen between levels: the level about to be played, the play button (through an interstitial),
-/// the settings and skins buttons. The bonus offer shares this screen; it decides in <see cref="Init"/>
-/// whether the play button shows at once or after the offer. A level is offered bonuses at most once: coming home
-/// after losing it does not ask again.
+/// the settings, skins and quit buttons; Esc offers to quit. The bonus offer shares this screen; it decides in
+/// <see cref="Init"/> whether the play button shows at once or after the offer (a level is offered bonuses at most
+/// once: coming home after losing it does not ask again), and while its decline button shows, Esc is that button's.
 /// </summary>
 public class MenuHome : AMenu
 {
@@ -17,6 +19,9 @@ public class MenuHome : AMenu
     public Button? bPlay;
     public Button? bSetting;
     public Button? bSkins;
+
+    /// <summary>Quits the game, as closing the window does.</summary>
+    public Button? bQuit;
 
     /// <summary>Shows "Level N", the level the play button starts.</summary>
     public Text? textLevel;
@@ -42,6 +47,16 @@ public class MenuHome : AMenu
             bSkins.SceneObject.SetActive(true);
             bSkins.OnClick.AddListener(() => GAME?.menuSkins?.Display());
         }
+
+        bQuit?.OnClick.AddListener(World.RequestQuit);
+    }
+
+    protected override void Update()
+    {
+        if (bonuses?.bNo is not { IsActiveAndEnabled: true } && PanelKeys.Back(SceneObject))
+        {
+            GAME?.menuQuit?.Display();
+        }
     }
 
     /// <summary>Prepares the screen for the level just built: its number, then the bonus offer or the play button.</summary>
@@ -49,6 +64,27 @@ public class MenuHome : AMenu
     {
         textLevel?.Content = LevelLabel(DATAMANAGER?.GetLevel() ?? DataManager.DEFAULT_LEVEL);
         bPlay?.SceneObject.SetActive(!InitBonusOffer());
+    }
+
+    /// <summary>
+    /// Plays the level just built without a press here, unless the bonus offer shows: a frame later, once the old
+    /// level's objects are gone and the new map has started.
+    /// </summary>
+    public void PlayAgain()
+    {
+        if (GAME is { state: Game.States.Home } game && bPlay is { IsActiveAndEnabled: true })
+        {
+            StartRoutine(PlayNextFrame(game.round));
+        }
+    }
+
+    static IEnumerator PlayNextFrame(int round)
+    {
+        yield return null;
+        if (IsRound(round))
+        {
+            GAME?.state = Game.States.Playing;
+        }
     }
 
     /// <summary>"Level N", as the home and in-game screens write it.</summary>

@@ -3,8 +3,9 @@ using Elemancer.Engine.UI;
 namespace Elemancer.Game.Menus;
 
 /// <summary>
-/// The lose screen: why the level was lost, and retry, which returns home (same level) through an interstitial.
-/// A loss that gives no reason is an enemy's touch, so a hostage's message never outlives its own loss.
+/// The lose screen: why the level was lost, and retry, which plays the same level again through an interstitial and
+/// the home screen (see <see cref="MenuFlow.Replay"/>). A loss that gives no reason is an enemy's touch, so a hostage's
+/// message never outlives its own loss.
 /// </summary>
 public class MenuLose : AMenu
 {
@@ -21,7 +22,7 @@ public class MenuLose : AMenu
         killHostages = "don't kill hostages";
     }
 
-    protected override void Start() => bRetry?.OnClick.AddListener(() => MenuFlow.GoTo(Game.States.Home));
+    protected override void Start() => bRetry?.OnClick.AddListener(MenuFlow.Replay);
 
     protected override void OnEnable()
     {

@@ -13,8 +13,8 @@ namespace Morvalen.VezaRezer;
 /// A full-screen advertisement of the simulated network, over everything in the window. It counts down in
 /// real time (game time is stopped under it). An interstitial's close button appears when the countdown
 /// ends; a rewarded advertisement can be skipped at any time but pays only when watched to its end.
-/// A key of going back (Esc always) closes it once closing is allowed. The keyboard's and the pads' focus goes to the
-/// close or skip button, never to the advertisement itself.
+/// A key of going back or of confirming (Esc and Enter always) closes it once closing is allowed. The keyboard's and
+/// the pads' focus goes to the close or skip button, never to the advertisement itself.
 /// </summary>
 public sealed class AdScreen : Behaviour
 {
@@ -96,7 +96,7 @@ public sealed class AdScreen : Behaviour
             ShowCountdown();
         }
 
-        if (_finished && World.Input.GetActionDown(Controls.Back))
+        if (_finished && (PanelKeys.Back(SceneObject) || PanelKeys.Confirm(SceneObject)))
         {
             Close();
         }

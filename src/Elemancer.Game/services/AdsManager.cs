@@ -52,7 +52,7 @@ public sealed class AdsManager : BaseManager
     Dictionary<string, double> _tooSmallRevenuesRR = [];
     double _lastRewardedEnd = double.NegativeInfinity;
 
-    // Seconds of play (a level running, real time) since the last interstitial closed; a new player starts with none.
+    // Seconds of play (a level running and not paused, real time) since the last interstitial closed; a new player starts with none.
     float _playSinceInterstitial;
     AdMediationSdk? _sdk;
     readonly Action<Uri> _openUrl = MVPlatform.OpenUrl;
@@ -117,7 +117,7 @@ public sealed class AdsManager : BaseManager
 
     protected override void Update()
     {
-        if (MVMANAGER?.HasGameStarted == true && !IsInterstitialOrRewardedVisible())
+        if (MVMANAGER?.HasGameStarted == true && !MVBehaviour.IsFrozen)
         {
             _playSinceInterstitial += Time.UnscaledDeltaTime;
         }

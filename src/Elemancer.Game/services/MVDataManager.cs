@@ -5,8 +5,8 @@ using Elemancer.Game;
 namespace Morvalen.VezaRezer;
 
 /// <summary>
-/// The publisher layer's store (keys end in "1", beside the game's own): the player's sound, music and
-/// vibration settings, language and consent choices, and the counters the publisher reports on. A counter
+/// The publisher layer's store (keys end in "1", beside the game's own): the player's sound, music, vibration,
+/// pause and aim settings, language and consent choices, and the counters the publisher reports on. A counter
 /// that reaches one of its milestones sends a one-time attribution event, remembered under
 /// "MMP_EVENT_" + event name, and logs the analytics event "mv_" + event name.
 /// </summary>
@@ -49,7 +49,6 @@ public sealed class MVDataManager : ADataManager
     public const int MAX_INTERFACE_SCALE = 125;
 
     /// <summary>The aim's turn per pixel of drag, as a multiple of the design's.</summary>
-    public const float DEFAULT_AIM_SENSITIVITY = 1f;
     public const float MIN_AIM_SENSITIVITY = 0.25f;
     public const float MAX_AIM_SENSITIVITY = 2f;
 
@@ -57,6 +56,12 @@ public sealed class MVDataManager : ADataManager
     public const int DEFAULT_SOUNDEFFECT = 1;
     public const int DEFAULT_SOUNDMUSIC = 1;
     public const int DEFAULT_PAUSEONFOCUSLOSS = 1;
+
+    /// <summary>The aim sensitivity of a finger on a touch screen: the view turns at the design's rate.</summary>
+    public const float DEFAULT_AIM_SENSITIVITY_TOUCH = 1f;
+
+    /// <summary>The aim sensitivity of a mouse: gentler, as a mouse moves in small precise steps (a 30-pixel drag turns the view some 3 degrees in a 1040-pixel-high window).</summary>
+    public const float DEFAULT_AIM_SENSITIVITY_MOUSE = 0.4f;
 
     readonly int[] _interstitialsWatchedMilestones = [10, 15, 20];
     readonly int[] _rewardedsWatchedMilestones = [2, 5, 7];
@@ -77,6 +82,9 @@ public sealed class MVDataManager : ADataManager
             SetInt(TIMESTAMP, GetTimestamp());
         }
     }
+
+    // The host has said what the pointer is by the first frame, when this runs.
+    protected override void Start() => World.Input.AimSensitivity = GetAimSensitivity();
 
     public int GetPlayerLaunchCount() => GetInt(PLAYER_LAUNCH_COUNT);
 
@@ -142,10 +150,20 @@ public sealed class MVDataManager : ADataManager
 
     public void SetInterfaceScale(int percent) => SetInt(INTERFACE_SCALE, Math.Clamp(percent, MIN_INTERFACE_SCALE, MAX_INTERFACE_SCALE));
 
-    /// <summary>The aim sensitivity, a multiple of the design's turn per pixel, <see cref="MIN_AIM_SENSITIVITY"/> to <see cref="MAX_AIM_SENSITIVITY"/>.</summary>
-    public float GetAimSensitivity() => GetFloatSetting(AIM_SENSITIVITY, DEFAULT_AIM_SENSITIVITY, MIN_AIM_SENSITIVITY, MAX_AIM_SENSITIVITY);
+    /// <summary>
+    /// The aim sensitivity, a multiple of the design's turn per pixel, <see cref="MIN_AIM_SENSITIVITY"/> to
+    /// <see cref="MAX_AIM_SENSITIVITY"/>; left unset, the default of the pointer in use (a mouse's, a finger's).
+    /// </summary>
+    public float GetAimSensitivity() => GetFloatSetting(AIM_SENSITIVITY, DefaultAimSensitivity, MIN_AIM_SENSITIVITY, MAX_AIM_SENSITIVITY);
 
-    public void SetAimSensitivity(float sensitivity) => SetFloat(AIM_SENSITIVITY, Math.Clamp(sensitivity, MIN_AIM_SENSITIVITY, MAX_AIM_SENSITIVITY));
+    float DefaultAimSensitivity => World.Input.PointerIsMouse ? DEFAULT_AIM_SENSITIVITY_MOUSE : DEFAULT_AIM_SENSITIVITY_TOUCH;
+
+    /// <summary>Keeps the aim sensitivity (within its range) and hands it to the input at once.</summary>
+    public void SetAimSensitivity(float sensitivity)
+    {
+        SetFloat(AIM_SENSITIVITY, float.IsNaN(sensitivity) ? DefaultAimSensitivity : Math.Clamp(sensitivity, MIN_AIM_SENSITIVITY, MAX_AIM_SENSITIVITY));
+        World.Input.AimSensitivity = GetAimSensitivity();
+    }
 
     public string GetPlayerSample() => GetString(AB_PLAYER_SAMPLE);
 

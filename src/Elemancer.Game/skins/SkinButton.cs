@@ -40,7 +40,7 @@ public class SkinButton : MVBehaviour
 
     protected override void Update()
     {
-        if (_skin is null || IsAdShowing || DATAMANAGER is not { } data)
+        if (_skin is null || IsFrozen || DATAMANAGER is not { } data)
         {
             return;
         }

@@ -13,7 +13,7 @@ public class FxFlight : MVBehaviour
 
     protected override void FixedUpdate()
     {
-        if (IsAdShowing)
+        if (IsFrozen)
         {
             return;
         }

@@ -48,7 +48,7 @@ public class SpellAirSlash : Spell
 
     protected override void FixedUpdate()
     {
-        if (IsAdShowing)
+        if (IsFrozen)
         {
             return;
         }

@@ -28,10 +28,10 @@ public abstract class SpellBeam : Spell
         TurnWithWizard();
     }
 
-    /// <summary>Turns to the wizard's heading, unless an advertisement has frozen the game.</summary>
+    /// <summary>Turns to the wizard's heading, unless the world is frozen.</summary>
     protected void TurnWithWizard()
     {
-        if (!IsAdShowing)
+        if (!IsFrozen)
         {
             SpellSteps.YawAlign(this);
         }

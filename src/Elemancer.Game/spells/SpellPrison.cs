@@ -51,7 +51,7 @@ public class SpellPrison : Spell
 
     protected override void FixedUpdate()
     {
-        if (IsAdShowing)
+        if (IsFrozen)
         {
             return;
         }

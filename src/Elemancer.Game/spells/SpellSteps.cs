@@ -32,8 +32,8 @@ public static class SpellSteps
     }
 
 
-    /// <summary>What a spell's clock advances by over a frame of <paramref name="deltaTime"/> seconds: nothing while a full-screen advertisement shows (<see cref="MVBehaviour.IsAdShowing"/>).</summary>
-    public static float Clock(float deltaTime) => MVBehaviour.IsAdShowing ? 0f : deltaTime;
+    /// <summary>What a spell's clock advances by over a frame of <paramref name="deltaTime"/> seconds: nothing while the world is frozen (<see cref="MVBehaviour.IsFrozen"/>).</summary>
+    public static float Clock(float deltaTime) => MVBehaviour.IsFrozen ? 0f : deltaTime;
 
     /// <summary>Stops an enemy walking and attacking; other hittables are left alone.</summary>
     public static void Deactivate(HittableComponent hc)

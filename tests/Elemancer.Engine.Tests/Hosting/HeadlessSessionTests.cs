@@ -42,6 +42,22 @@ public class HeadlessSessionTests
     }
 
     [Fact]
+    public void A_game_that_asks_to_quit_is_shut_down_with_its_store_saved_and_runs_no_more_frames()
+    {
+        using var s = HeadlessSession.Start(c => MakeWorld(c, w => TwoButtons(w, w.RequestQuit, () => { })));
+        s.StepFrames(2);
+        int frames = s.World.Time.FrameCount;
+        s.World.Preferences!.SetInt("changed", 1);
+
+        s.Press("bFront");
+        s.StepFrames(10);
+
+        Assert.True(s.World.IsShutDown);
+        Assert.Equal(frames + 3, s.World.Time.FrameCount); // the layout before the press, the press, and the release that asked to quit
+        Assert.Contains("\"changed\"", File.ReadAllText(Path.Combine(s.DataFolder, PreferenceStore.DefaultFileName)));
+    }
+
+    [Fact]
     public void Presses_buttons_by_name_and_reports_what_cannot_be_pressed()
     {
         int front = 0, back = 0;

@@ -39,6 +39,44 @@ public class InputStateTests
     }
 
     [Fact]
+    public void A_key_press_is_taken_once_and_a_new_press_can_be_taken_again()
+    {
+        var test = new TestWorld();
+        InputSystem input = test.World.Input;
+        Assert.False(input.TakeKeyDown(Key.Escape));
+
+        input.SetKey(Key.Escape, true);
+        test.Step();
+        Assert.True(input.TakeKeyDown(Key.Escape));
+        Assert.False(input.TakeKeyDown(Key.Escape));
+        Assert.True(input.GetKeyDown(Key.Escape)); // the edge itself stays readable
+        Assert.False(input.TakeKeyDown(Key.Enter));
+
+        test.Step(); // held, not pressed again
+        Assert.False(input.TakeKeyDown(Key.Escape));
+        input.SetKey(Key.Escape, false);
+        input.SetKey(Key.Escape, true);
+        test.Step();
+        Assert.True(input.TakeKeyDown(Key.Escape));
+    }
+
+    [Fact]
+    public void The_window_state_the_host_gives_holds_from_the_next_frame_and_a_silent_host_leaves_it_focused()
+    {
+        var test = new TestWorld();
+        InputSystem input = test.World.Input;
+        test.Step();
+        Assert.Equal((true, false), (input.WindowFocused, input.WindowMinimised));
+
+        input.SetWindowState(focused: false, minimised: true);
+        Assert.Equal((true, false), (input.WindowFocused, input.WindowMinimised));
+        test.Step();
+        Assert.Equal((false, true), (input.WindowFocused, input.WindowMinimised));
+        test.Step();
+        Assert.Equal((false, true), (input.WindowFocused, input.WindowMinimised));
+    }
+
+    [Fact]
     public void Typed_text_gathered_between_frames_is_delivered_for_one_frame()
     {
         var test = new TestWorld();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Elemancer.Engine.Input;
+using Elemancer.Engine.Scenes;
 using Elemancer.Engine.UI;
 
 namespace Elemancer.Engine.Tests.UI;
@@ -7,6 +8,7 @@ namespace Elemancer.Engine.Tests.UI;
 public class KeyShortcutTests
 {
     static KeyBindings Bindings() => new([new InputAction("Confirm", "Confirm", BindingScope.Menus, [Key.Enter, Key.Space])]);
+
 
     [Fact]
     public void A_key_clicks_its_button_only_while_the_button_can_be_pressed_and_is_not_covered()
@@ -39,6 +41,7 @@ public class KeyShortcutTests
         panel.SceneObject.SetActive(false);
         Tap(Key.Enter);
         Assert.Equal(2, clicks());
+
 
         Tap(Key.KeypadEnter);
         Tap(Key.Space);

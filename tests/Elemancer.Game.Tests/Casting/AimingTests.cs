@@ -7,6 +7,7 @@ using Elemancer.Engine.Scenes;
 
 using Elemancer.Game.Casting;
 using Elemancer.Game.Level;
+using Morvalen.VezaRezer;
 
 namespace Elemancer.Game.Tests.Casting;
 
@@ -100,6 +101,7 @@ public sealed class AimingTests
     public void Arrow_keys_and_wasd_turn_the_view_as_a_drag_would()
     {
         using GameFixture game = CastingTests.Playing();
+        game.Publisher.SetAimSensitivity(MVDataManager.DEFAULT_AIM_SENSITIVITY_MOUSE);
 
         game.HoldKey(Key.Right, 0.5f);
         float yaw = Wizard.Transform.LocalEulerAngles.Y;
@@ -109,6 +111,86 @@ public sealed class AimingTests
         Assert.InRange(MVBehaviour.CAM!.pitch, 20f, 28f);
         game.HoldKey(Key.A, 0.5f);
         Assert.InRange(Elemancer.Engine.Mathx.DeltaAngle(0f, Wizard.Transform.LocalEulerAngles.Y), -3f, 3f);
+    }
+
+    /// <summary>How many of twenty points down the middle of the screen show the ground.</summary>
+    static int GroundInView(GameFixture game)
+    {
+        Camera camera = MVBehaviour.CAM!.mvCamera!;
+        Vector2 screen = game.World.Input.ScreenSize;
+        int ground = LayerMask.GetMask("Ground");
+        return Enumerable.Range(0, 20).Count(row =>
+        {
+            Ray ray = camera.ScreenPointToRay(new Vector2(screen.X * 0.5f, screen.Y * (row + 0.5f) / 20f));
+            return game.World.Physics.Raycast(ray.Origin, ray.Direction, out _, 500f, ground);
+        });
+    }
+
+    /// <summary>
+    /// A 30-pixel drag across and a 150-pixel drag up, with the default aim sensitivity of a finger (the design's rate)
+    /// or of a mouse: the degrees the first turns the view, and how much ground the second leaves in view.
+    /// </summary>
+    [Theory]
+    [InlineData(600, 1040, false, 7.75f, 0, 1)] // the design's rate: a mouse's small move turns far, and 150 px up is all but sky
+    [InlineData(600, 1040, true, 3.1f, 8, 20)]
+    [InlineData(1280, 720, true, 4.48f, 6, 20)]
+    public void A_mouse_turns_the_view_gentler_than_a_finger_by_default(int width, int height, bool mouse, float degrees, int groundLeast, int groundMost)
+    {
+        using var game = new GameFixture(adsOff: true, screenSize: new Vector2(width, height));
+        game.World.Input.PointerIsMouse = mouse;
+        CastingTests.StartLevel(game);
+        Vector2 from = new(width * 0.5f, height * 0.45f);
+
+        game.Drag(from, new Vector2(30f, 0f));
+        Assert.Equal(degrees, Wizard.Transform.LocalEulerAngles.Y, 0.05f);
+        game.Drag(from, new Vector2(0f, -150f));
+        game.Step(2);
+        Assert.InRange(GroundInView(game), groundLeast, groundMost);
+    }
+
+    [Fact]
+    public void The_aim_sensitivity_scales_the_drags_the_camera_sees_and_the_keys_alike_and_the_pitch_stays_clamped()
+    {
+        using GameFixture game = CastingTests.Playing();
+        float dragged = 0f;
+        Wizard._pan.StateUpdated += pan => dragged += pan.DeltaX;
+        game.Publisher.SetAimSensitivity(0.5f);
+        Assert.Equal(0.5f, game.World.Input.AimSensitivity);
+
+        CastingTests.Drag(game, 300f, 0f);
+        Assert.Equal(150f, dragged, 0.01f); // scaled in the input, before the camera rig sees the movement
+        Assert.Equal(31.5f, Wizard.Transform.LocalEulerAngles.Y, 0.1f); // half of what 300 pixels turn at the design's rate
+
+        game.HoldKey(Key.Left, 0.5f);
+        float byKey = 31.5f - Elemancer.Engine.Mathx.DeltaAngle(0f, Wizard.Transform.LocalEulerAngles.Y);
+        game.Publisher.SetAimSensitivity(1f);
+        game.HoldKey(Key.Left, 0.5f);
+        float byKeyAtOne = 31.5f - byKey - Elemancer.Engine.Mathx.DeltaAngle(0f, Wizard.Transform.LocalEulerAngles.Y);
+        Assert.Equal(byKeyAtOne / 2f, byKey, 1f);
+
+        game.Publisher.SetAimSensitivity(MVDataManager.MAX_AIM_SENSITIVITY);
+        CastingTests.Drag(game, 0f, -600f);
+        Assert.Equal(360f - Cam.PITCH_LIMIT, MVBehaviour.CAM!.pitch, 0.01f);
+        game.HoldKey(Key.S, 3f);
+        Assert.Equal(Cam.PITCH_LIMIT, MVBehaviour.CAM.pitch, 0.01f);
+    }
+
+    [Fact]
+    public void The_aim_sensitivity_is_kept_within_its_range_across_restarts_and_a_stored_one_out_of_range_reads_as_the_default()
+    {
+        using GameFixture game = CastingTests.Playing();
+        game.Publisher.SetAimSensitivity(0.7f);
+        game.Restart();
+        game.Step();
+        Assert.Equal(0.7f, game.World.Input.AimSensitivity);
+
+        game.Publisher.SetAimSensitivity(50f);
+        Assert.Equal(MVDataManager.MAX_AIM_SENSITIVITY, game.Publisher.GetAimSensitivity());
+        game.Publisher.SetFloat(MVDataManager.AIM_SENSITIVITY, -2f);
+        game.Restart();
+        game.Step();
+        Assert.Equal(MVDataManager.DEFAULT_AIM_SENSITIVITY_TOUCH, game.World.Input.AimSensitivity);
+        Assert.Contains(game.Log.Entries, e => e.Message.Contains(game.Publisher.GetKey(MVDataManager.AIM_SENSITIVITY), StringComparison.Ordinal));
     }
 
     /// <summary>Where <paramref name="world"/> appears, as fractions of the screen from the top-left corner.</summary>

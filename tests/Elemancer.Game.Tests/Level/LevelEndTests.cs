@@ -14,8 +14,8 @@ namespace Elemancer.Game.Tests.Level;
 
 /// <summary>
 /// Nothing of a level acts once it has ended: a cast, a skill or a companion caught at any moment by a loss, by the
-/// home button or by a retry lands nothing, on the screen that follows or in the next level, and the next level's
-/// first cast keeps its timing.
+/// home button or by a retry lands nothing, on the screen that follows or in the next level (which a retry plays at
+/// once), and the next level's first cast keeps its timing.
 /// </summary>
 public sealed class LevelEndTests
 {
@@ -37,6 +37,9 @@ public sealed class LevelEndTests
                 game.Game.state = Game.States.Lose;
                 game.Step(Frames(1f));
                 game.Press("bRetry");
+                game.Step();
+                Assert.Equal(Game.States.Playing, game.Game.state);
+                LevelKit.Disarm(game);
                 break;
         }
     }
@@ -74,14 +77,18 @@ public sealed class LevelEndTests
         Assert.Equal(sounds, Sounds(game, AnyCastSound));
         Assert.Equal(0, SpellsLanded(game));
 
-        if (game.Game.state != Game.States.Home)
+        if (game.Game.state == Game.States.Lose)
         {
             return;
         }
 
-        CastingTests.StartLevel(game);
-        LevelKit.Disarm(game);
-        game.Step(Frames(3f));
+        if (game.Game.state == Game.States.Home)
+        {
+            CastingTests.StartLevel(game);
+            LevelKit.Disarm(game);
+            game.Step(Frames(3f));
+        }
+
         Assert.Equal(sounds, Sounds(game, AnyCastSound));
         Assert.Equal(0, SpellsLanded(game));
 
@@ -127,9 +134,11 @@ public sealed class LevelEndTests
 
         game.Step(Frames(moment));
         Leave(game, exit);
-        Assert.Equal(Game.States.Home, game.Game.state);
+        bool replayed = exit == "retry";
+        Assert.Equal(replayed ? Game.States.Playing : Game.States.Home, game.Game.state);
 
-        // On the home screen the next level's enemies stand untouched, and nothing of the old level is left to act.
+        // On the home screen (or in the level a retry plays again) the next level's enemies stand untouched, and
+        // nothing of the old level is left to act.
         game.Step(2);
         Assert.Empty(Leftovers(game));
         List<Enemy> enemies = [.. game.World.Scene.FindObjectsOfType<Enemy>()];
@@ -138,9 +147,13 @@ public sealed class LevelEndTests
         Assert.All(enemies, e => Assert.False(e.isDead, e.SceneObject.Name + " died on the home screen"));
 
         // Played, the next level is not won without a fight.
-        game.Game.bonusManager.CancelBonus(bonus);
-        CastingTests.StartLevel(game);
-        LevelKit.Disarm(game);
+        if (!replayed)
+        {
+            game.Game.bonusManager.CancelBonus(bonus);
+            CastingTests.StartLevel(game);
+            LevelKit.Disarm(game);
+        }
+
         game.Step(Frames(8f));
         Assert.Equal(Game.States.Playing, game.Game.state);
         Assert.All(enemies, e => Assert.False(e.isDead, e.SceneObject.Name + " died in the next level without a cast"));

@@ -109,7 +109,7 @@ public sealed class PlayThroughTests
         Assert.Equal("don't let them touch you", game.Game.menuLose!.textLose!.Content);
         game.Press("bRetry");
         game.Step(2);
-        Assert.Equal(Game.States.Home, game.Game.state);
+        Assert.Equal(Game.States.Playing, game.Game.state);
         Assert.Equal(1, MVBehaviour.DATAMANAGER!.GetLevel());
     }
 
