@@ -16,21 +16,32 @@ public interface IGlyphWidths
 public readonly record struct TextLine(int Start, int End, float X, float Y, float Width);
 
 /// <summary>
-/// A text laid out in a rectangle: split into lines at explicit line breaks and, with word wrap, wherever a line would
-/// grow wider than the rectangle, each line placed by the alignment. Lines are <see cref="LineSpacing"/> times the font
-/// size apart. One layout is reused from text to text, so laying out allocates nothing once its line list is long enough.
+/// A text laid out in a rectangle. Lines break at explicit line breaks and, with word wrap, at the last space before
+/// a line would grow wider than the rectangle; a text never breaks inside a word. When a word is wider than the
+/// rectangle, or the lines are too many for its height, the whole text is drawn smaller until every line fits: the
+/// glyphs never leave the rectangle. Lines are <see cref="LineSpacing"/> times the font size apart and placed by the
+/// alignment. One layout is reused from text to text, so laying out allocates nothing once its line list is long enough.
 /// </summary>
 public sealed class TextLayout
 {
     /// <summary>Distance between baselines as a multiple of the font size.</summary>
     public const float LineSpacing = 1.12f;
 
+    /// <summary>How far, in pixels, lines may pass the rectangle's edges and still fit (rounding).</summary>
+    const float Slack = 0.5f;
+
+    /// <summary>The smallest size a text is shrunk to; a rectangle too small even for that is left overfull.</summary>
+    const float SmallestSize = 1f;
+
+    /// <summary>Each shrinking step takes off at least this share, so that the search always ends quickly.</summary>
+    const float LeastStep = 0.02f;
+
     TextLine[] _lines = new TextLine[16];
 
     /// <summary>The lines of the last text laid out.</summary>
     public int LineCount { get; private set; }
 
-    /// <summary>The size the glyphs are drawn at, in pixels.</summary>
+    /// <summary>The size the glyphs are drawn at, in pixels: the size asked for, or less where the text did not fit.</summary>
     public float FontSize { get; private set; }
 
     /// <summary>The rectangle the glyphs fill: the lines' extent, each line <see cref="FontSize"/> high; empty and centred in the box when nothing shows.</summary>
@@ -39,78 +50,102 @@ public sealed class TextLayout
     /// <summary>Line <paramref name="index"/> of the last text laid out.</summary>
     public TextLine Line(int index) => _lines[index];
 
-    /// <summary>Lays <paramref name="text"/> out at <paramref name="size"/> pixels inside <paramref name="box"/>.</summary>
+    /// <summary>Lays <paramref name="text"/> out inside <paramref name="box"/> at <paramref name="size"/> pixels, or smaller where it does not fit.</summary>
     public void Lay(ReadOnlySpan<char> text, bool bold, float size, PixelRect box, Alignment alignment, bool wrap, IGlyphWidths widths)
     {
+        float maxWidth = wrap ? box.Width : float.PositiveInfinity;
         FontSize = size;
-        Break(text, bold, size, wrap ? box.Width : float.PositiveInfinity, widths);
+        while (true)
+        {
+            float widest = Break(text, bold, FontSize, maxWidth, widths);
+            float height = LineCount * FontSize * LineSpacing;
+            float shrink = MathF.Min(widest > box.Width + Slack ? box.Width / widest : 1f, height > box.Height + Slack ? box.Height / height : 1f);
+            if (shrink >= 1f || FontSize <= SmallestSize)
+            {
+                break;
+            }
+
+            FontSize = MathF.Max(SmallestSize, FontSize * MathF.Min(shrink, 1f - LeastStep));
+        }
+
         Place(box, alignment);
     }
 
-    /// <summary>Splits the text into lines no wider than <paramref name="maxWidth"/>, breaking at spaces (or inside a word too long for a line).</summary>
-    void Break(ReadOnlySpan<char> text, bool bold, float size, float maxWidth, IGlyphWidths widths)
+    /// <summary>
+    /// Splits the text into lines at line breaks and, when a word would pass <paramref name="maxWidth"/>, at the spaces
+    /// before it (dropped from both lines); a word wider than that stands alone on its line. Returns the widest line.
+    /// </summary>
+    float Break(ReadOnlySpan<char> text, bool bold, float size, float maxWidth, IGlyphWidths widths)
     {
         LineCount = 0;
+        float widest = 0f;
         int start = 0;
-        int lastSpace = -1;
-        float width = 0;
-        for (int i = 0; i < text.Length; i++)
+        int end = 0;
+        float width = 0f;
+        int i = 0;
+        while (i < text.Length)
         {
-            char c = text[i];
-            if (c == '\n')
+            if (text[i] == '\n')
             {
-                AddLine(text, bold, size, widths, start, i);
-                start = i + 1;
-                width = 0;
-                lastSpace = -1;
+                widest = AddLine(start, end, width, widest);
+                i++;
+                start = end = i;
+                width = 0f;
                 continue;
             }
 
-            float advance = widths.Advance(c, bold, size);
-            if (c != ' ' && width + advance > maxWidth && i > start)
+            int wordStart = i;
+            while (wordStart < text.Length && text[wordStart] == ' ')
             {
-                int end = lastSpace >= start ? lastSpace : i;
-                AddLine(text, bold, size, widths, start, end);
-                start = lastSpace >= start ? lastSpace + 1 : i;
-                lastSpace = -1;
-                width = 0;
-                for (int k = start; k < i; k++)
-                {
-                    width += widths.Advance(text[k], bold, size);
-                }
+                wordStart++;
             }
 
-            if (c == ' ')
+            int wordEnd = wordStart;
+            while (wordEnd < text.Length && text[wordEnd] is not ' ' and not '\n')
             {
-                lastSpace = i;
+                wordEnd++;
             }
 
-            width += advance;
+            float gap = Measure(text[end..wordStart], bold, size, widths);
+            float word = Measure(text[wordStart..wordEnd], bold, size, widths);
+            if (end > start && wordEnd > wordStart && width + gap + word > maxWidth)
+            {
+                widest = AddLine(start, end, width, widest);
+                start = wordStart;
+                width = word;
+            }
+            else if (wordEnd > wordStart)
+            {
+                width += gap + word;
+            }
+
+            end = wordEnd > wordStart ? wordEnd : end;
+            i = wordEnd;
         }
 
-        AddLine(text, bold, size, widths, start, text.Length);
+        return AddLine(start, end, width, widest);
     }
 
-    void AddLine(ReadOnlySpan<char> text, bool bold, float size, IGlyphWidths widths, int start, int end)
+    static float Measure(ReadOnlySpan<char> run, bool bold, float size, IGlyphWidths widths)
     {
-        int visibleEnd = end;
-        while (visibleEnd > start && text[visibleEnd - 1] is ' ' or '\r')
+        float width = 0f;
+        foreach (char c in run)
         {
-            visibleEnd--;
+            width += widths.Advance(c, bold, size);
         }
 
-        float width = 0;
-        for (int i = start; i < visibleEnd; i++)
-        {
-            width += widths.Advance(text[i], bold, size);
-        }
+        return width;
+    }
 
+    float AddLine(int start, int end, float width, float widest)
+    {
         if (LineCount == _lines.Length)
         {
             Array.Resize(ref _lines, _lines.Length * 2);
         }
 
         _lines[LineCount++] = new TextLine(start, end, 0f, 0f, width);
+        return MathF.Max(widest, width);
     }
 
     /// <summary>Places the lines in the box by the alignment and measures the ink.</summary>
