@@ -13,8 +13,8 @@ using Morvalen.VezaRezer;
 namespace Elemancer.Game.Tests;
 
 /// <summary>
-/// The game started as the desktop starts it, in a headless session: a temporary data folder, a portrait
-/// window, fixed frames. <see cref="Restart"/> starts it again on the same folder; disposing shuts it down and
+/// The game started as the desktop starts it, in a headless session: a temporary data folder, a window (portrait
+/// 720 x 1280 unless another size is asked for), fixed frames. <see cref="Restart"/> starts it again on the same folder; disposing shuts it down and
 /// deletes the folder. Sounds go to a recording back-end and vibrations to a recording haptics stand-in.
 /// </summary>
 internal sealed class GameFixture : IDisposable
@@ -23,11 +23,14 @@ internal sealed class GameFixture : IDisposable
 
     readonly HeadlessSession _session;
     readonly GameOptions _options;
+    readonly (int Width, int Height) _screenSize;
 
     /// <param name="configure">Adjusts the publisher configuration; by default every ad load fills and every show displays.</param>
     /// <param name="contentRoot">A resource folder to play instead of the game's own.</param>
-    public GameFixture(int seed = 1, Action<MVConfig>? configure = null, bool adsOff = false, bool developerBuild = true, string? contentRoot = null)
+    /// <param name="screenSize">The window's size in pixels.</param>
+    public GameFixture(int seed = 1, Action<MVConfig>? configure = null, bool adsOff = false, bool developerBuild = true, string? contentRoot = null, (int Width, int Height)? screenSize = null)
     {
+        _screenSize = screenSize ?? (720, 1280);
         Haptics = new HapticsStandIn(() => World?.Time.UnscaledTime ?? 0);
         _options = new GameOptions
         {
@@ -43,7 +46,7 @@ internal sealed class GameFixture : IDisposable
                 configure?.Invoke(config);
             },
         };
-        _session = HeadlessSession.Start(CreateWorld, seed);
+        _session = HeadlessSession.Start(CreateWorld, seed, screenSize: new Vector2(_screenSize.Width, _screenSize.Height));
     }
 
     public World World => _session.World;
@@ -169,7 +172,7 @@ internal sealed class GameFixture : IDisposable
 
     World CreateWorld(SessionContext context)
     {
-        World world = GameBoot.CreateWorld(_options with { Seed = context.Seed, DataDir = context.DataFolder, Log = context.Log, ScreenSize = (720, 1280) });
+        World world = GameBoot.CreateWorld(_options with { Seed = context.Seed, DataDir = context.DataFolder, Log = context.Log, ScreenSize = _screenSize });
         Audio = new HeadlessAudioBackend(world.Time);
         world.Audio.Backend = Audio;
         return world;

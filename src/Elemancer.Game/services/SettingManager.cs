@@ -44,7 +44,6 @@ public sealed class SettingManager : BaseManager
 
     protected override void Awake()
     {
-        UpdateCanvasScaler();
         MVMANAGER?.settingManager = this;
         MVConfig? config = MVMANAGER?.mvConfig;
         bSoundEffect?.SceneObject.SetActive(config?.SoundEffect == true);
@@ -91,12 +90,8 @@ public sealed class SettingManager : BaseManager
         }
     }
 
-    /// <summary>Opens the panel, fitted to the window's current shape.</summary>
-    public void Show()
-    {
-        UpdateCanvasScaler();
-        content?.SetActive(true);
-    }
+    /// <summary>Opens the panel.</summary>
+    public void Show() => content?.SetActive(true);
 
     /// <summary>Refreshes the tints of the toggles the configuration shows.</summary>
     public void UpdateIHM()
@@ -121,15 +116,6 @@ public sealed class SettingManager : BaseManager
         if (config.Vibration)
         {
             Tint(bVibration, data.GetVibration());
-        }
-    }
-
-    /// <summary>Matches the panel's canvas towards height on a landscape screen (0.69), towards width otherwise.</summary>
-    public void UpdateCanvasScaler()
-    {
-        if (GetComponentInChildren<CanvasScaler>(includeInactive: true) is { } scaler)
-        {
-            scaler.MatchWidthOrHeight = World.Input.ScreenWidth > World.Input.ScreenHeight ? 0.69f : 0f;
         }
     }
 
