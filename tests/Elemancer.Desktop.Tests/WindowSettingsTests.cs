@@ -42,6 +42,30 @@ public sealed class WindowSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(3840, 2160, 1280, 720)]
+    [InlineData(1366, 768, 1280, 720)]
+    [InlineData(1024, 768, 1024, 576)]
+    public void A_new_players_window_is_landscape_fitted_to_the_monitor(int monitorWidth, int monitorHeight, int width, int height)
+    {
+        WindowSettings first = WindowSettings.Load(_dir, _log).FittedTo(monitorWidth, monitorHeight);
+
+        Assert.Equal((width, height), (first.Width, first.Height));
+    }
+
+    [Theory]
+    [InlineData(600, 1040)]
+    [InlineData(640, 360)]
+    [InlineData(2560, 1080)]
+    public void A_stored_size_is_kept_landscape_or_portrait(int width, int height)
+    {
+        new WindowSettings { Width = width, Height = height }.Save(_dir, _log);
+
+        WindowSettings read = WindowSettings.Load(_dir, _log).FittedTo(3840, 2160);
+
+        Assert.Equal((width, height), (read.Width, read.Height));
+    }
+
+    [Theory]
     [InlineData("{\"width\": 600, \"height\": ")]
     [InlineData("{\"width\": \"wide\"}")]
     [InlineData("{\"width\": 1e40}")]

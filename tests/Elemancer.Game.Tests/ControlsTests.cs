@@ -253,8 +253,9 @@ public sealed class ControlsTests
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     [Fact]
-    public void The_wheel_over_the_skin_screen_scrolls_its_grid_a_row_a_notch()
+    public void The_wheel_over_the_skin_screen_has_nothing_to_scroll_while_every_row_fits()
     {
+        // The whole layout fits every window, landscape or portrait, so the nine skins' rows all show.
         using var game = new GameFixture(adsOff: true, screenSize: new Vector2(1280, 720));
         game.Seconds(2.5f);
         game.Press("bSkins");
@@ -262,8 +263,6 @@ public sealed class ControlsTests
         MenuSkins menu = game.Game.menuSkins!;
         SkinButton[] buttons = menu.GetMenuSkinsButtons();
         int rows = (buttons.Length + 1) / 2;
-        (int first, int count) = menu.ShownRows;
-        Assert.Equal((0, 2), (first, count));
         game.World.Input.SetPointer(new Vector2(640, 360), false);
         game.Step();
         void Wheel(float notches)
@@ -273,20 +272,7 @@ public sealed class ControlsTests
         }
 
         Wheel(-1f);
-        Assert.Equal((1, 2), menu.ShownRows);
-        Assert.Equal(buttons.Select((b, i) => i is 2 or 3 or 4 or 5), buttons.Select(b => b.SceneObject.ActiveSelf));
-
-        Wheel(-0.5f);
-        Assert.Equal((1, 2), menu.ShownRows);
-        Wheel(-0.5f);
-        Assert.Equal((2, 2), menu.ShownRows);
-
-        Wheel(-20f);
-        Assert.Equal((rows - 2, 2), menu.ShownRows);
-        Wheel(1f);
-        Assert.Equal((rows - 3, 2), menu.ShownRows);
-        Wheel(20f);
-        Assert.Equal((0, 2), menu.ShownRows);
+        Assert.Equal((0, rows), menu.ShownRows);
 
         // A portrait window shows every row, and the wheel has nothing to scroll.
         game.ScreenSize = new Vector2(720, 1280);

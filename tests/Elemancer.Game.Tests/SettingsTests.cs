@@ -134,18 +134,6 @@ public sealed class SettingsTests
         Assert.Equal(opens, game.Find("Mediation debugger") is not null);
     }
 
-    [Theory]
-    [InlineData(2000, 1000, 0.69f)]
-    [InlineData(600, 1040, 0f)]
-    public void The_panel_matches_height_on_a_landscape_window(int width, int height, float match)
-    {
-        using GameFixture game = Opened();
-        game.World.Input.SetScreenSize(width, height);
-        game.Hub.settingManager!.UpdateCanvasScaler();
-
-        Assert.Equal(match, game.Hub.settingManager.GetComponent<CanvasScaler>()!.MatchWidthOrHeight);
-    }
-
     [Fact]
     public void The_privacy_button_opens_the_policy_page()
     {

@@ -13,13 +13,15 @@ internal sealed record WindowSettings
 {
     public const string FileName = "window.json";
 
-    public const int DefaultWidth = 600;
+    /// <summary>A new player's window is landscape, as a desktop's screen is (fitted to a smaller monitor).</summary>
+    public const int DefaultWidth = 1280;
 
-    public const int DefaultHeight = 1040;
+    public const int DefaultHeight = 720;
 
     public const int MinimumWidth = 300;
 
-    public const int MinimumHeight = 400;
+    /// <summary>Low enough for a 640 x 360 window; every screen is laid out for it.</summary>
+    public const int MinimumHeight = 360;
 
     /// <summary>Largest side a stored window may have; no screen is larger.</summary>
     public const int MaximumSide = 16384;

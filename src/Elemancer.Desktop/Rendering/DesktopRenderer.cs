@@ -106,7 +106,7 @@ internal sealed class DesktopRenderer : IRenderer, IDisposable
     void DrawStats(World world)
     {
         float size = Math.Clamp(Raylib.GetScreenHeight() / 48f, 13f, 28f);
-        float lineHeight = size * TextDrawer.LineSpacing;
+        float lineHeight = size * TextLayout.LineSpacing;
         RenderCounts counts = _scene.Counts;
         int objects = CountObjects(world.Scene.Roots);
         var panel = new PixelRect(8, 8, size * 17, (lineHeight * 7) + (size * 0.8f));

@@ -78,11 +78,11 @@ internal static class SceneKit
         return ps;
     }
 
-    public static RectTransform AddCanvas(World world, float match = 0.5f)
+    public static RectTransform AddCanvas(World world)
     {
         RectTransform root = world.Input.Ui.CreateObject("Canvas");
         root.SceneObject.AddComponent<Canvas>();
-        root.SceneObject.AddComponent<CanvasScaler>().MatchWidthOrHeight = match;
+        root.SceneObject.AddComponent<CanvasScaler>();
         return root;
     }
 

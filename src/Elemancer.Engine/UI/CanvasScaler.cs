@@ -5,10 +5,11 @@ using Elemancer.Engine.Scenes;
 namespace Elemancer.Engine.UI;
 
 /// <summary>
-/// Scales a canvas with the screen: the layout is written for <see cref="ReferenceResolution"/> and drawn
-/// at scale = 2^lerp(log2(w / refW), log2(h / refH), <see cref="MatchWidthOrHeight"/>), so 0 keeps the
-/// reference width filling the screen width, 1 the reference height filling the screen height; the result is
-/// multiplied by the player's <see cref="UiSystem.InterfaceScale"/>. Put it on the object of the <see cref="Canvas"/>.
+/// Scales a canvas with the screen so that the whole layout written for <see cref="ReferenceResolution"/> always fits:
+/// scale = min(w / refW, h / refH). On a screen of the reference's shape the canvas is the reference; on any other
+/// shape it is the reference grown along one side (wider on a landscape window, taller on a slim portrait one) and
+/// never cut. A layout that holds at the reference size therefore holds on every window: widgets anchored to points
+/// only move apart, stretched ones only grow. The result is multiplied by the player's <see cref="UiSystem.InterfaceScale"/>. Put it on the object of the <see cref="Canvas"/>.
 /// </summary>
 public sealed class CanvasScaler : Component
 {
@@ -17,9 +18,6 @@ public sealed class CanvasScaler : Component
 
     /// <summary>The screen size the layout is written for, in pixels.</summary>
     public Vector2 ReferenceResolution = DefaultReferenceResolution;
-
-    /// <summary>0: match the width; 1: match the height; in between: a blend in log space.</summary>
-    public float MatchWidthOrHeight;
 
     /// <summary>Screen pixels per reference pixel on a screen of <paramref name="screen"/> pixels.</summary>
     public float ScaleFor(Vector2 screen)
@@ -30,8 +28,6 @@ public sealed class CanvasScaler : Component
             return interfaceScale;
         }
 
-        float logW = MathF.Log2(screen.X / ReferenceResolution.X);
-        float logH = MathF.Log2(screen.Y / ReferenceResolution.Y);
-        return MathF.Pow(2f, Mathx.LerpUnclamped(logW, logH, Mathx.Clamp01(MatchWidthOrHeight))) * interfaceScale;
+        return MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y) * interfaceScale;
     }
 }

@@ -211,6 +211,5 @@ public class ControlsScreen : MVBehaviour
         grid.GetComponent<RectTransform>()?.AnchoredPosition = new Vector2(0f, -headerHeight);
         panel.SizeDelta = new Vector2(rows.X + (2f * sideMargin), headerHeight + rows.Y + footerHeight);
         scaler.ReferenceResolution = panel.SizeDelta + new Vector2(2f * screenMargin);
-        scaler.MatchWidthOrHeight = screen.X / scaler.ReferenceResolution.X < screen.Y / scaler.ReferenceResolution.Y ? 0f : 1f;
     }
 }

@@ -99,7 +99,6 @@ public sealed class SettingManager : BaseManager
 
     protected override void Awake()
     {
-        UpdateCanvasScaler();
         MVMANAGER?.settingManager = this;
         MVConfig? config = MVMANAGER?.mvConfig;
         bSoundEffect?.SceneObject.SetActive(config?.SoundEffect == true);
@@ -167,7 +166,6 @@ public sealed class SettingManager : BaseManager
 
         if (CanvasSize() != _laidOutFor)
         {
-            UpdateCanvasScaler();
             Layout();
         }
 
@@ -177,7 +175,6 @@ public sealed class SettingManager : BaseManager
     /// <summary>Opens the panel, fitted to the window's current shape.</summary>
     public void Show()
     {
-        UpdateCanvasScaler();
         content?.SetActive(true);
         Layout();
         UpdateIHM();
@@ -216,15 +213,6 @@ public sealed class SettingManager : BaseManager
         ShowWindowChoices();
     }
 
-    /// <summary>Matches the panel's canvas towards height on a landscape screen (0.69), towards width otherwise.</summary>
-    public void UpdateCanvasScaler()
-    {
-        if (GetComponentInChildren<CanvasScaler>(includeInactive: true) is { } scaler)
-        {
-            scaler.MatchWidthOrHeight = World.Input.ScreenWidth > World.Input.ScreenHeight ? 0.69f : 0f;
-        }
-    }
-
     void Hide() => content?.SetActive(false);
 
     /// <summary>
@@ -252,7 +240,9 @@ public sealed class SettingManager : BaseManager
         panel.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
         panel.AnchoredPosition = Vector2.Zero;
         panel.SizeDelta = size;
-        float scale = MathF.Min(1f, MathF.Min(canvas.X * ScreenShare / size.X, canvas.Y * ScreenShare / size.Y));
+        // As large as the window's share allows: on a landscape window the canvas is the reference grown wide, so the
+        // panel grows with its height rather than staying at the portrait reference's size.
+        float scale = MathF.Min(canvas.X * ScreenShare / size.X, canvas.Y * ScreenShare / size.Y);
         panel.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 

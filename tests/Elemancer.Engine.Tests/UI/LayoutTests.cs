@@ -13,25 +13,31 @@ public class LayoutTests
         CentreWithLowerLeftPivot,
     }
 
-    public static TheoryData<int, int, float, Setup, float, float, float, float> Placements => new()
+    /// <summary>
+    /// The reference screen (scale 1), a slimmer portrait one (the width binds), a wider portrait one and a landscape one
+    /// (the height binds): the whole reference fits in each.
+    /// </summary>
+    public static TheoryData<int, int, Setup, float, float, float, float> Placements => new()
     {
-        { 1248, 2688, 0f, Setup.StretchWithMargins, 10f, 40f, 1208f, 2628f },
-        { 1248, 2688, 0f, Setup.TopRightCorner, 1028f, 30f, 200f, 100f },
-        { 1248, 2688, 0f, Setup.CentreWithLowerLeftPivot, 624f, 1294f, 100f, 50f },
-        { 1080, 2340, 0f, Setup.StretchWithMargins, 8.654f, 34.615f, 1045.385f, 2288.077f },
-        { 1080, 2340, 0f, Setup.TopRightCorner, 889.615f, 25.962f, 173.077f, 86.538f },
-        { 1080, 2340, 0f, Setup.CentreWithLowerLeftPivot, 540f, 1126.731f, 86.538f, 43.269f },
-        { 1920, 1080, 0.69f, Setup.StretchWithMargins, 6.092f, 24.368f, 1895.632f, 1043.449f },
-        { 1920, 1080, 0.69f, Setup.TopRightCorner, 1785.978f, 18.276f, 121.838f, 60.919f },
-        { 1920, 1080, 0.69f, Setup.CentreWithLowerLeftPivot, 960f, 509.54f, 60.919f, 30.46f },
-        { 1920, 1080, 1f, Setup.TopRightCorner, 1831.607f, 12.054f, 80.357f, 40.179f },
+        { 1248, 2688, Setup.StretchWithMargins, 10f, 40f, 1208f, 2628f },
+        { 1248, 2688, Setup.TopRightCorner, 1028f, 30f, 200f, 100f },
+        { 1248, 2688, Setup.CentreWithLowerLeftPivot, 624f, 1294f, 100f, 50f },
+        { 1080, 2340, Setup.StretchWithMargins, 8.654f, 34.615f, 1045.385f, 2288.077f },
+        { 1080, 2340, Setup.TopRightCorner, 889.615f, 25.962f, 173.077f, 86.538f },
+        { 1080, 2340, Setup.CentreWithLowerLeftPivot, 540f, 1126.731f, 86.538f, 43.269f },
+        { 720, 1280, Setup.StretchWithMargins, 4.762f, 19.048f, 700.952f, 1251.429f },
+        { 720, 1280, Setup.TopRightCorner, 615.238f, 14.286f, 95.238f, 47.619f },
+        { 720, 1280, Setup.CentreWithLowerLeftPivot, 360f, 616.19f, 47.619f, 23.81f },
+        { 1920, 1080, Setup.StretchWithMargins, 4.018f, 16.071f, 1903.929f, 1055.893f },
+        { 1920, 1080, Setup.TopRightCorner, 1831.607f, 12.054f, 80.357f, 40.179f },
+        { 1920, 1080, Setup.CentreWithLowerLeftPivot, 960f, 519.911f, 40.179f, 20.089f },
     };
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void Scaler_and_anchors_place_the_widget(int width, int height, float match, Setup setup, float x, float y, float w, float h)
+    public void Scaler_and_anchors_place_the_widget(int width, int height, Setup setup, float x, float y, float w, float h)
     {
-        var ui = new UiFixture(width, height, match);
+        var ui = new UiFixture(width, height);
         RectTransform r = ui.World.Input.Ui.CreateObject("Widget", ui.Canvas.Transform);
         switch (setup)
         {
@@ -113,7 +119,7 @@ public class LayoutTests
     public void The_interface_scale_multiplies_every_scaled_canvas_and_a_layout_already_made(float set, float applied)
     {
         var ui = new UiFixture(624, 1344);
-        RectTransform second = ui.NewCanvas("Second", 1, match: 1f);
+        RectTransform second = ui.NewCanvas("Second", 1);
         RectTransform a = ui.Rect("A", null, Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f));
         RectTransform b = ui.Rect("B", second.Transform, Vector2.One, Vector2.Zero, new Vector2(100f, 40f));
         PixelRect before = b.ScreenRect;

@@ -9,11 +9,11 @@ namespace Elemancer.Engine.Tests.UI;
 /// <summary>A world with one scaled canvas and helpers to build widgets and drive the pointer frame by frame.</summary>
 internal sealed class UiFixture
 {
-    public UiFixture(int width = 1248, int height = 2688, float match = 0f, KeyBindings? bindings = null)
+    public UiFixture(int width = 1248, int height = 2688, KeyBindings? bindings = null)
     {
         Test = new TestWorld(bindings: bindings);
         World.Input.SetScreenSize(width, height);
-        Canvas = NewCanvas("Canvas", 0, match);
+        Canvas = NewCanvas("Canvas", 0);
     }
 
     public TestWorld Test { get; }
@@ -22,11 +22,11 @@ internal sealed class UiFixture
 
     public RectTransform Canvas { get; }
 
-    public RectTransform NewCanvas(string name, int sortOrder, float match = 0f)
+    public RectTransform NewCanvas(string name, int sortOrder)
     {
         RectTransform root = World.Input.Ui.CreateObject(name);
         root.SceneObject.AddComponent<Canvas>().SortOrder = sortOrder;
-        root.SceneObject.AddComponent<CanvasScaler>().MatchWidthOrHeight = match;
+        root.SceneObject.AddComponent<CanvasScaler>();
         return root;
     }
 

@@ -15,7 +15,7 @@ public sealed class UiTemplateTests : IDisposable
           "name": "Screen",
           "components": [
             { "type": "RectTransform" }, { "type": "Canvas", "sortOrder": 2 },
-            { "type": "CanvasScaler", "matchWidthOrHeight": 1 }
+            { "type": "CanvasScaler" }
           ],
           "children": [
             { "name": "bPlay", "components": [
