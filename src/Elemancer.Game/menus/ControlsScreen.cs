@@ -193,7 +193,7 @@ public class ControlsScreen : MVBehaviour
     string KeysOf(ControlRow row) => string.Join(" or ", Enumerable.Range(0, KeyBindings.KeysPerAction)
         .Select(slot => Bindings.KeyAt(row.action, slot)).Where(k => k != Key.None).Select(KeyLabel.Of));
 
-    /// <summary>Two columns of rows in a landscape window, one in a portrait one; the canvas scaled so that the panel fits the window.</summary>
+    /// <summary>One column of rows or two, whichever draws them larger in this window; the canvas scaled so that the panel fits it.</summary>
     void Fit()
     {
         Vector2 screen = World.Input.ScreenSize;
@@ -203,13 +203,26 @@ public class ControlsScreen : MVBehaviour
         }
 
         _fittedTo = screen;
-        int columns = screen.X > screen.Y ? 2 : 1;
-        int lines = (_rows.Length + columns - 1) / columns;
+        Vector2 one = PanelSize(1);
+        Vector2 two = PanelSize(2);
+        int columns = Scale(screen, two) > Scale(screen, one) ? 2 : 1;
+        Vector2 size = columns == 2 ? two : one;
         grid.ConstraintCount = columns;
-        Vector2 rows = new((columns * grid.CellSize.X) + ((columns - 1) * grid.Spacing.X), (lines * grid.CellSize.Y) + ((lines - 1) * grid.Spacing.Y));
-        grid.GetComponent<RectTransform>()?.SizeDelta = rows;
+        grid.GetComponent<RectTransform>()?.SizeDelta = size - new Vector2(2f * sideMargin, headerHeight + footerHeight);
         grid.GetComponent<RectTransform>()?.AnchoredPosition = new Vector2(0f, -headerHeight);
-        panel.SizeDelta = new Vector2(rows.X + (2f * sideMargin), headerHeight + rows.Y + footerHeight);
-        scaler.ReferenceResolution = panel.SizeDelta + new Vector2(2f * screenMargin);
+        panel.SizeDelta = size;
+        scaler.ReferenceResolution = size + new Vector2(2f * screenMargin);
     }
+
+    /// <summary>The panel's size with its rows in <paramref name="columns"/> columns.</summary>
+    Vector2 PanelSize(int columns)
+    {
+        int lines = (_rows.Length + columns - 1) / columns;
+        Vector2 rows = new((columns * grid!.CellSize.X) + ((columns - 1) * grid.Spacing.X), (lines * grid.CellSize.Y) + ((lines - 1) * grid.Spacing.Y));
+        return new Vector2(rows.X + (2f * sideMargin), headerHeight + rows.Y + footerHeight);
+    }
+
+    /// <summary>How large a panel of <paramref name="size"/> is drawn when it is fitted to <paramref name="screen"/>.</summary>
+    float Scale(Vector2 screen, Vector2 size) =>
+        MathF.Min(screen.X / (size.X + (2f * screenMargin)), screen.Y / (size.Y + (2f * screenMargin)));
 }

@@ -20,7 +20,7 @@ public sealed class ScreenLayoutTests
     const float LoadTime = 2.5f;
 
     /// <summary>Screens another part of the game may add: checked, shown as they stand, whenever the scene holds them.</summary>
-    static readonly string[] LaterScreens = ["MenuPause", "MenuControls"];
+    static readonly string[] LaterScreens = ["MenuPause"];
 
     /// <summary>Width, height, and whether the size is one players use (sizes and texts big enough) or a small or odd one.</summary>
     public static TheoryData<int, int, bool> Windows => new()
@@ -156,6 +156,15 @@ public sealed class ScreenLayoutTests
 
     static void LaterOnes(GameFixture game, ScreenCheck check)
     {
+        if (game.World.Scene.FindObjectsOfType<ControlsScreen>().FirstOrDefault() is { } controls)
+        {
+            controls.Show();
+            game.Seconds(0.5f);
+            check.Screen("controls");
+            controls.Hide();
+            game.Step();
+        }
+
         foreach (string name in LaterScreens)
         {
             if (game.Find(name) is { } screen)
