@@ -76,7 +76,7 @@ public partial class Player
         }
 
         int cast = _pendingCast;
-        InvokeInRound(SPAWN_DELAY, () =>
+        InvokeCallback(SPAWN_DELAY, () =>
         {
             if (cast == 0 || cast != _pendingCast)
             {

@@ -363,7 +363,7 @@ public partial class Player : MVBehaviour
         MVMANAGER?.soundManager?.PlayEffect("SpellCast", 1f, World.Random.Range(0.9f, 1.1f), "", 0.03f);
         string sound = spell.Sound;
         int cast = _castSerial;
-        InvokeInRound(SPAWN_DELAY, () =>
+        InvokeCallback(SPAWN_DELAY, () =>
         {
             if (cast > _cancelledUpTo)
             {
