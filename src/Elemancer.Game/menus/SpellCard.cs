@@ -47,6 +47,7 @@ public class SpellCard : MVBehaviour
     public Color foundColor = Color.FromHex("#3a2a60");
     public Color hiddenColor = Color.FromHex("#221c38");
     public Color hintableColor = Color.FromHex("#2e2550");
+    public Color hintedColor = Color.FromHex("#46306e");
     public Color hiddenIconColor = Color.FromHex("#3d3560");
 
     /// <summary>The spell shown, or null before the first <see cref="Show"/>.</summary>
@@ -78,6 +79,7 @@ public class SpellCard : MVBehaviour
         {
             CardLook.Found => foundColor,
             CardLook.Hidden => hiddenColor,
+            CardLook.Hinted => hintedColor,
             _ => hintableColor,
         };
         button?.Interactable = how is CardLook.Hintable or CardLook.Hinted;
