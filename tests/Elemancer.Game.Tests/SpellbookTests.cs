@@ -142,4 +142,24 @@ public sealed class SpellbookTests
         game.Press("bResume");
         Assert.False(game.Game.paused);
     }
+
+    [Fact]
+    public void Esc_in_the_book_opened_over_the_bonus_offer_closes_the_book_alone()
+    {
+        using var game = new GameFixture();
+        game.Step();
+        Data.SetInt(DataManager.LEVEL, 3);
+        game.Game.state = Game.States.Playing;
+        game.Game.state = Game.States.Lose;
+        game.Game.state = Game.States.Home;
+        game.Seconds(2.5f);
+        Bonus.Bonuses offer = game.Game.menuHome!.bonuses!;
+        Assert.True(offer.SceneObject.ActiveInHierarchy);
+
+        game.Press("bBook");
+        game.PressKey(Engine.Input.Key.Escape);
+        Assert.False(game.Game.menuSpellbook!.SceneObject.ActiveInHierarchy);
+        Assert.True(offer.bNo!.IsActiveAndEnabled, "the offer under the book is still the player's to answer");
+        Assert.Equal(Game.States.Home, game.Game.state);
+    }
 }
