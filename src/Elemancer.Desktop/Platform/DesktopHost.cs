@@ -60,7 +60,7 @@ internal sealed class DesktopHost : IGameWindow
             return NoWindow(noDisplay);
         }
 
-        var setup = new GameSetup(_options.Seed, _dataFolder, _log, _options.AdsOff, WindowSize(out _));
+        var setup = new GameSetup(_options.Seed, _dataFolder, _log, _options.AdsOff, WindowSize(out _), _options.ContentRoot);
         Task<World> making = Task.Run(() => attract is null ? createWorld(setup) : attract.Start(createWorld, setup));
         Task<UiAtlas.Painting> painting = Task.Run(UiAtlas.Paint);
         int GiveUp(string problem)
