@@ -36,6 +36,8 @@ switch (options.Mode)
         return 0;
     case RunMode.CheckImage:
         return Picture.Check(options.ImagePath!, Console.Out);
+    case RunMode.MapPicture:
+        return Elemancer.Desktop.UI.MapPicture.Save(options, Console.Out, Console.Error);
 }
 
 if (OpenFileLimit.Problem() is { } fewFiles)

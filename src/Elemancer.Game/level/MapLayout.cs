@@ -105,7 +105,7 @@ public sealed class MapLayout : IDisposable
     public static IReadOnlyList<ContentError> Problems(World world, Template map)
     {
         using MapLayout layout = Build(world, map);
-        return layout.Problems();
+        return [.. layout.Faults().Select(f => f.Error)];
     }
 
     public void Dispose() => _world.DestroyImmediate(_holder);
@@ -133,12 +133,10 @@ public sealed class MapLayout : IDisposable
     /// <summary>The solid decor that <paramref name="point"/> lies inside, or null.</summary>
     public ColliderProbe? SolidAt(Vector3 point) => Solid.FirstOrDefault(p => p.Contains(point));
 
-    /// <summary>Whether <paramref name="point"/> stands on the ground, within <paramref name="tolerance"/>.</summary>
-    public bool OnGround(Vector3 point, float tolerance) => SurfacesAt(point.X, point.Z).Any(h => MathF.Abs(h - point.Y) <= tolerance);
-
-    IReadOnlyList<ContentError> Problems()
+    /// <summary>What keeps the map from being played as laid out, each with the checkpoint or placeholder it is about.</summary>
+    public IReadOnlyList<MapFault> Faults()
     {
-        var errors = new List<ContentError>();
+        var errors = new List<MapFault>();
         bool previousStands = false;
         for (int i = 0; i < Checkpoints.Count; i++)
         {
@@ -151,7 +149,7 @@ public sealed class MapLayout : IDisposable
             previousStands = stands is null;
             if (fault is not null)
             {
-                errors.Add(Error(checkpoint, $"checkpoint {i} {Describe(checkpoint)} {fault}"));
+                errors.Add(new MapFault(checkpoint, Error(checkpoint, $"checkpoint {i} {Describe(checkpoint)} {fault}")));
             }
         }
 
@@ -159,7 +157,7 @@ public sealed class MapLayout : IDisposable
         {
             if (Standing(placeholder.Transform.Position) is { } fault)
             {
-                errors.Add(Error(placeholder, $"{Describe(placeholder)} {fault}"));
+                errors.Add(new MapFault(placeholder, Error(placeholder, $"{Describe(placeholder)} {fault}")));
             }
         }
 
@@ -215,7 +213,7 @@ public sealed class MapLayout : IDisposable
     ContentError Error(SceneObject obj, string problem) => new(Template.File, JsonPath(obj), problem);
 
     /// <summary>Whether the object takes part in play: it and every object above it up to the map's root are active.</summary>
-    bool Plays(SceneObject obj)
+    public bool Plays(SceneObject obj)
     {
         for (Transform? t = obj.Transform; t is not null && t != _holder.Transform; t = t.Parent)
         {
@@ -229,7 +227,7 @@ public sealed class MapLayout : IDisposable
     }
 
     /// <summary>The placeholder <paramref name="obj"/> belongs to (its own body is no decor), or null.</summary>
-    SceneObject? StandsIn(SceneObject obj)
+    public SceneObject? StandsIn(SceneObject obj)
     {
         for (Transform? t = obj.Transform; t is not null && t != Root.Transform; t = t.Parent)
         {
@@ -286,3 +284,6 @@ public sealed class MapLayout : IDisposable
 
     static string Number(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 }
+
+/// <summary>One fault of a map's layout: the checkpoint or placeholder it is about, and the content error that names it.</summary>
+public sealed record MapFault(SceneObject Object, ContentError Error);
