@@ -162,7 +162,9 @@ static int RunWindow(CommandLine options, Log log, string dataFolder, StopSignal
 {
     // Measuring frames, the demo plays the busiest map.
     using AttractMode? attract = options.Demo ? new AttractMode(options.Mode == RunMode.BenchScene ? DemoStart.BusiestLevel(options.ContentRoot) : options.Level ?? 1) : null;
-    return new DesktopHost(options, log, dataFolder, stop).Run(setup => CreateGameWorld(setup, options.Scene), attract);
+    // A throwaway game at a chosen level is the map maker's: F5 reloads its content.
+    ContentReload? reload = options.Level is null ? null : new ContentReload(log, ShowcaseComponents(), options.Scene ?? GameBoot.MainScenePath);
+    return new DesktopHost(options, log, dataFolder, stop).Run(setup => CreateGameWorld(setup, options.Scene), attract, reload);
 }
 
 // The demo player's headless run: one summary line on standard output, the errors it counted on standard error.
@@ -200,7 +202,7 @@ static int ValidateContent(CommandLine options, Log log, string dataFolder)
         ContentRoot = options.ContentRoot,
         RefuseUnplayable = false,
     });
-    IReadOnlyList<ContentError> errors = [.. ContentValidator.ValidateAll(world.Content).Union(PlayableContent.Problems(world))];
+    IReadOnlyList<ContentError> errors = PlayableContent.All(world);
     IReadOnlyList<ContentError> warnings = PlayableContent.Warnings(world);
     foreach (string line in ContentError.Listing(errors))
     {

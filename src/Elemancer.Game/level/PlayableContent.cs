@@ -18,6 +18,9 @@ public static class PlayableContent
     /// <summary>The most enemies a map places; the placeholders beyond them place nothing.</summary>
     public const int MostEnemies = 200;
 
+    /// <summary>Every problem of the world's content folder, as the content check lists them: each file as its kind, then <see cref="Problems"/>.</summary>
+    public static IReadOnlyList<ContentError> All(World world) => [.. ContentValidator.ValidateAll(world.Content).Union(Problems(world))];
+
     /// <summary>The problems that keep the world's content from being played; none when it plays (or the scene has no catalogue).</summary>
     public static IReadOnlyList<ContentError> Problems(World world) => [.. Maps(world).SelectMany(m => m.Errors)];
 

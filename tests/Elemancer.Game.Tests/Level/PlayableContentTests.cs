@@ -46,7 +46,7 @@ public sealed class PlayableContentTests : IDisposable
     IReadOnlyList<ContentError> Checked()
     {
         World world = Start(refuse: false);
-        IReadOnlyList<ContentError> errors = [.. ContentValidator.ValidateAll(world.Content).Union(PlayableContent.Problems(world))];
+        IReadOnlyList<ContentError> errors = PlayableContent.All(world);
         world.Shutdown();
         return errors;
     }
