@@ -434,6 +434,11 @@ for how in headless window; do
     run "TMPDIR that does not exist: $how demo" refuse 'grep -qF "$work/no/such" "$err"' -- xvfb-run -a -s "-screen 0 1280x1400x24" env TMPDIR="$work/no/such" "$game" --demo --frames 3 --data-dir "$work/d"
   fi
 done
+# A game at a chosen level plays on a throwaway folder of its own, which it removes, and says so in one line when it
+# cannot make one.
+fresh
+run "TMPDIR that does not exist: a game at level 5" refuse 'grep -qF "$work/no/such" "$err"' -- env TMPDIR="$work/no/such" "$game" --level 5 --headless --seconds 1
+run "a game at level 5 leaves no folder behind" play no_temporary_folders -- env TMPDIR="$tmp" "$game" --level 5 --headless --seconds 1
 
 echo "== full disk"
 # The data folder on a small file system that is full when the game starts and gets room again while it plays: no
