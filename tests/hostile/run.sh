@@ -571,7 +571,7 @@ elif case == "enemy walking away":
 elif case == "enemy placed at 1e30":
     edit(1, r'"position": \[-?[0-9.]+, 0, ([0-9.]+)\](?=[^\n]*"set")', r'"position": [1e30, 0, \1]')
 elif case == "5,000 enemies":
-    grunts = ", ".join('{"name": "G%d", "position": [%.1f, 0, %.1f], "components": [{"type": "EnemyPlaceHolder", "prefab": "@Enemies/Enemy", "set": 0, "moveSpeed": 0.5}]}' % (i, -20 + (i % 50) * 0.8, 17 + (i // 50) * 0.4) for i in range(5000))
+    grunts = ", ".join('{"name": "G%d", "position": [%.1f, 0, %.1f], "components": [{"type": "EnemyPlaceHolder", "prefab": "@Enemies/Enemy", "set": 0, "moveSpeed": 0.5}]}' % (i, -20 + (i % 50) * 0.8, 17 + (i // 50) * 0.25) for i in range(5000))
     edit(0, re.escape('{ "name": "Enemies", "children": ['), '{ "name": "Enemies", "children": [' + grunts.replace("\\", "\\\\") + ", ")
 PY
   if [ "$1" = "Map1 deleted" ]; then rm "$maps/Map1.json"; fi

@@ -68,7 +68,7 @@ public sealed class MapLayout : IDisposable
         Solid = solid;
         Map? component = Root.GetComponent<Map>();
         Transform? checkpoints = component?.checkpointRoot ?? Root.GetChildSceneObjectByNameRec("Checkpoints", assert: false)?.Transform;
-        Checkpoints = checkpoints is null ? [] : [.. checkpoints.Children.Where(c => Plays(c.SceneObject))];
+        Checkpoints = checkpoints is null ? [] : [.. checkpoints.Children];
         Placeholders = [.. Root.GetComponentsInChildren<MVBehaviour>(includeInactive: true)
             .Where(b => b is EnemyPlaceHolder or Ally or HittableComponentSpawner && Plays(b.SceneObject))
             .Select(b => b.SceneObject)
