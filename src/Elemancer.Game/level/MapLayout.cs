@@ -69,10 +69,9 @@ public sealed class MapLayout : IDisposable
         Map? component = Root.GetComponent<Map>();
         Transform? checkpoints = component?.checkpointRoot ?? Root.GetChildSceneObjectByNameRec("Checkpoints", assert: false)?.Transform;
         Checkpoints = checkpoints is null ? [] : [.. checkpoints.Children];
-        Placeholders = [.. Root.GetComponentsInChildren<MVBehaviour>(includeInactive: true)
-            .Where(b => b is EnemyPlaceHolder or Ally or HittableComponentSpawner && Plays(b.SceneObject))
-            .Select(b => b.SceneObject)
-            .Distinct()];
+        Placeholders = [.. Root.GetComponentsInChildren<Transform>(includeInactive: true)
+            .Select(t => t.SceneObject)
+            .Where(o => IsPlaceholder(o) && Plays(o))];
         Transform? enemies = component?.enemiesRoot ?? Root.GetChildSceneObjectByNameRec("Enemies", assert: false)?.Transform;
         Sets = enemies is null ? 0 : enemies.Children.Aggregate(0, (most, c) => c.SceneObject.GetComponent<EnemyPlaceHolder>() is { } p ? Math.Max(most, p.set + 1) : most);
     }
@@ -131,7 +130,7 @@ public sealed class MapLayout : IDisposable
     }
 
     /// <summary>The solid decor that <paramref name="point"/> lies inside, or null.</summary>
-    public ColliderProbe? SolidAt(Vector3 point) => Solid.FirstOrDefault(p => p.Contains(point));
+    ColliderProbe? SolidAt(Vector3 point) => Solid.FirstOrDefault(p => p.Contains(point));
 
     /// <summary>What keeps the map from being played as laid out, each with the checkpoint or placeholder it is about.</summary>
     public IReadOnlyList<MapFault> Faults()
@@ -231,8 +230,7 @@ public sealed class MapLayout : IDisposable
     {
         for (Transform? t = obj.Transform; t is not null && t != Root.Transform; t = t.Parent)
         {
-            if (t.SceneObject.GetComponent<EnemyPlaceHolder>() is not null || t.SceneObject.GetComponent<Ally>() is not null
-                || t.SceneObject.GetComponent<HittableComponentSpawner>() is not null)
+            if (IsPlaceholder(t.SceneObject))
             {
                 return t.SceneObject;
             }
@@ -240,6 +238,10 @@ public sealed class MapLayout : IDisposable
 
         return null;
     }
+
+    /// <summary>Whether the object places an enemy, stands as a hostage or spawns during play.</summary>
+    static bool IsPlaceholder(SceneObject obj) =>
+        obj.GetComponent<EnemyPlaceHolder>() is not null || obj.GetComponent<Ally>() is not null || obj.GetComponent<HittableComponentSpawner>() is not null;
 
     /// <summary>"'Checkpoint1' (Checkpoints/Checkpoint1)": the object's name and its place under the map's root.</summary>
     string Describe(SceneObject obj)
