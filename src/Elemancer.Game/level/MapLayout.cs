@@ -135,7 +135,7 @@ public sealed class MapLayout : IDisposable
     /// <summary>What keeps the map from being played as laid out, each with the checkpoint or placeholder it is about.</summary>
     public IReadOnlyList<MapFault> Faults()
     {
-        var errors = new List<MapFault>();
+        var faults = new List<MapFault>();
         bool previousStands = false;
         for (int i = 0; i < Checkpoints.Count; i++)
         {
@@ -148,7 +148,7 @@ public sealed class MapLayout : IDisposable
             previousStands = stands is null;
             if (fault is not null)
             {
-                errors.Add(new MapFault(checkpoint, Error(checkpoint, $"checkpoint {i} {Describe(checkpoint)} {fault}")));
+                faults.Add(new MapFault(checkpoint, Error(checkpoint, $"checkpoint {i} {Describe(checkpoint)} {fault}")));
             }
         }
 
@@ -156,11 +156,11 @@ public sealed class MapLayout : IDisposable
         {
             if (Standing(placeholder.Transform.Position) is { } fault)
             {
-                errors.Add(new MapFault(placeholder, Error(placeholder, $"{Describe(placeholder)} {fault}")));
+                faults.Add(new MapFault(placeholder, Error(placeholder, $"{Describe(placeholder)} {fault}")));
             }
         }
 
-        return errors;
+        return faults;
     }
 
     /// <summary>Why something standing at <paramref name="feet"/> does not stand on the ground, or null when it does.</summary>
