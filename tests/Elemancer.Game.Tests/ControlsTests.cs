@@ -67,7 +67,7 @@ public sealed class ControlsTests
         List<KeyShortcut> shortcuts = game.World.Scene.FindObjectsOfType<KeyShortcut>(includeInactive: true);
         Assert.True(shortcuts.Count >= 20, $"{shortcuts.Count} shortcuts");
         Assert.All(shortcuts, s => Assert.True(Bindings(game).Has(s.Action), $"{s.SceneObject.Name}'s shortcut names no action: '{s.Action}'"));
-        Assert.Equal(["Fire", "Lightning", "Earth", "Ice", "Poison", "Wind", .. Controls.Skills], shortcuts.Where(s => s.Hint is not null).Select(s => s.Action).Order(Comparer<string>.Create((a, b) => Array.FindIndex(Controls.Actions, x => x.Name == a).CompareTo(Array.FindIndex(Controls.Actions, x => x.Name == b)))));
+        Assert.Equal(["Fire", "Lightning", "Earth", "Ice", "Poison", "Wind", .. Controls.Skills], shortcuts.Where(s => s.Hint is not null).Select(s => s.Action).OrderBy(a => Array.FindIndex(Controls.Actions, x => x.Name == a)));
     }
 
     [Fact]

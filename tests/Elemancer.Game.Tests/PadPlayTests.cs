@@ -373,6 +373,7 @@ public sealed class PadPlayTests
         Assert.Equal("101000", MVBehaviour.PLAYER!.GetCurrentElementValues());
         Assert.Equal(2, pads.ConnectedCount);
         Assert.Equal(("South", "West", "D-Up"), (Hint(game, "Fire"), Hint(game, "Earth"), Hint(game, "bMeteor")));
+        Assert.False(game.World.Scene.Find("Ice")!.Transform.Find("KeyHint")!.SceneObject.ActiveSelf); // locked: its level shows there
 
         // Pad 3, the one in use, is pulled out holding a button, then a new pad is plugged in as pad 1.
         game.GameSeconds(2f);
