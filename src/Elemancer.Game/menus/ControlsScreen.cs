@@ -138,15 +138,7 @@ public class ControlsScreen : MVBehaviour
         bool pad = _listeningSlot == ControlRow.PadSlot;
         bool clear = input.GetKeyDown(Key.Backspace);
         Key key = clear || pad ? Key.None : Array.Find(Choosable, input.GetKeyDown);
-        PadButton? button = null;
-        foreach (PadButton choice in pad && !clear ? PadChoosable : [])
-        {
-            if (button is null && input.Pads.GetButtonDown(choice))
-            {
-                button = choice;
-            }
-        }
-
+        PadButton? button = pad && !clear ? PadPressed(input) : null;
         if (!clear && key == Key.None && button is null)
         {
             return;
@@ -217,6 +209,20 @@ public class ControlsScreen : MVBehaviour
     /// <summary>The action's keys as the player reads them: "Up or W".</summary>
     string KeysOf(ControlRow row) => string.Join(" or ", Enumerable.Range(0, KeyBindings.KeysPerAction)
         .Select(slot => Bindings.KeyAt(row.action, slot)).Where(k => k != Key.None).Select(KeyLabel.Of));
+
+    /// <summary>The first pad button that can be chosen that went down this frame, or null.</summary>
+    static PadButton? PadPressed(InputSystem input)
+    {
+        foreach (PadButton button in PadChoosable)
+        {
+            if (input.Pads.GetButtonDown(button))
+            {
+                return button;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>The action's pad button as the player reads it, or that it has none.</summary>
     string PadOf(ControlRow row) => Bindings.PadAt(row.action) is { } button ? PadLabel.Of(button) : "no pad button";
