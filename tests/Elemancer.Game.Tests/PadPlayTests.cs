@@ -74,8 +74,11 @@ public sealed class PadPlayTests
         }
     }
 
-    /// <summary>One screen: how a player without a pointer reaches it (from home), that it shows, how they leave it, and where that leaves them.</summary>
-    sealed record Screen(string Name, Action<GameFixture, NoPointer> Reach, Func<GameFixture, bool> Shown, Action<GameFixture, NoPointer> Leave, Func<GameFixture, bool> Left);
+    /// <summary>
+    /// One screen: the button the focus starts on there ("none" in play), how a player without a pointer reaches it
+    /// (from home), that it shows, how they leave it, and where that leaves them.
+    /// </summary>
+    sealed record Screen(string Name, string Focus, Action<GameFixture, NoPointer> Reach, Func<GameFixture, bool> Shown, Action<GameFixture, NoPointer> Leave, Func<GameFixture, bool> Left);
 
     static bool AtHome(GameFixture game) => game.Game.state == Game.States.Home && game.Game.menuHome!.SceneObject.ActiveInHierarchy;
 
@@ -97,9 +100,9 @@ public sealed class PadPlayTests
 
     static readonly Screen[] Screens =
     [
-        new("home", (_, _) => { }, AtHome, (g, p) => p.Choose("bPlay"), g => g.Game.state == Game.States.Playing),
-        new("settings", (g, p) => p.Choose("bSetting"), g => g.Hub.settingManager!.IsShown, (_, p) => p.Back(), g => !g.Hub.settingManager!.IsShown && AtHome(g)),
-        new("controls", (g, p) =>
+        new("home", "bPlay", (_, _) => { }, AtHome, (g, p) => p.Choose("bPlay"), g => g.Game.state == Game.States.Playing),
+        new("settings", "bClose", (g, p) => p.Choose("bSetting"), g => g.Hub.settingManager!.IsShown, (_, p) => p.Back(), g => !g.Hub.settingManager!.IsShown && AtHome(g)),
+        new("controls", "bCloseControls", (g, p) =>
         {
             p.Choose("bSetting");
             p.Choose("bControls");
@@ -109,34 +112,34 @@ public sealed class PadPlayTests
             Assert.True(g.Hub.settingManager!.IsShown);
             p.Back();
         }, g => !ControlsShown(g) && !g.Hub.settingManager!.IsShown && AtHome(g)),
-        new("skins", (g, p) => p.Choose("bSkins"), g => g.Game.menuSkins!.SceneObject.ActiveInHierarchy, (_, p) => p.Back(), g => !g.Game.menuSkins!.SceneObject.ActiveInHierarchy && AtHome(g)),
-        new("bonus offer", (g, _) => ToOffer(g), g => OfferShown(g) && g.World.Input.Ui.Focus.Focused?.SceneObject.Name == "bNo", (_, p) => p.Press(), g => !OfferShown(g) && g.Game.state == Game.States.Playing),
-        new("play", (g, p) => p.Choose("bPlay"), g => g.Game.state == Game.States.Playing && !g.Game.paused, (_, p) => p.Pause(), Paused),
-        new("pause", (g, p) =>
+        new("skins", "SkinButton", (g, p) => p.Choose("bSkins"), g => g.Game.menuSkins!.SceneObject.ActiveInHierarchy, (_, p) => p.Back(), g => !g.Game.menuSkins!.SceneObject.ActiveInHierarchy && AtHome(g)),
+        new("bonus offer", "bNo", (g, _) => ToOffer(g), OfferShown, (_, p) => p.Press(), g => !OfferShown(g) && g.Game.state == Game.States.Playing),
+        new("play", "none", (g, p) => p.Choose("bPlay"), g => g.Game.state == Game.States.Playing && !g.Game.paused, (_, p) => p.Pause(), Paused),
+        new("pause", "bResume", (g, p) =>
         {
             p.Choose("bPlay");
             p.Pause();
         }, Paused, (_, p) => p.Back(), g => !g.Game.paused && g.Game.state == Game.States.Playing),
-        new("win", (g, p) =>
+        new("win", "bNext", (g, p) =>
         {
             p.Choose("bPlay");
             g.Game.state = Game.States.Win;
             g.Step();
         }, g => g.Game.menuWin!.SceneObject.ActiveInHierarchy, (_, p) => p.Press(), AtHome),
-        new("lose", (g, p) =>
+        new("lose", "bRetry", (g, p) =>
         {
             p.Choose("bPlay");
             g.Game.state = Game.States.Lose;
             g.Step();
         }, g => g.Game.menuLose!.SceneObject.ActiveInHierarchy, (_, p) => p.Press(), g => g.Game.state == Game.States.Playing),
-        new("advertisement close", (g, p) =>
+        new("advertisement close", "bCloseAd", (g, p) =>
         {
             ToOffer(g);
             p.Step(Key.Up);
             p.Step(Key.Up);
             p.Press();
             g.Seconds(16f);
-        }, g => g.Ads.IsInterstitialOrRewardedVisible() && g.World.Input.Ui.Focus.Focused?.SceneObject.Name == "bCloseAd", (_, p) => p.Press(), g => !g.Ads.IsInterstitialOrRewardedVisible() && OfferShown(g)),
+        }, g => g.Ads.IsInterstitialOrRewardedVisible(), (_, p) => p.Press(), g => !g.Ads.IsInterstitialOrRewardedVisible() && OfferShown(g)),
     ];
 
     public static TheoryData<string, Hands> EveryScreen()
@@ -162,6 +165,7 @@ public sealed class PadPlayTests
 
         screen.Reach(game, player);
         Assert.True(screen.Shown(game), $"{name} does not show");
+        Assert.Equal(screen.Focus, game.World.Input.Ui.Focus.Focused?.SceneObject.Name ?? "none");
         screen.Leave(game, player);
         Assert.True(screen.Left(game), $"{name} was not left as it should be");
         Assert.Equal(hands == Hands.Pad ? InputDevice.Gamepad : InputDevice.Keyboard, game.World.Input.LastDevice);
