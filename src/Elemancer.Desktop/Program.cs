@@ -151,10 +151,16 @@ static int RunWindow(CommandLine options, Log log, string dataFolder, StopSignal
     return new DesktopHost(options, log, dataFolder, stop).Run(setup => CreateGameWorld(setup, options.Scene), attract);
 }
 
-// The demo player's headless run: one summary line on standard output, the errors it counted on standard error.
+// The demo player's headless run: a line for the first try of each level and the summary line on standard output, the
+// errors it counted on standard error.
 static int RunDemo(CommandLine options, string? dataFolder)
 {
     DemoRun run = DemoRun.Play(new DemoRunOptions { Levels = options.Levels, Seed = options.Seed ?? 1, DataDir = dataFolder, AdsOff = options.AdsOff });
+    foreach (FirstTry first in run.FirstTries)
+    {
+        Console.WriteLine(first);
+    }
+
     foreach (string line in run.ErrorLines)
     {
         Console.Error.WriteLine($"Elemancer: {line}");
