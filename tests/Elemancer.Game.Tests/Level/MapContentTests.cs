@@ -53,8 +53,8 @@ public sealed class MapContentTests
 
     /// <summary>
     /// Each wave fights on flat ground: every enemy stands at its checkpoint's height and its straight walk at the wizard
-    /// keeps to ground of that height all the way; the wizard's walk between checkpoints has ground under it everywhere,
-    /// with no step higher than a stair's.
+    /// keeps to ground of that height all the way; hostages and spawners stand on the ground; the wizard's walk between
+    /// checkpoints has ground under it everywhere, with no step higher than a stair's.
     /// </summary>
     [Theory]
     [MemberData(nameof(Maps))]
@@ -83,6 +83,13 @@ public sealed class MapContentTests
                         $"Map{index}: {enemy.Name} of set {set} from ({from.X:0.#}, {from.Y:0.#}, {from.Z:0.#}) meets ground at {under} at {step * 5} % of its way to its checkpoint at height {checkpoint.Y}");
                 }
             }
+        }
+
+        // What stands in the map beside the waves, hostages and spawners, stands on the ground too.
+        foreach (Transform standing in instance.GetComponentsInChildren<Ally>().Select(a => a.Transform).Concat(instance.GetComponentsInChildren<HittableComponentSpawner>().Select(h => h.Transform)))
+        {
+            Vector3 at = standing.Position;
+            Assert.True(GroundAt(at) is { } y && MathF.Abs(y - at.Y) < 0.05f, $"Map{index}: {standing.SceneObject.Name} at ({at.X:0.#}, {at.Y:0.#}, {at.Z:0.#}) stands over ground at {GroundAt(at)}");
         }
 
         for (int set = 1; set < map.checkpoints.Length; set++)
