@@ -167,7 +167,8 @@ static int RunWindow(CommandLine options, Log log, string dataFolder, StopSignal
     return new DesktopHost(options, log, dataFolder, stop).Run(setup => CreateGameWorld(setup, options.Scene), attract, reload);
 }
 
-// The demo player's headless run: one summary line on standard output, the errors it counted on standard error.
+// The demo player's headless run: a line for the first try of each level and the summary line on standard output, the
+// errors it counted on standard error.
 static int RunDemo(CommandLine options, string? dataFolder)
 {
     DemoRun run = DemoRun.Play(new DemoRunOptions
@@ -179,6 +180,11 @@ static int RunDemo(CommandLine options, string? dataFolder)
         AdsOff = options.AdsOff,
         ContentRoot = options.ContentRoot,
     });
+    foreach (FirstTry first in run.FirstTries)
+    {
+        Console.WriteLine(first);
+    }
+
     foreach (string line in run.ErrorLines)
     {
         Console.Error.WriteLine($"Elemancer: {line}");
