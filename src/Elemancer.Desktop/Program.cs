@@ -36,6 +36,9 @@ switch (options.Mode)
         return 0;
     case RunMode.CheckImage:
         return Picture.Check(options.ImagePath!, Console.Out);
+    case RunMode.CheckContrast:
+        // On a fresh data folder of its own, as a headless demo: never on the player's progress.
+        return ContrastCheck.Run(options.ImagePath!, options.Size, Console.Out);
 }
 
 if (OpenFileLimit.Problem() is { } fewFiles)
@@ -136,9 +139,10 @@ static int RunHeadless(CommandLine options, Log log, string dataFolder, StopSign
 {
     World world = CreateGameWorld(new GameSetup(options.Seed ?? 1, dataFolder, log, options.AdsOff, null), options.Scene);
     var host = new HeadlessHost(world);
+    log.Notice("headless run: started");
     int frames = host.Run(options.Seconds > 0 ? options.Seconds : double.PositiveInfinity, () => stop.Requested);
     world.Shutdown();
-    log.Info($"headless run: {frames} frames, {world.Time.UnscaledTime:0.##} s");
+    log.Notice($"headless run: {frames} frames, {world.Time.UnscaledTime:0.##} s");
     return 0;
 }
 
