@@ -171,7 +171,7 @@ internal sealed class ContrastCheck : IDisposable
         }
 
         game.state = end;
-        Settle(2f);
+        Settle(4f);
     }
 
     /// <summary>Draws the screen now showing as shown and without its texts, and measures each of its texts.</summary>

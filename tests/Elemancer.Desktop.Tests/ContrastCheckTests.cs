@@ -1,0 +1,116 @@
+using System.Diagnostics;
+
+namespace Elemancer.Desktop.Tests;
+
+/// <summary>
+/// The contrast check of the program itself (--check-contrast), in a window on a display of its own (an Xvfb server
+/// this test starts), at a landscape and a portrait size: every screen is reached, and no text reads below 4.5:1
+/// against what is drawn under it but the ones listed here.
+/// </summary>
+public sealed class ContrastCheckTests : IDisposable
+{
+    static readonly TimeSpan Hung = TimeSpan.FromSeconds(180);
+
+    static readonly string[] Screens =
+    [
+        "home", "skins, no video ready", "skins, a video ready", "settings", "controls", "quit", "play", "pause", "win",
+        "win, ice unlocked", "lose", "bonus offer", "advertisement", "bonus offer, one taken",
+    ];
+
+    /// <summary>
+    /// Texts that read too faintly on screens whose layouts are being changed elsewhere at the moment (the home and
+    /// pause panels' orange main buttons, the settings panel's rows and the controls screen): each is to be mended
+    /// there and taken off this list, which must always name exactly the faults the check finds.
+    /// </summary>
+    static readonly string[] Pending =
+    [
+        "home: bPlay/Caption 'PLAY'",
+        "pause: bResume/Caption 'RESUME'",
+        "settings: bFullScreen/State 'OFF'",
+        "settings: bAntialiasing/State 'OFF'",
+        "settings: bDataPrivacy/Caption 'Privacy policy'",
+        "settings: bVersion/tVersion 'v0.9.0  sdk1.45.0'",
+        "controls: bResetControls/Caption 'Reset to defaults'",
+    ];
+
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "elemancer-contrast-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("1280x720")]
+    [InlineData("720x1280")]
+    public async Task EveryScreenIsReachedAndItsTextsReadAgainstWhatIsDrawnUnderThem(string size)
+    {
+        using var display = new VirtualDisplay();
+        var info = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Elemancer"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (string a in (string[])["--check-contrast", _dir, "--size", size])
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        info.Environment["DISPLAY"] = display.Name;
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        using Process run = Process.Start(info)!;
+        Task<string> errors = run.StandardError.ReadToEndAsync();
+        using var hung = new CancellationTokenSource(Hung);
+        string output = await run.StandardOutput.ReadToEndAsync(hung.Token);
+        await run.WaitForExitAsync(hung.Token);
+
+        string[] lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        string said = output + await errors;
+        Assert.All(Screens, s => Assert.Contains(lines, l => l.StartsWith(s + ": ", StringComparison.Ordinal)));
+        string[] faults = [.. lines.Where(l => l.StartsWith("FAULT ", StringComparison.Ordinal)).Select(l => l["FAULT ".Length..].Split(" reads at ")[0])];
+        Assert.True(Pending.Order().SequenceEqual(faults.Order()), said);
+        Assert.Equal(Pending.Length == 0 ? 0 : 1, run.ExitCode);
+        Assert.True(File.Exists(Path.Combine(_dir, "bonus-offer--one-taken.png")));
+    }
+
+    /// <summary>An X server of the test's own, on the first free display number, ended with the test.</summary>
+    sealed class VirtualDisplay : IDisposable
+    {
+        readonly Process _server;
+
+        public VirtualDisplay()
+        {
+            var info = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (string a in (string[])["-displayfd", "1", "-screen", "0", "1280x1400x24", "-nolisten", "tcp"])
+            {
+                info.ArgumentList.Add(a);
+            }
+
+            try
+            {
+                _server = Process.Start(info)!;
+            }
+            catch (System.ComponentModel.Win32Exception e)
+            {
+                throw new InvalidOperationException("the contrast check needs Xvfb (the xvfb package), which CI installs", e);
+            }
+
+            _ = _server.StandardError.ReadToEndAsync();
+            Task<string?> number = _server.StandardOutput.ReadLineAsync();
+            Assert.True(number.Wait(TimeSpan.FromSeconds(30)) && number.Result is { Length: > 0 }, "Xvfb did not start");
+            Name = ":" + number.Result!.Trim();
+        }
+
+        public string Name { get; }
+
+        public void Dispose()
+        {
+            _server.Kill();
+            _server.WaitForExit();
+            _server.Dispose();
+        }
+    }
+}
