@@ -69,7 +69,7 @@ public sealed class ContrastCheckTests : IDisposable
 
         string[] lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         string said = output + await errors;
-        Assert.All(Screens, s => Assert.Contains(lines, l => l.StartsWith(s + ": ", StringComparison.Ordinal)));
+        Assert.True(Screens.All(s => lines.Any(l => l.StartsWith(s + ": ", StringComparison.Ordinal))), said);
         string[] faults = [.. lines.Where(l => l.StartsWith("FAULT ", StringComparison.Ordinal)).Select(l => l["FAULT ".Length..].Split(" reads at ")[0])];
         Assert.True(Pending.Order().SequenceEqual(faults.Order()), said);
         Assert.Equal(Pending.Length == 0 ? 0 : 1, run.ExitCode);

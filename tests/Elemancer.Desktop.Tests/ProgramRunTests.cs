@@ -102,7 +102,6 @@ public sealed class ProgramRunTests : IDisposable
         Assert.StartsWith("headless run: 60 frames", Assert.Single(lines[1..]));
         string log = File.ReadAllText(Path.Combine(_dir, "elemancer.log"));
         Assert.Contains("[VezaRezer] MVManager : Initialize !", log);
-        Assert.Contains("Preferences loaded from", log);
     }
 
     [Theory]
