@@ -40,6 +40,9 @@ public class MenuSkins : AMenu
     /// <summary>Wheel movement not yet turned into whole rows.</summary>
     float _wheel;
 
+    /// <summary>Some skin was locked when the unlock button was last evaluated.</summary>
+    bool _anyLocked;
+
     protected override void Start()
     {
         if (pfButton is null)
@@ -72,7 +75,7 @@ public class MenuSkins : AMenu
         Scroll();
         if (!IsFrozen)
         {
-            UpdateBtUnlock();
+            ShowVideoReadiness();
         }
     }
 
@@ -131,11 +134,18 @@ public class MenuSkins : AMenu
         UpdateBtUnlock();
     }
 
-    /// <summary>The unlock button is pressable while at least one skin is locked and a rewarded advertisement is ready; the line says when none is.</summary>
+    /// <summary>The unlock button is pressable while at least one skin is locked and a rewarded advertisement is ready.</summary>
     public void UpdateBtUnlock()
     {
+        _anyLocked = RESOURCESMANAGER?.GetSkinRandomLock() is not null;
+        ShowVideoReadiness();
+    }
+
+    /// <summary>Greys the unlock button while no rewarded advertisement is ready, and says so.</summary>
+    void ShowVideoReadiness()
+    {
         bool ready = VideoReady;
-        bUnlock?.Interactable = ready && (RESOURCESMANAGER?.skins ?? []).Any(s => DATAMANAGER?.IsUnlockSkin(s.name) == false);
+        bUnlock?.Interactable = ready && _anyLocked;
         tNoVideo?.SetActive(!ready);
     }
 
