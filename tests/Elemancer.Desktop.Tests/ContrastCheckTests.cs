@@ -24,13 +24,13 @@ public sealed class ContrastCheckTests : IDisposable
     /// </summary>
     static readonly string[] Pending =
     [
-        "home: bPlay/Caption 'PLAY'",
-        "pause: bResume/Caption 'RESUME'",
-        "settings: bFullScreen/State 'OFF'",
-        "settings: bAntialiasing/State 'OFF'",
-        "settings: bDataPrivacy/Caption 'Privacy policy'",
-        "settings: bVersion/tVersion 'v0.9.0  sdk1.45.0'",
-        "controls: bResetControls/Caption 'Reset to defaults'",
+        "home: bPlay/Caption",
+        "pause: bResume/Caption",
+        "settings: bFullScreen/State",
+        "settings: bAntialiasing/State",
+        "settings: bDataPrivacy/Caption",
+        "settings: bVersion/tVersion",
+        "controls: bResetControls/Caption",
     ];
 
     readonly string _dir = Path.Combine(Path.GetTempPath(), "elemancer-contrast-" + Guid.NewGuid().ToString("N"));
@@ -70,7 +70,7 @@ public sealed class ContrastCheckTests : IDisposable
         string[] lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         string said = output + await errors;
         Assert.True(Screens.All(s => lines.Any(l => l.StartsWith(s + ": ", StringComparison.Ordinal))), said);
-        string[] faults = [.. lines.Where(l => l.StartsWith("FAULT ", StringComparison.Ordinal)).Select(l => l["FAULT ".Length..].Split(" reads at ")[0])];
+        string[] faults = [.. lines.Where(l => l.StartsWith("FAULT ", StringComparison.Ordinal)).Select(l => l["FAULT ".Length..].Split(" '")[0])];
         Assert.True(Pending.Order().SequenceEqual(faults.Order()), said);
         Assert.Equal(Pending.Length == 0 ? 0 : 1, run.ExitCode);
         Assert.True(File.Exists(Path.Combine(_dir, "bonus-offer--one-taken.png")));
