@@ -29,6 +29,7 @@ public class CommandLineTests
     [InlineData("--seconds")]
     [InlineData("--size")]
     [InlineData("--data-dir")]
+    [InlineData("--check-contrast")]
     public void AMissingValueIsRefused(string option)
     {
         Assert.Null(CommandLine.Parse([option], out string? error));
@@ -61,5 +62,10 @@ public class CommandLineTests
         Assert.Equal((720, 1280), line.Size);
         Assert.Equal(-4, line.Seed);
         Assert.True(line.AdsOff);
+
+        line = CommandLine.Parse(["--check-contrast", "pictures", "--size", "720x1280"], out error)!;
+        Assert.Equal((RunMode.CheckContrast, "pictures", (720, 1280)), (line.Mode, line.ImagePath, line.Size));
+        Assert.Null(CommandLine.Parse(["--headless", "--check-contrast", "pictures"], out error));
+        Assert.Contains("cannot be combined", error);
     }
 }
