@@ -90,11 +90,13 @@ internal sealed class ContrastCheck : IDisposable
             Settle(1f);
             Screen("home");
             Press("bSkins");
+            Expect(!Ads.IsRewardBasedVideo(), "a video was ready already");
             Screen("skins, no video ready");
             Press("bBack");
             Ads.sdk.FillRate = 1f;
             Settle(4f);
             Press("bSkins");
+            Expect(Ads.IsRewardBasedVideo(), "no video was ready yet");
             Screen("skins, a video ready");
             Press("bBack");
             Press("bSetting");
@@ -145,6 +147,14 @@ internal sealed class ContrastCheck : IDisposable
     }
 
     static AdsManager Ads => MVManager.instance!.adsManager!;
+
+    static void Expect(bool holds, string otherwise)
+    {
+        if (!holds)
+        {
+            throw new InvalidOperationException(otherwise);
+        }
+    }
 
     void Settle(float seconds) => _session.StepRealSeconds(seconds);
 
