@@ -155,11 +155,14 @@ public sealed class DemoPlayer
 
     IEnumerable<bool> SkinScreen()
     {
-        List<Vector2> skins = _view.ButtonsWith<SkinButton>();
+        // While the screen says no video is ready its buttons are greyed; the player presses them all the same (and
+        // nothing happens), as they did before the screen greyed them.
+        bool greyed = _view.Shows("NoVideo");
+        List<Vector2> skins = _view.ButtonsWith<SkinButton>(greyed);
         IEnumerable<bool> steps = Wait("looking at the skins", 30);
-        if (_view.Button("bUnlock") is not null && _random.NextDouble() < 0.5)
+        if (_view.Button("bUnlock", greyed) is not null && _random.NextDouble() < 0.5)
         {
-            steps = Then(steps, PressButton("unlocking a skin", "bUnlock"));
+            steps = Then(steps, PressButton("unlocking a skin", "bUnlock", greyed));
         }
         else if (skins.Count > 0)
         {
@@ -370,7 +373,8 @@ public sealed class DemoPlayer
     }
 
     /// <summary>Presses the named button where it is when the press begins; a frame's wait when it cannot be pressed then.</summary>
-    IEnumerable<bool> PressButton(string doing, string name) => Later(() => _view.Button(name) is { } at ? Press(doing, at) : Wait(doing, 1));
+    IEnumerable<bool> PressButton(string doing, string name, bool greyedToo = false) =>
+        Later(() => _view.Button(name, greyedToo) is { } at ? Press(doing, at) : Wait(doing, 1));
 
     /// <summary>Decides the steps when they begin rather than when they are planned.</summary>
     static IEnumerable<bool> Later(Func<IEnumerable<bool>> steps)

@@ -33,12 +33,15 @@ internal sealed class ScreenView(World world)
     /// <summary>The object with this name is on screen (it and its parents are active).</summary>
     public bool Shows(string objectName) => world.Scene.Find(objectName) is { ActiveInHierarchy: true };
 
-    /// <summary>The centre of the button with this object name when a press there would reach it; null otherwise.</summary>
-    public Vector2? Button(string objectName)
+    /// <summary>
+    /// The centre of the button with this object name when a press there would reach it (with
+    /// <paramref name="greyedToo"/>, also when it is greyed but shows no lock); null otherwise.
+    /// </summary>
+    public Vector2? Button(string objectName, bool greyedToo = false)
     {
         foreach (Button button in world.Scene.FindObjectsOfType<Button>())
         {
-            if (button.SceneObject.Name == objectName && PressPoint(button) is { } point)
+            if (button.SceneObject.Name == objectName && PressPoint(button, greyedToo) is { } point)
             {
                 return point;
             }
@@ -63,12 +66,12 @@ internal sealed class ScreenView(World world)
     }
 
     /// <summary>Centres of the pressable buttons with this component beside them (skin buttons, bonus choices).</summary>
-    public List<Vector2> ButtonsWith<T>() where T : Component
+    public List<Vector2> ButtonsWith<T>(bool greyedToo = false) where T : Component
     {
         var found = new List<Vector2>();
         foreach (Button button in world.Scene.FindObjectsOfType<Button>())
         {
-            if (button.GetComponent<T>() is not null && PressPoint(button) is { } point)
+            if (button.GetComponent<T>() is not null && PressPoint(button, greyedToo) is { } point)
             {
                 found.Add(point);
             }
@@ -161,9 +164,10 @@ internal sealed class ScreenView(World world)
         return seen;
     }
 
-    Vector2? PressPoint(Button button)
+    Vector2? PressPoint(Button button, bool greyedToo = false)
     {
-        if (!button.IsInteractable || button.GetComponent<RectTransform>() is not { } rect)
+        bool pressable = button.IsInteractable || (greyedToo && button.IsActiveAndEnabled && !ShowsLock(button));
+        if (!pressable || button.GetComponent<RectTransform>() is not { } rect)
         {
             return null;
         }
@@ -172,6 +176,9 @@ internal sealed class ScreenView(World world)
         Graphic? hit = world.Input.Ui.Raycast(centre);
         return hit is not null && hit.SceneObject.GetComponentInParent<InteractiveWidget>() == button ? centre : null;
     }
+
+    /// <summary>A lock is drawn over the button (a locked skin).</summary>
+    static bool ShowsLock(Button button) => button.SceneObject.Transform.Children.Any(c => c.SceneObject.Name == "Lock" && c.SceneObject.ActiveSelf);
 
     static bool Locked(Button button) => button.SceneObject.Transform.Children.Any(c => c.SceneObject.Name == "Locked" && c.SceneObject.ActiveSelf);
 

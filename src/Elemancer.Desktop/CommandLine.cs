@@ -11,6 +11,7 @@ internal enum RunMode
     Headless,
     ValidateContent,
     CheckImage,
+    CheckContrast,
     BenchScene,
     MapPicture,
 }
@@ -20,7 +21,7 @@ internal sealed record CommandLine
 {
     public RunMode Mode { get; init; } = RunMode.Window;
 
-    /// <summary>Where a picture of the last frame is saved (with <see cref="Frames"/>), or the picture to check.</summary>
+    /// <summary>Where a picture of the last frame is saved (with <see cref="Frames"/>), the picture to check, or the contrast check's folder of pictures.</summary>
     public string? ImagePath { get; init; }
 
     /// <summary>Frames to run before stopping; 0 runs until the window closes.</summary>
@@ -74,6 +75,8 @@ internal sealed record CommandLine
           --data-dir DIR         folder where progress and settings are stored
           --validate-content     check every content file, print the problems, exit 1 when there are any
           --check-image FILE     exit 1 when the PNG picture FILE is one flat colour (or unreadable), 0 otherwise
+          --check-contrast DIR   show every screen in a window (of --size), measure each text against what is drawn
+                                 under it, keep the pictures in DIR; exit 1 when a text reads below 4.5:1
           --bench-scene          draw a busy test scene for --frames frames (default 600) and print frame times;
                                  with --demo, the demo player on the map with the most enemies instead
           --size WxH             window size, e.g. 720x1280
@@ -134,6 +137,9 @@ internal sealed record CommandLine
                     break;
                 case "--check-image":
                     result = WithMode(result, RunMode.CheckImage, ref error) with { ImagePath = Value() ?? Missing(arg, out error) };
+                    break;
+                case "--check-contrast":
+                    result = WithMode(result, RunMode.CheckContrast, ref error) with { ImagePath = Value() ?? Missing(arg, out error) };
                     break;
                 case "--bench-scene":
                     result = WithMode(result, RunMode.BenchScene, ref error);
@@ -223,6 +229,7 @@ internal sealed record CommandLine
         RunMode.Headless => "headless",
         RunMode.ValidateContent => "validate-content",
         RunMode.CheckImage => "check-image",
+        RunMode.CheckContrast => "check-contrast",
         RunMode.BenchScene => "bench-scene",
         RunMode.MapPicture => "map-picture",
         _ => mode.ToString().ToLowerInvariant(),

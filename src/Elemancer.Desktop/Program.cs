@@ -38,6 +38,9 @@ switch (options.Mode)
         return Picture.Check(options.ImagePath!, Console.Out);
     case RunMode.MapPicture:
         return Elemancer.Desktop.UI.MapPicture.Save(options, Console.Out, Console.Error);
+    case RunMode.CheckContrast:
+        // On a fresh data folder of its own, as a headless demo: never on the player's progress.
+        return ContrastCheck.Run(options.ImagePath!, options.Size, Console.Out);
 }
 
 if (OpenFileLimit.Problem() is { } fewFiles)
@@ -94,7 +97,7 @@ using var log = new Log();
 if (options.Level is { } startLevel)
 {
     DemoStart.OnLevel(dataFolder, startLevel, log);
-    log.Info($"a throwaway game at level {startLevel}, in {dataFolder} (removed at the end): your own progress is not touched");
+    log.Notice($"a throwaway game at level {startLevel}, in {dataFolder} (removed at the end): your own progress is not touched");
 }
 
 try
@@ -150,9 +153,10 @@ static int RunHeadless(CommandLine options, Log log, string dataFolder, StopSign
 {
     World world = CreateGameWorld(new GameSetup(options.Seed ?? 1, dataFolder, log, options.AdsOff, null, options.ContentRoot), options.Scene);
     var host = new HeadlessHost(world);
+    log.Notice("headless run: started");
     int frames = host.Run(options.Seconds > 0 ? options.Seconds : double.PositiveInfinity, () => stop.Requested);
     world.Shutdown();
-    log.Info($"headless run: {frames} frames, {world.Time.UnscaledTime:0.##} s");
+    log.Notice($"headless run: {frames} frames, {world.Time.UnscaledTime:0.##} s");
     return 0;
 }
 

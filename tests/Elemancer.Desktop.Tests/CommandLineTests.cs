@@ -33,6 +33,7 @@ public class CommandLineTests
     [InlineData("--data-dir")]
     [InlineData("--content")]
     [InlineData("--map-picture")]
+    [InlineData("--check-contrast")]
     public void AMissingValueIsRefused(string option)
     {
         Assert.Null(CommandLine.Parse([option], out string? error));
@@ -65,6 +66,11 @@ public class CommandLineTests
         Assert.Equal((720, 1280), line.Size);
         Assert.Equal(-4, line.Seed);
         Assert.True(line.AdsOff);
+
+        line = CommandLine.Parse(["--check-contrast", "pictures", "--size", "720x1280"], out error)!;
+        Assert.Equal((RunMode.CheckContrast, "pictures", (720, 1280)), (line.Mode, line.ImagePath, line.Size));
+        Assert.Null(CommandLine.Parse(["--headless", "--check-contrast", "pictures"], out error));
+        Assert.Contains("cannot be combined", error);
     }
 
     [Fact]

@@ -116,6 +116,20 @@ public sealed class ProgramRunTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dir, PreferenceStore.DefaultFileName)));
     }
 
+    [Fact]
+    public void TheConsoleShowsWhenARunStartsAndEndsAndTheLogKeepsTheRest()
+    {
+        (int code, string output, string errors) = Run(["--headless", "--seconds", "1", "--data-dir", _dir]);
+
+        Assert.Equal(0, code);
+        Assert.Equal("", errors);
+        string[] lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("headless run: started", lines[0]);
+        Assert.StartsWith("headless run: 60 frames", Assert.Single(lines[1..]));
+        string log = File.ReadAllText(Path.Combine(_dir, "elemancer.log"));
+        Assert.Contains("[VezaRezer] MVManager : Initialize !", log);
+    }
+
     [Theory]
     [InlineData("a file")]
     [InlineData("a folder where the store goes")]
@@ -163,7 +177,7 @@ public sealed class ProgramRunTests : IDisposable
     /// <summary>Reads the run's output until the game has started.</summary>
     static void WaitUntilPlaying(Process run)
     {
-        for (string? line = run.StandardOutput.ReadLine(); !(line?.Contains("MVManager", StringComparison.Ordinal) ?? true); line = run.StandardOutput.ReadLine())
+        for (string? line = run.StandardOutput.ReadLine(); !(line?.Contains("headless run: started", StringComparison.Ordinal) ?? true); line = run.StandardOutput.ReadLine())
         {
         }
 

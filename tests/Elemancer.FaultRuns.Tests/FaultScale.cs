@@ -3,7 +3,7 @@ namespace Elemancer.FaultRuns.Tests;
 /// <summary>
 /// How big the fault runs are. By default they are the short forms every test run and CI make; with the environment
 /// variable ELEMANCER_FAULT_RUNS=full they are the long ones (200 levels of soak, 50 kills, 1,000 content mutations,
-/// ten minutes of input storm).
+/// thirty minutes of input storm).
 /// </summary>
 internal static class FaultScale
 {

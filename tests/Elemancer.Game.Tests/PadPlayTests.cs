@@ -112,7 +112,8 @@ public sealed class PadPlayTests
             Assert.True(g.Hub.settingManager!.IsShown);
             p.Back();
         }, g => !ControlsShown(g) && !g.Hub.settingManager!.IsShown && AtHome(g)),
-        new("skins", "SkinButton", (g, p) => p.Choose("bSkins"), g => g.Game.menuSkins!.SceneObject.ActiveInHierarchy, (_, p) => p.Back(), g => !g.Game.menuSkins!.SceneObject.ActiveInHierarchy && AtHome(g)),
+        // No video is ready this early, so the skins are greyed and the focus starts on the way back.
+        new("skins", "bBack", (g, p) => p.Choose("bSkins"), g => g.Game.menuSkins!.SceneObject.ActiveInHierarchy, (_, p) => p.Back(), g => !g.Game.menuSkins!.SceneObject.ActiveInHierarchy && AtHome(g)),
         new("bonus offer", "bNo", (g, _) => ToOffer(g), OfferShown, (_, p) => p.Press(), g => !OfferShown(g) && g.Game.state == Game.States.Playing),
         new("play", "none", (g, p) => p.Choose("bPlay"), g => g.Game.state == Game.States.Playing && !g.Game.paused, (_, p) => p.Pause(), Paused),
         new("pause", "bResume", (g, p) =>

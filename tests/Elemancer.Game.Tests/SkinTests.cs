@@ -89,12 +89,12 @@ public sealed class SkinTests
         Assert.Equal(worn, MVBehaviour.PLAYER!.skin!.name);
         Assert.Equal(2, Catalogue.Count(s => MVBehaviour.DATAMANAGER.IsUnlockSkin(s.name)));
         SkinButton button = ButtonOf(game, worn);
-        Assert.True(button.bt!.Interactable);
         Assert.Equal(button.colorActive, button.iButton!.Color);
         Assert.Equal(Color.White, ButtonOf(game, Catalogue[0].name).iButton!.Color);
 
-        // Back on the first skin through its own button.
+        // Back on the first skin through its own button, once the next video is ready.
         game.Seconds(LoadTime);
+        Assert.True(button.bt!.Interactable);
         game.Press(ButtonOf(game, Catalogue[0].name).SceneObject.Name, new Vector2(0.5f, 0.5f));
         WatchRewarded(game);
         Assert.Equal(Catalogue[0].name, MVBehaviour.PLAYER.skin!.name);
@@ -107,7 +107,7 @@ public sealed class SkinTests
         game.Press("bUnlock");
         game.Seconds(3f);
         game.Press("bSkipAd");
-        game.Step();
+        game.Seconds(LoadTime);
         Assert.Equal(Catalogue[0].name, MVBehaviour.DATAMANAGER!.GetSkin());
         Assert.True(Menu(game).bUnlock!.Interactable);
 
@@ -121,6 +121,42 @@ public sealed class SkinTests
         WatchRewarded(game);
         Assert.Equal(Catalogue[^1].name, MVBehaviour.DATAMANAGER.GetSkin());
         Assert.False(Menu(game).bUnlock!.Interactable);
+    }
+
+    [Fact]
+    public void Without_a_video_ready_wearing_and_unlocking_are_greyed_with_a_line_that_says_why()
+    {
+        using var game = new GameFixture(configure: c => c.adFillRate = 0f);
+        game.Seconds(LoadTime);
+        game.Press("bSkins");
+        game.Step();
+        MVBehaviour.DATAMANAGER!.UnlockSkin(Catalogue[1].name);
+        game.Step();
+        MenuSkins menu = Menu(game);
+        SkinButton[] owned = [ButtonOf(game, Catalogue[0].name), ButtonOf(game, Catalogue[1].name)];
+
+        Assert.False(menu.bUnlock!.Interactable);
+        Assert.All(owned, b => Assert.False(b.bt!.Interactable));
+        Assert.True(menu.tNoVideo!.ActiveInHierarchy);
+        Assert.Contains("video", menu.tNoVideo.GetComponent<Text>()!.Content);
+
+        // A video loads: both come back on their own, and the line goes.
+        game.Ads.sdk.FillRate = 1f;
+        Assert.True(game.StepUntil(() => game.Ads.IsRewardBasedVideo()));
+        game.Step();
+        Assert.True(menu.bUnlock.Interactable);
+        Assert.All(owned, b => Assert.True(b.bt!.Interactable));
+        Assert.False(menu.tNoVideo.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_unlock_button_says_what_unlocks_a_skin()
+    {
+        using GameFixture game = SkinScreen();
+        string[] captions = [.. Menu(game).bUnlock!.GetComponentsInChildren<Text>().Select(t => t.Content)];
+
+        Assert.Contains("UNLOCK", captions);
+        Assert.Contains(captions, c => c.Contains("video", StringComparison.Ordinal));
     }
 
     [Fact]

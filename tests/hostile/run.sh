@@ -313,7 +313,7 @@ for n in $(seq 1 "$(few 1 5)"); do
   fresh; seed_store
   "$game" --headless --data-dir "$work/d" >"$work/first" 2>&1 &
   first=$!
-  until grep -q MVManager "$work/first" 2>/dev/null; do sleep 0.1; done
+  until grep -q "headless run: started" "$work/first" 2>/dev/null; do sleep 0.1; done
   run "second game #$n" refuse true -- "$game" --headless --seconds 1 --data-dir "$work/d"
   kill -9 $first; wait $first 2>/dev/null
 done
@@ -342,7 +342,7 @@ for sig in TERM INT; do
       wait $pid; code=$?
       if [ $code -eq 0 ] && probe_kept; then
         played=$((played + 1))
-      elif [ $code -ge 128 ] && probe_kept && ! grep -q MVManager "$work/first"; then
+      elif [ $code -ge 128 ] && probe_kept && ! grep -q "headless run: started" "$work/first"; then
         # The signal came while the runtime itself was starting, before the game had read or written anything.
         played=$((played + 1)); early=$((early + 1))
       else

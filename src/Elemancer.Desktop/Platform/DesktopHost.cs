@@ -275,7 +275,7 @@ internal sealed class DesktopHost : IGameWindow
             if (frame == 1)
             {
                 _stages.Mark("first frame shown");
-                _log.Info(_stages.Report());
+                _log.Notice(_stages.Report());
             }
 
             float frameMs = (float)Stopwatch.GetElapsedTime(now).TotalMilliseconds;

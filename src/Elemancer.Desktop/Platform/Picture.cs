@@ -26,7 +26,7 @@ internal static unsafe class Picture
             bool saved = Raylib.ExportImage(image, path);
             if (saved)
             {
-                log.Info($"saved a picture of the window to {Path.GetFullPath(path)}");
+                log.Notice($"saved a picture of the window to {Path.GetFullPath(path)}");
             }
             else
             {
@@ -69,6 +69,29 @@ internal static unsafe class Picture
         Raylib.UnloadImage(image);
         output.WriteLine(flat ? $"{path}: one flat colour" : $"{path}: shows something ({image.Width} x {image.Height})");
         return flat ? 1 : 0;
+    }
+
+    /// <summary>The pixels of the PNG picture at <paramref name="path"/>; null when it cannot be read.</summary>
+    public static Picture32? Load(string path)
+    {
+        Image image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
+        {
+            return null;
+        }
+
+        Color* colors = Raylib.LoadImageColors(image);
+        try
+        {
+            byte[] rgba = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(colors, rgba.Length).CopyTo(rgba);
+            return new Picture32(image.Width, image.Height, rgba);
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(colors);
+            Raylib.UnloadImage(image);
+        }
     }
 
     static bool IsFlat(Image image)

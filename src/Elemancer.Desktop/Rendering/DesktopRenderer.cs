@@ -105,11 +105,10 @@ internal sealed class DesktopRenderer : IRenderer, IDisposable
 
     void DrawStats(World world)
     {
-        float size = Math.Clamp(Raylib.GetScreenHeight() / 48f, 13f, 28f);
+        (PixelRect panel, float size) = StatsPanel.Place(world.Input.Ui, world.Input.ScreenSize);
         float lineHeight = size * TextLayout.LineSpacing;
         RenderCounts counts = _scene.Counts;
         int objects = CountObjects(world.Scene.Roots);
-        var panel = new PixelRect(8, 8, size * 17, (lineHeight * 7) + (size * 0.8f));
         _ui.DrawRoundedRect(panel, size * 0.5f, new Raylib_cs.Color(0, 0, 0, 160));
         var row = new PixelRect(panel.X + (size * 0.6f), panel.Y + (size * 0.4f), panel.Width, lineHeight);
         Line(ref row, "frame ", Times.Frame, " ms  ", 1000f / Math.Max(Times.Frame, 0.01f), " fps");

@@ -20,8 +20,9 @@ public enum LogLevel
 public readonly record struct LogEntry(LogLevel Level, string Message, double Time);
 
 /// <summary>
-/// The engine's log: info, warning and error lines to the console, to an optional log file and to any
-/// number of listeners (tests capture lines through <see cref="Capture"/>). Writing a line never throws: while the log
+/// The engine's log: info, warning and error lines to an optional log file and to any number of listeners (tests
+/// capture lines through <see cref="Capture"/>). The console shows warnings and errors, and of the info lines only
+/// those written with <see cref="Notice"/>: what a player or a script watches for. Writing a line never throws: while the log
 /// file cannot be opened or written, one line on standard error says so and standard error takes every line. A file
 /// that stops taking writes (a full disk) is tried again with each line, and takes the lines again once it can; a
 /// line is written to it whole or not at all.
@@ -74,14 +75,20 @@ public sealed class Log : IDisposable
     /// <summary>Writes an info line.</summary>
     public void Info(string message) => Write(LogLevel.Info, message);
 
+    /// <summary>Writes an info line that the console shows too.</summary>
+    public void Notice(string message) => Write(LogLevel.Info, message, toConsole: true);
+
     /// <summary>Writes a warning line, shown with "[warning] ".</summary>
     public void Warning(string message) => Write(LogLevel.Warning, message);
 
     /// <summary>Writes an error line, shown with "[error] ".</summary>
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Writes a line of <paramref name="level"/> to the file, the console and the listeners, unless it is below <see cref="MinimumLevel"/>.</summary>
-    public void Write(LogLevel level, string message)
+    /// <summary>
+    /// Writes a line of <paramref name="level"/> to the file, the listeners and, unless it is an info line not meant
+    /// for it, the console; nothing when it is below <see cref="MinimumLevel"/>.
+    /// </summary>
+    public void Write(LogLevel level, string message, bool toConsole = false)
     {
         if (level < MinimumLevel)
         {
@@ -100,7 +107,7 @@ public sealed class Log : IDisposable
             TryWriteFile($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
         }
 
-        if (WriteToConsole || _toStandardError)
+        if ((WriteToConsole && (toConsole || level != LogLevel.Info)) || _toStandardError)
         {
             WriteToStandardStream(toError: level != LogLevel.Info || _toStandardError, line);
         }

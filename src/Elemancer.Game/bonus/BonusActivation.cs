@@ -7,8 +7,8 @@ namespace Elemancer.Game.Bonus;
 
 /// <summary>
 /// One button of the bonus offer: the <see cref="bonus"/> it grants, its weight <see cref="chance"/> in the random
-/// pick, and the marker <see cref="active"/> shown once the bonus is taken. It becomes pressable once a rewarded
-/// advertisement is ready.
+/// pick, and the marker <see cref="active"/> shown once the bonus is taken, on a pale green card that keeps its texts
+/// readable. It becomes pressable once a rewarded advertisement is ready.
 /// </summary>
 public class BonusActivation : MVBehaviour
 {
@@ -30,7 +30,7 @@ public class BonusActivation : MVBehaviour
         base.Awake();
         button ??= GetComponent<Button>();
         _image ??= GetComponent<Image>();
-        _greenColor = new Color(0f, 1f, 0f, 1f);
+        _greenColor = Color.FromHex("#c8f5bd");
         if (icon is not null && iIcon is not null)
         {
             _sprite = new Sprite(icon);
@@ -48,7 +48,7 @@ public class BonusActivation : MVBehaviour
         button.Interactable = ads.IsRewardBasedVideo();
     }
 
-    /// <summary>Shows the bonus as taken: green, with its marker.</summary>
+    /// <summary>Shows the bonus as taken: pale green, with its marker.</summary>
     public void Activated()
     {
         _image?.Color = _greenColor;

@@ -23,8 +23,8 @@ public sealed class AdScreen : Behaviour
     internal static readonly Creative[] Creatives =
     [
         new("Crystal Keep", "Build the tallest tower in the kingdom!", "#5b3fa8"),
-        new("Garden Match", "Three in a row. Thousands of flowers.", "#2f8f5b"),
-        new("Turbo Karts", "Drift, boost, win. Race your friends!", "#c4452f"),
+        new("Garden Match", "Three in a row. Thousands of flowers.", "#26784b"),
+        new("Turbo Karts", "Drift, boost, win. Race your friends!", "#a8391f"),
         new("Deep Sea Idle", "Your submarine keeps diving while you sleep.", "#1f6f9f"),
     ];
 

@@ -12,7 +12,9 @@ namespace Elemancer.Game.Skins;
 /// <summary>
 /// The skin screen: one <see cref="SkinButton"/> per skin of the catalogue in a two-column grid, a back button and
 /// an unlock button that unlocks (and dresses the wizard in) a random locked skin for a rewarded advertisement. The
-/// grid shows the whole rows that fit in its panel; the mouse wheel over the screen scrolls it a row a notch.
+/// grid shows the whole rows that fit in its panel; the mouse wheel over the screen scrolls it a row a notch. While no
+/// rewarded advertisement is ready, the unlock button and the skins' own buttons stay greyed and
+/// <see cref="tNoVideo"/> says why.
 /// </summary>
 public class MenuSkins : AMenu
 {
@@ -21,6 +23,9 @@ public class MenuSkins : AMenu
 
     public Button? bBack;
     public Button? bUnlock;
+
+    /// <summary>The line shown while no rewarded advertisement is ready.</summary>
+    public SceneObject? tNoVideo;
 
     /// <summary>A skin button laid out inside the grid container; the template of every skin button.</summary>
     public SkinButton? pfButton;
@@ -34,6 +39,9 @@ public class MenuSkins : AMenu
 
     /// <summary>Wheel movement not yet turned into whole rows.</summary>
     float _wheel;
+
+    /// <summary>Some skin was locked when the unlock button was last evaluated.</summary>
+    bool _anyLocked;
 
     protected override void Start()
     {
@@ -62,7 +70,17 @@ public class MenuSkins : AMenu
         Scroll();
     }
 
-    protected override void Update() => Scroll();
+    protected override void Update()
+    {
+        Scroll();
+        if (!IsFrozen)
+        {
+            ShowVideoReadiness();
+        }
+    }
+
+    /// <summary>A rewarded advertisement is ready to pay for a skin.</summary>
+    public static bool VideoReady => MVMANAGER?.adsManager?.IsRewardBasedVideo() == true;
 
     /// <summary>The grid's height for <paramref name="skins"/> skins: two to a row.</summary>
     public static float GridHeight(int skins) => (skins + 1) / 2 * ROW_HEIGHT;
@@ -116,8 +134,20 @@ public class MenuSkins : AMenu
         UpdateBtUnlock();
     }
 
-    /// <summary>The unlock button is pressable while at least one skin is locked.</summary>
-    public void UpdateBtUnlock() => bUnlock?.Interactable = RESOURCESMANAGER?.GetSkinRandomLock() is not null;
+    /// <summary>The unlock button is pressable while at least one skin is locked and a rewarded advertisement is ready.</summary>
+    public void UpdateBtUnlock()
+    {
+        _anyLocked = RESOURCESMANAGER?.GetSkinRandomLock() is not null;
+        ShowVideoReadiness();
+    }
+
+    /// <summary>Greys the unlock button while no rewarded advertisement is ready, and says so.</summary>
+    void ShowVideoReadiness()
+    {
+        bool ready = VideoReady;
+        bUnlock?.Interactable = ready && _anyLocked;
+        tNoVideo?.SetActive(!ready);
+    }
 
     /// <summary>The skin buttons of the grid.</summary>
     public SkinButton[] GetMenuSkinsButtons() => _tGrid?.SceneObject.GetComponentsInChildren<SkinButton>(includeInactive: true) ?? [];

@@ -6,7 +6,8 @@ namespace Elemancer.Game.Skins;
 
 /// <summary>
 /// One skin of the skin screen: its icon, a lock while the skin is locked, and a background in
-/// <see cref="colorActive"/> while the wizard wears it. Pressing an unlocked skin selects it for a rewarded advertisement.
+/// <see cref="colorActive"/> while the wizard wears it. Pressing an unlocked skin selects it for a rewarded
+/// advertisement, so it is pressable only while one is ready.
 /// </summary>
 public class SkinButton : MVBehaviour
 {
@@ -46,7 +47,7 @@ public class SkinButton : MVBehaviour
         }
 
         bool unlocked = data.IsUnlockSkin(_skin.name);
-        bt?.Interactable = unlocked;
+        bt?.Interactable = unlocked && MenuSkins.VideoReady;
         iLock?.SetActive(!unlocked);
         if (unlocked)
         {

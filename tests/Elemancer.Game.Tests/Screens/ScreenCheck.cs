@@ -65,6 +65,27 @@ internal sealed class ScreenCheck(GameFixture game, bool comfortable)
         }
 
         Buttons(screen);
+        if (comfortable)
+        {
+            Statistics(screen);
+        }
+    }
+
+    /// <summary>
+    /// The frame statistics' panel (F3), drawn over everything, leaves every button a press can reach uncovered. (On
+    /// the small and odd window sizes some screens leave no corner free of buttons even for its smallest text.)
+    /// </summary>
+    void Statistics(string screen)
+    {
+        PixelRect panel = StatsPanel.Place(game.World.Input.Ui, Window).Box;
+        foreach (Button button in game.World.Scene.FindObjectsOfType<Button>().Where(b => b.IsActiveAndEnabled && b.GetComponent<RectTransform>() is not null))
+        {
+            PixelRect box = button.GetComponent<RectTransform>()!.ScreenRect;
+            if (box.Width > 0f && box.Height > 0f && Overlap(box, panel) && !Inside(new PixelRect(0f, 0f, Window.X, Window.Y), box) && Reached(button, box.Center))
+            {
+                Problem(screen, $"the statistics panel {Show(panel)} covers button {NameOf(button.Transform)} {Show(box)}");
+            }
+        }
     }
 
     /// <summary>Checks the text's fit with <paramref name="content"/> in it (the texts a screen shows in turn), then puts its own back.</summary>

@@ -44,6 +44,12 @@ public sealed class ScreenLayoutTests
     {
         using var game = new GameFixture(screenSize: new System.Numerics.Vector2(width, height));
         var check = new ScreenCheck(game, used);
+        game.Seconds(0.5f);
+        game.Press("bSkins");
+        game.Seconds(0.5f);
+        Assert.True(game.Game.menuSkins!.tNoVideo!.ActiveInHierarchy, "a video is ready already");
+        check.Screen("skins, no video ready");
+        game.Press("bBack");
         game.Seconds(LoadTime);
 
         check.Screen("home");
