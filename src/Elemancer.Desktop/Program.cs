@@ -4,6 +4,7 @@ using Elemancer.Desktop;
 using Elemancer.Desktop.Platform;
 using Elemancer.Desktop.Scenes;
 using Elemancer.Engine;
+using Elemancer.Engine.Audio;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Hosting;
 using Elemancer.Engine.Input;
@@ -179,6 +180,11 @@ static int ValidateContent(CommandLine options, Log log, string dataFolder)
     });
     IReadOnlyList<ContentError> errors = [.. ContentValidator.ValidateAll(world.Content).Union(PlayableContent.Problems(world))];
     IReadOnlyList<ContentError> warnings = PlayableContent.Warnings(world);
+    foreach (string line in SoundLevels.Table(SoundLevels.Measure(world.Content)))
+    {
+        Console.WriteLine(line);
+    }
+
     foreach (string line in ContentError.Listing(errors))
     {
         Console.Error.WriteLine(line);

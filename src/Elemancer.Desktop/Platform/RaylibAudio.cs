@@ -7,10 +7,14 @@ namespace Elemancer.Desktop.Platform;
 
 /// <summary>
 /// Plays the engine's voices with raylib's audio: one-shots as aliases of a sound loaded once per clip (so
-/// any number overlap), looping voices as music streams over an in-memory WAV copy of the clip.
+/// any number overlap), looping voices as music streams over an in-memory WAV copy of the clip. The whole mix goes
+/// through the engine's <see cref="MasterBus"/> on the audio thread before it reaches the device.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
+    // The device mixes in stereo floats; the bus is touched only by the audio thread's callback.
+    static readonly MasterBus Bus = new(2, AudioClip.DefaultSampleRate);
+
     readonly Dictionary<AudioClip, ClipSounds> _clips = [];
     readonly Dictionary<int, Voice> _voices = [];
     int _nextHandle = 1;
@@ -42,8 +46,12 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             return null;
         }
 
+        Raylib.AttachAudioMixedProcessor(&ProcessMix);
         return new RaylibAudio();
     }
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    static void ProcessMix(void* buffer, uint frames) => Bus.Process(new Span<float>(buffer, (int)frames * 2));
 
     public int Play(AudioClip clip, float volume, float pitch, float pan, bool loop)
     {
@@ -185,6 +193,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
 
         _clips.Clear();
+        Raylib.DetachAudioMixedProcessor(&ProcessMix);
         Raylib.CloseAudioDevice();
     }
 
