@@ -70,7 +70,7 @@ catch (DataFolderException e)
     return 1;
 }
 
-string[] ownFiles = [PreferenceStore.DefaultFileName, KeyBindings.DefaultFileName, GameBoot.LogFileName, EventsFile.FileName, WindowSettings.FileName, DataFolderLock.FileName];
+string[] ownFiles = [PreferenceStore.DefaultFileName, KeyBindings.DefaultFileName, GameBoot.LogFileName, EventsFile.FileName, WindowSettings.FileName, DataFolderLock.FileName, SoundCache.FileName];
 if (DataFolder.Prepare(dataFolder, ownFiles) is { } problem)
 {
     Console.Error.WriteLine($"Elemancer: {problem}");
@@ -131,6 +131,7 @@ static World CreateGameWorld(GameSetup setup, string? scene = null) => GameBoot.
     Log = setup.Log,
     AdsOff = setup.AdsOff,
     ScreenSize = setup.ScreenSize,
+    CacheSounds = true,
 });
 
 static int RunHeadless(CommandLine options, Log log, string dataFolder, StopSignals stop)

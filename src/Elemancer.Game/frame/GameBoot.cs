@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Reflection;
 
 using Elemancer.Engine;
+using Elemancer.Engine.Audio;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Logging;
 using Elemancer.Engine.Storage;
@@ -43,6 +44,7 @@ public static class GameBoot
             ContentRoot = options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
             Preferences = new PreferenceStore(Path.Combine(dataDir, PreferenceStore.DefaultFileName), log),
             Bindings = Controls.Load(dataDir, log),
+            SoundCache = options.CacheSounds ? new SoundCache(Path.Combine(dataDir, SoundCache.FileName), log) : null,
         });
         world.Content.RegisterComponentAssembly(typeof(GameBoot).Assembly);
         foreach (Assembly assembly in options.ComponentAssemblies)
