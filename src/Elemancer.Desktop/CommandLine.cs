@@ -12,6 +12,9 @@ internal enum RunMode
     ValidateContent,
     CheckImage,
     BenchScene,
+    Version,
+    WriteSounds,
+    WriteIcons,
 }
 
 /// <summary>The parsed command line.</summary>
@@ -52,10 +55,14 @@ internal sealed record CommandLine
     /// <summary>The game's scene template to start from instead of the main scene (e.g. "Scenes/EnemyShowcase"); null for the main scene.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>The folder --write-sounds and --write-icons write their files into.</summary>
+    public string? OutputDir { get; init; }
+
     public const string Usage = """
         Usage: Elemancer [options]
 
           --help                 show this text
+          --version              print the game's version
           --screenshot FILE      save the window as a PNG picture after --frames frames (default 120), then exit;
                                  exits 1 when the picture is one flat colour
           --frames N             run N frames, then exit
@@ -76,6 +83,8 @@ internal sealed record CommandLine
           --levels N             levels of a --headless --demo run (default 10)
           --showcase             show the renderer's own showcase scene instead of the game
           --scene PATH           start the game from another scene template, e.g. Scenes/EnemyShowcase
+          --write-sounds DIR     write every sound the game makes as a WAV file into DIR, with its length
+          --write-icons DIR      write the game's icon as PNG pictures of 16 to 256 pixels into DIR
         """;
 
     /// <summary>Reads <paramref name="args"/>; null with a message when they make no sense.</summary>
@@ -100,6 +109,15 @@ internal sealed record CommandLine
             {
                 case "--help" or "-h" or "-?":
                     return result with { Mode = RunMode.Help };
+                case "--version":
+                    result = WithMode(result, RunMode.Version, ref error);
+                    break;
+                case "--write-sounds":
+                    result = WithMode(result, RunMode.WriteSounds, ref error) with { OutputDir = Value() ?? Missing(arg, out error) };
+                    break;
+                case "--write-icons":
+                    result = WithMode(result, RunMode.WriteIcons, ref error) with { OutputDir = Value() ?? Missing(arg, out error) };
+                    break;
                 case "--screenshot":
                     result = result with { ImagePath = Value() ?? Missing(arg, out error) };
                     break;
@@ -195,6 +213,8 @@ internal sealed record CommandLine
         RunMode.ValidateContent => "validate-content",
         RunMode.CheckImage => "check-image",
         RunMode.BenchScene => "bench-scene",
+        RunMode.WriteSounds => "write-sounds",
+        RunMode.WriteIcons => "write-icons",
         _ => mode.ToString().ToLowerInvariant(),
     };
 

@@ -37,6 +37,11 @@ switch (options.Mode)
         return 0;
     case RunMode.CheckImage:
         return Picture.Check(options.ImagePath!, Console.Out);
+    case RunMode.Version:
+        Console.WriteLine($"Elemancer {GameBoot.Version}");
+        return 0;
+    case RunMode.WriteSounds:
+        return WriteSounds(options.OutputDir!);
 }
 
 if (OpenFileLimit.Problem() is { } fewFiles)
@@ -114,6 +119,30 @@ catch (Exception e)
     log.Error($"Elemancer stopped on an internal fault ({e.GetType().Name}: {Log.Quote(e.Message)}); the details are in {Path.Combine(dataFolder, GameBoot.LogFileName)}");
     log.Detail(e.ToString());
     return 70;
+}
+
+// Every sound of the content as a WAV file, one line each with its length: for listening to them as the game makes them.
+static int WriteSounds(string folder)
+{
+    var world = new World(new WorldOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "Resources") });
+    try
+    {
+        foreach (SoundLevels.Level level in SoundLevels.Measure(world.Content))
+        {
+            AudioClip clip = world.Content.Load<AudioClip>(level.Path);
+            string file = Path.Combine(folder, level.Path["Sounds/".Length..] + ".wav");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, WavFile.Encode(clip));
+            Console.WriteLine($"{file}: {clip.Length:0.00} s at {clip.SampleRate} Hz, loudness {level.Loudness:0.0} dB");
+        }
+
+        return 0;
+    }
+    catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"Elemancer: {e.Message}");
+        return 1;
+    }
 }
 
 static string Unplayable(ContentException e) => $"the game's content cannot be loaded: {e.Message}";

@@ -21,6 +21,13 @@ public static class GameBoot
     public const string LogFileName = "elemancer.log";
 
     /// <summary>
+    /// The game's version, the one the build's Version property names (Directory.Build.props), without the source
+    /// revision the build appends after a '+'; the settings panel and --version show it.
+    /// </summary>
+    public static string Version { get; } =
+        typeof(GameBoot).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "";
+
+    /// <summary>
     /// A world ready for its first frame: log file, preference store, key bindings and events file in the data folder, content
     /// from the resource folder, the hub kept across loads and the scene of <see cref="GameOptions.Scene"/> ("Scenes/Main") loaded. The host then calls
     /// <see cref="World.Frame"/> in a loop and <see cref="World.Shutdown"/> at the end.
