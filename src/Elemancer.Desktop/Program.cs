@@ -42,6 +42,8 @@ switch (options.Mode)
         return 0;
     case RunMode.WriteSounds:
         return WriteSounds(options.OutputDir!);
+    case RunMode.WriteIcons:
+        return GameIcon.Write(options.OutputDir!, Console.Out);
 }
 
 if (OpenFileLimit.Problem() is { } fewFiles)

@@ -63,6 +63,7 @@ internal sealed class DesktopHost : IGameWindow
         var setup = new GameSetup(_options.Seed, _dataFolder, _log, _options.AdsOff, WindowSize(out _));
         Task<World> making = Task.Run(() => attract is null ? createWorld(setup) : attract.Start(createWorld, setup));
         Task<UiAtlas.Painting> painting = Task.Run(UiAtlas.Paint);
+        Task<byte[][]> icon = Task.Run(GameIcon.PaintWindowSizes);
         int GiveUp(string problem)
         {
             try
@@ -92,6 +93,7 @@ internal sealed class DesktopHost : IGameWindow
             world = making.GetAwaiter().GetResult();
             _stages.Mark("world made");
             atlas = UiAtlas.Upload(painting.GetAwaiter().GetResult(), _log);
+            GameIcon.SetOnWindow(icon.GetAwaiter().GetResult());
             _stages.Mark("atlas ready");
             audio = _options.Mode == RunMode.BenchScene ? null : RaylibAudio.TryOpen(_log);
             renderer = new DesktopRenderer(atlas, _log);
