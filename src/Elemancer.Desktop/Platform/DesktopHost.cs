@@ -94,6 +94,10 @@ internal sealed class DesktopHost : IGameWindow
             _stages.Mark("world made");
             atlas = UiAtlas.Upload(painting.GetAwaiter().GetResult(), _log);
             GameIcon.SetOnWindow(icon.GetAwaiter().GetResult());
+
+            // Only now, with the fonts baked beside the opening, do the library's warnings reach the console: the
+            // baking's notes (a glyph taller than its size) are not a player's business.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             _stages.Mark("atlas ready");
             audio = _options.Mode == RunMode.BenchScene ? null : RaylibAudio.TryOpen(_log);
             renderer = new DesktopRenderer(atlas, _log);
@@ -162,7 +166,6 @@ internal sealed class DesktopHost : IGameWindow
             return false;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetWindowMinSize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (remembered)
