@@ -722,6 +722,20 @@ if [ "$short" = 0 ]; then
   run "sounds.cache a link to a damaged file" play 'probe_kept && victim_untouched && [ -L "$(ls "$work"/d/sounds.cache.damaged-* | head -1)" ] && cmp -s "$work/cache.good" "$work/d/sounds.cache"' -- "$game" --headless --seconds 1 --data-dir "$work/d"
 fi
 
+echo "== files that do not grow"
+# A full log or events file becomes its one older copy (name.1, replacing the one before) and is begun anew; where a
+# folder stands in the older copy's place the file is emptied instead, and the folder is left as it was.
+for name in elemancer.log events.jsonl; do
+  fresh; seed_store
+  yes "an old line of the full file $name" | head -c 1048500 >"$work/d/$name"
+  cp "$work/d/$name" "$work/orig"
+  run "$name full" play "probe_kept && cmp -s '$work/orig' '$work/d/$name.1' && [ \$(stat -c %s '$work/d/$name') -lt 100000 ]" -- "$game" --headless --seconds 1 --data-dir "$work/d"
+  [ "$short" = 1 ] && break
+  fresh; seed_store
+  yes "an old line of the full file $name" | head -c 1048500 >"$work/d/$name"; mkdir "$work/d/$name.1"; touch "$work/d/$name.1/mine"
+  run "$name full, a folder as its older copy" play "probe_kept && [ -e '$work/d/$name.1/mine' ] && [ \$(stat -c %s '$work/d/$name') -lt 100000 ]" -- "$game" --headless --seconds 1 --data-dir "$work/d"
+done
+
 echo
 echo "tried $tried, refused cleanly $refused, played on with nothing lost $played, crashes $crashed, hangs $hung, other outcomes $wrong"
 echo "($early of the signalled runs were stopped before the game had started, with the store untouched)"

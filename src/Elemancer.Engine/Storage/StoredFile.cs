@@ -187,9 +187,44 @@ public static class StoredFile
     }
 
     /// <summary>
+    /// Opens <paramref name="path"/> for appending as <see cref="OpenToAppend(string)"/> does, first making room for a
+    /// record of <paramref name="record"/> bytes within <paramref name="maxBytes"/>: a file that the record would take
+    /// past it becomes <see cref="OlderCopyOf"/> (the older copy before it is dropped) and a new one is begun. Where it
+    /// cannot be renamed (a folder in the older copy's place), it is emptied instead, so the file never grows past the
+    /// limit but by one record.
+    /// </summary>
+    /// <exception cref="IOException">It is a link or not a regular file, or cannot be opened.</exception>
+    /// <exception cref="UnauthorizedAccessException">It may not be written.</exception>
+    public static FileStream OpenToAppend(string path, long record, long maxBytes)
+    {
+        FileStream file = OpenToAppend(path);
+        if (file.Length == 0 || file.Length + record <= maxBytes)
+        {
+            return file;
+        }
+
+        file.Dispose();
+        string full = Path.GetFullPath(path);
+        try
+        {
+            File.Move(full, OlderCopyOf(full), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            using FileStream again = OpenToAppend(full);
+            again.SetLength(0);
+        }
+
+        return OpenToAppend(full);
+    }
+
+    /// <summary>The one older copy an appended file keeps when it is full (<c>path.1</c>).</summary>
+    public static string OlderCopyOf(string path) => path + ".1";
+
+    /// <summary>
     /// Opens the regular file at <paramref name="path"/>, made when missing, and holds the operating system's lock on it
     /// until the stream is closed. It is opened for reading only, so nothing is ever written into it, and a link there
-    /// is refused as <see cref="OpenToAppend"/> refuses one.
+    /// is refused as <see cref="OpenToAppend(string)"/> refuses one.
     /// </summary>
     /// <exception cref="IOException">
     /// It is a link or not a regular file, or cannot be opened; another process holds the lock (the exception's
