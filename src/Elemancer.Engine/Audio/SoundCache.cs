@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
@@ -115,10 +117,11 @@ public sealed class SoundCache
     Dictionary<string, (int, float[])> Read()
     {
         var clips = new Dictionary<string, (int, float[])>(StringComparer.Ordinal);
-        byte[] bytes;
+        string? problem;
         try
         {
-            bytes = StoredFile.ReadAll(_path, MaxFileBytes);
+            using FileStream file = StoredFile.OpenToRead(_path, MaxFileBytes);
+            problem = Parse(file, clips);
         }
         catch (FileNotFoundException)
         {
@@ -126,8 +129,11 @@ public sealed class SoundCache
         }
         catch (FileTooLargeException e)
         {
-            SetAside(e.Message);
-            return clips;
+            problem = e.Message;
+        }
+        catch (EndOfStreamException)
+        {
+            problem = "it ends inside a clip";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -135,7 +141,7 @@ public sealed class SoundCache
             return clips;
         }
 
-        if (Parse(bytes, clips) is { } problem)
+        if (problem is not null)
         {
             clips.Clear();
             SetAside(problem);
@@ -144,25 +150,54 @@ public sealed class SoundCache
         return clips;
     }
 
-    /// <summary>Fills <paramref name="clips"/> from the file's bytes; why they cannot be used, or null.</summary>
-    static string? Parse(byte[] bytes, Dictionary<string, (int, float[])> clips)
+    /// <summary>Whether every sample lies in [-1, 1] (a NaN does not), a vector at a time: a start reads millions of them.</summary>
+    static bool InRange(ReadOnlySpan<float> samples)
     {
-        ReadOnlySpan<byte> file = bytes;
-        if (file.Length < Magic.Length + 8 + HashBytes || !file.StartsWith(Magic))
+        var one = Vector<float>.One;
+        ReadOnlySpan<Vector<float>> vectors = MemoryMarshal.Cast<float, Vector<float>>(samples);
+        foreach (Vector<float> v in vectors)
+        {
+            if (!Vector.LessThanOrEqualAll(Vector.Abs(v), one))
+            {
+                return false;
+            }
+        }
+
+        foreach (float x in samples[(vectors.Length * Vector<float>.Count)..])
+        {
+            if (!(Math.Abs(x) <= 1))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Reads the clips of <paramref name="file"/> into <paramref name="clips"/>, straight into their sample arrays, hashing
+    /// as it goes; why they cannot be used, or null. Nothing past the file's length as it was opened is read.
+    /// </summary>
+    /// <exception cref="EndOfStreamException">The file ends early.</exception>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static string? Parse(FileStream file, Dictionary<string, (int, float[])> clips)
+    {
+        long left = file.Length - HashBytes;
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        Span<byte> head = stackalloc byte[HashBytes + 8];
+        if (left < Magic.Length + 8)
         {
             return "it is not a sound cache";
         }
 
-        ReadOnlySpan<byte> body = file[..^HashBytes];
-        if (!SHA256.HashData(body).AsSpan().SequenceEqual(file[^HashBytes..]))
+        left -= Take(file, hash, head[..(Magic.Length + 8)]);
+        if (!head[..Magic.Length].SequenceEqual(Magic))
         {
-            return "its contents do not match their checksum";
+            return "it is not a sound cache";
         }
 
-        int at = Magic.Length;
-        int version = BinaryPrimitives.ReadInt32LittleEndian(body[at..]);
-        int count = BinaryPrimitives.ReadInt32LittleEndian(body[(at + 4)..]);
-        at += 8;
+        int version = BinaryPrimitives.ReadInt32LittleEndian(head[Magic.Length..]);
+        int count = BinaryPrimitives.ReadInt32LittleEndian(head[(Magic.Length + 4)..]);
         if (version != Synthesizer.Version)
         {
             // An older synthesizer's clips: none would be found, and the next save replaces them.
@@ -176,35 +211,46 @@ public sealed class SoundCache
 
         for (int i = 0; i < count; i++)
         {
-            if (body.Length - at < HashBytes + 8)
+            if (left < head.Length)
             {
                 return "it ends inside a clip";
             }
 
-            string key = Convert.ToHexString(body.Slice(at, HashBytes));
-            int rate = BinaryPrimitives.ReadInt32LittleEndian(body[(at + HashBytes)..]);
-            int samples = BinaryPrimitives.ReadInt32LittleEndian(body[(at + HashBytes + 4)..]);
-            at += HashBytes + 8;
-            if (rate is <= 0 or > 192000 || samples < 0 || (long)samples * 4 > body.Length - at)
+            left -= Take(file, hash, head);
+            string key = Convert.ToHexString(head[..HashBytes]);
+            int rate = BinaryPrimitives.ReadInt32LittleEndian(head[HashBytes..]);
+            int samples = BinaryPrimitives.ReadInt32LittleEndian(head[(HashBytes + 4)..]);
+            if (rate is <= 0 or > 192000 || samples < 0 || (long)samples * 4 > left)
             {
                 return $"clip {i} claims {samples} samples at {rate} Hz";
             }
 
             var data = new float[samples];
-            body.Slice(at, samples * 4).CopyTo(MemoryMarshal.AsBytes(data.AsSpan()));
-            at += samples * 4;
-            foreach (float x in data)
+            left -= Take(file, hash, MemoryMarshal.AsBytes(data.AsSpan()));
+            if (!InRange(data))
             {
-                if (!(Math.Abs(x) <= 1))
-                {
-                    return $"clip {i} has samples outside [-1, 1]";
-                }
+                return $"clip {i} has samples outside [-1, 1]";
             }
 
             clips[key] = (rate, data);
         }
 
-        return at == body.Length ? null : "it has bytes after its last clip";
+        if (left != 0)
+        {
+            return "it has bytes after its last clip";
+        }
+
+        Span<byte> stored = stackalloc byte[HashBytes];
+        file.ReadExactly(stored);
+        return hash.GetHashAndReset().AsSpan().SequenceEqual(stored) ? null : "its contents do not match their checksum";
+    }
+
+    /// <summary>Reads <paramref name="bytes"/> from <paramref name="file"/> into the hash; how many.</summary>
+    static int Take(FileStream file, IncrementalHash hash, Span<byte> bytes)
+    {
+        file.ReadExactly(bytes);
+        hash.AppendData(bytes);
+        return bytes.Length;
     }
 
     void SetAside(string reason)

@@ -80,22 +80,7 @@ public static class StoredFile
     /// <exception cref="UnauthorizedAccessException">It may not be read.</exception>
     public static byte[] ReadAll(string path, long maxBytes = DefaultMaxBytes)
     {
-        FileKind kind = KindOf(path);
-        if (kind == FileKind.Missing)
-        {
-            throw new FileNotFoundException($"{path} does not exist", path);
-        }
-
-        if (kind != FileKind.Regular)
-        {
-            throw new IOException($"{path} is {Describe(kind)}");
-        }
-
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
-        if (stream.Length > maxBytes)
-        {
-            throw new FileTooLargeException(path, maxBytes);
-        }
+        using FileStream stream = OpenToRead(path, maxBytes);
 
         // The length is read again as the file is: a file that grows meanwhile still stops at the limit.
         var buffer = new MemoryStream((int)stream.Length);
@@ -112,6 +97,36 @@ public static class StoredFile
         }
 
         return buffer.ToArray();
+    }
+
+    /// <summary>
+    /// The regular file at <paramref name="path"/> opened for reading, when it holds at most <paramref name="maxBytes"/>;
+    /// the caller reads no more than that (<see cref="ReadAll"/> reads it whole).
+    /// </summary>
+    /// <exception cref="FileNotFoundException">There is no such file.</exception>
+    /// <exception cref="IOException">It is not a regular file, is larger than <paramref name="maxBytes"/>, or cannot be opened.</exception>
+    /// <exception cref="UnauthorizedAccessException">It may not be read.</exception>
+    public static FileStream OpenToRead(string path, long maxBytes)
+    {
+        FileKind kind = KindOf(path);
+        if (kind == FileKind.Missing)
+        {
+            throw new FileNotFoundException($"{path} does not exist", path);
+        }
+
+        if (kind != FileKind.Regular)
+        {
+            throw new IOException($"{path} is {Describe(kind)}");
+        }
+
+        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+        if (stream.Length > maxBytes)
+        {
+            stream.Dispose();
+            throw new FileTooLargeException(path, maxBytes);
+        }
+
+        return stream;
     }
 
     /// <summary>The text of the regular file at <paramref name="path"/>, read as <see cref="ReadAll"/> does (UTF-8, a byte-order mark dropped).</summary>

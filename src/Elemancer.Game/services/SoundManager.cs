@@ -161,7 +161,7 @@ public sealed class SoundManager : BaseManager
 
     public AudioClip? GetEffectAudioClip(string song) => _rc?.effects.GetValueOrDefault(song);
 
-    public AudioClip? GetMusicAudioClip(string song) => _rc?.musics.GetValueOrDefault(song);
+    public AudioClip? GetMusicAudioClip(string song) => _rc?.Music(song);
 
     /// <summary>
     /// Plays <paramref name="song"/> at <paramref name="volume"/> (times the player's music volume): the piece already
