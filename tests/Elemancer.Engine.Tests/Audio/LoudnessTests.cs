@@ -1,5 +1,6 @@
 using Elemancer.Engine.Audio;
 using Elemancer.Engine.Content;
+using Elemancer.Engine.Logging;
 
 namespace Elemancer.Engine.Tests.Audio;
 
@@ -48,5 +49,31 @@ public class LoudnessTests
         Assert.Equal(["Sounds/Loud.json", "Sounds/Quiet.json"], problems.Select(p => p.File));
         Assert.Contains("louder", problems[0].Problem, StringComparison.Ordinal);
         Assert.Contains("quieter", problems[1].Problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheContentCheckRefusesASoundWhoseGainPutsItFarFromTheOthers()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "elemancer-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Sounds"));
+        try
+        {
+            static string Recipe(float gain, string wave) => $$"""{ "gain": {{gain}}, "layers": [ { "wave": "{{wave}}", "duration": 0.4, "pitch": 330 } ] }""";
+            File.WriteAllText(Path.Combine(root, "Sounds", "Saw.json"), Recipe(1, "saw"));
+            File.WriteAllText(Path.Combine(root, "Sounds", "Hiss.json"), Recipe(0.7f, "pink"));
+            File.WriteAllText(Path.Combine(root, "Sounds", "Sine.json"), Recipe(1, "sine"));
+            File.WriteAllText(Path.Combine(root, "Sounds", "Whisper.json"), Recipe(0.2f, "triangle"));
+            var world = new World(new WorldOptions { ContentRoot = root, Log = new Log { WriteToConsole = false } });
+
+            IReadOnlyList<ContentError> errors = ContentValidator.ValidateAll(world.Content);
+
+            // A gain of 0.7 is a sound meant to be 3 dB under the others; one of 0.2, 14 dB under, is a mistake.
+            Assert.Equal("Sounds/Whisper.json", Assert.Single(errors).File);
+            Assert.Contains("quieter", errors[0].Problem, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 }
