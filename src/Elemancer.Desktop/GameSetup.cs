@@ -4,4 +4,5 @@ namespace Elemancer.Desktop;
 
 /// <summary>What the host hands to the code that makes the world it runs.</summary>
 /// <param name="ScreenSize">The window's size when the world starts; null without a window.</param>
-internal sealed record GameSetup(int? Seed, string DataFolder, Log Log, bool AdsOff, (int Width, int Height)? ScreenSize);
+/// <param name="CacheSounds">The made sounds are kept in the data folder's sound cache (not in a throw-away folder's).</param>
+internal sealed record GameSetup(int? Seed, string DataFolder, Log Log, bool AdsOff, (int Width, int Height)? ScreenSize, bool CacheSounds = true);

@@ -162,7 +162,7 @@ static World CreateGameWorld(GameSetup setup, string? scene = null) => GameBoot.
     Log = setup.Log,
     AdsOff = setup.AdsOff,
     ScreenSize = setup.ScreenSize,
-    CacheSounds = true,
+    CacheSounds = setup.CacheSounds,
 });
 
 static int RunHeadless(CommandLine options, Log log, string dataFolder, StopSignals stop)
