@@ -14,6 +14,9 @@ internal enum RunMode
     CheckContrast,
     BenchScene,
     MapPicture,
+    Version,
+    WriteSounds,
+    WriteIcons,
 }
 
 /// <summary>The parsed command line.</summary>
@@ -62,11 +65,14 @@ internal sealed record CommandLine
 
     /// <summary>With <see cref="RunMode.MapPicture"/>: the map template drawn ("Maps/Map3").</summary>
     public string? MapPath { get; init; }
+    /// <summary>The folder --write-sounds and --write-icons write their files into.</summary>
+    public string? OutputDir { get; init; }
 
     public const string Usage = """
         Usage: Elemancer [options]
 
           --help                 show this text
+          --version              print the game's version
           --screenshot FILE      save the window as a PNG picture after --frames frames (default 120), then exit;
                                  exits 1 when the picture is one flat colour
           --frames N             run N frames, then exit
@@ -93,6 +99,8 @@ internal sealed record CommandLine
                                  F5 in it reloads the content and restarts the level
           --content DIR          read the game's content from DIR, e.g. src/Elemancer.Game/Resources
           --map-picture MAP FILE draw MAP (e.g. Maps/Map3) from above as a PNG picture: path, checkpoints, placeholders
+          --write-sounds DIR     write every sound the game makes as a WAV file into DIR, with its length
+          --write-icons DIR      write the game's icon as PNG pictures of 16 to 256 pixels into DIR
         """;
 
     /// <summary>Reads <paramref name="args"/>; null with a message when they make no sense.</summary>
@@ -117,6 +125,15 @@ internal sealed record CommandLine
             {
                 case "--help" or "-h" or "-?":
                     return result with { Mode = RunMode.Help };
+                case "--version":
+                    result = WithMode(result, RunMode.Version, ref error);
+                    break;
+                case "--write-sounds":
+                    result = WithMode(result, RunMode.WriteSounds, ref error) with { OutputDir = Value() ?? Missing(arg, out error) };
+                    break;
+                case "--write-icons":
+                    result = WithMode(result, RunMode.WriteIcons, ref error) with { OutputDir = Value() ?? Missing(arg, out error) };
+                    break;
                 case "--screenshot":
                     result = result with { ImagePath = Value() ?? Missing(arg, out error) };
                     break;
@@ -232,6 +249,8 @@ internal sealed record CommandLine
         RunMode.CheckContrast => "check-contrast",
         RunMode.BenchScene => "bench-scene",
         RunMode.MapPicture => "map-picture",
+        RunMode.WriteSounds => "write-sounds",
+        RunMode.WriteIcons => "write-icons",
         _ => mode.ToString().ToLowerInvariant(),
     };
 

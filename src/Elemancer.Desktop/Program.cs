@@ -4,6 +4,7 @@ using Elemancer.Desktop;
 using Elemancer.Desktop.Platform;
 using Elemancer.Desktop.Scenes;
 using Elemancer.Engine;
+using Elemancer.Engine.Audio;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Hosting;
 using Elemancer.Engine.Input;
@@ -41,6 +42,13 @@ switch (options.Mode)
     case RunMode.CheckContrast:
         // On a fresh data folder of its own, as a headless demo: never on the player's progress.
         return ContrastCheck.Run(options.ImagePath!, options.Size, Console.Out);
+    case RunMode.Version:
+        Console.WriteLine($"Elemancer {GameBoot.Version}");
+        return 0;
+    case RunMode.WriteSounds:
+        return WriteSounds(options.OutputDir!);
+    case RunMode.WriteIcons:
+        return GameIcon.Write(options.OutputDir!, Console.Out);
 }
 
 if (OpenFileLimit.Problem() is { } fewFiles)
@@ -78,7 +86,7 @@ catch (Exception e) when (e is DataFolderException or IOException)
 }
 
 using TemporaryDataFolder? levelFolder = throwaway;
-string[] ownFiles = [PreferenceStore.DefaultFileName, KeyBindings.DefaultFileName, GameBoot.LogFileName, EventsFile.FileName, WindowSettings.FileName, DataFolderLock.FileName];
+string[] ownFiles = [PreferenceStore.DefaultFileName, KeyBindings.DefaultFileName, GameBoot.LogFileName, EventsFile.FileName, WindowSettings.FileName, DataFolderLock.FileName, SoundCache.FileName];
 if (DataFolder.Prepare(dataFolder, ownFiles) is { } problem)
 {
     Console.Error.WriteLine($"Elemancer: {problem}");
@@ -131,6 +139,30 @@ catch (Exception e)
     return 70;
 }
 
+// Every sound of the content as a WAV file, one line each with its length: for listening to them as the game makes them.
+static int WriteSounds(string folder)
+{
+    var world = new World(new WorldOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "Resources") });
+    try
+    {
+        foreach (SoundLevels.Level level in SoundLevels.Measure(world.Content))
+        {
+            AudioClip clip = world.Content.Load<AudioClip>(level.Path);
+            string file = Path.Combine(folder, level.Path["Sounds/".Length..] + ".wav");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, WavFile.Encode(clip));
+            Console.WriteLine($"{file}: {clip.Length:0.00} s at {clip.SampleRate} Hz, loudness {level.Loudness:0.0} dB");
+        }
+
+        return 0;
+    }
+    catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"Elemancer: {e.Message}");
+        return 1;
+    }
+}
+
 static string Unplayable(ContentException e) => $"the game's content cannot be loaded: {e.Message}";
 
 // The showcase scenes ("--scene Scenes/SpellShowcase") name components of the demo's assembly.
@@ -147,11 +179,12 @@ static World CreateGameWorld(GameSetup setup, string? scene = null) => GameBoot.
     AdsOff = setup.AdsOff,
     ScreenSize = setup.ScreenSize,
     ContentRoot = setup.ContentRoot,
+    CacheSounds = setup.CacheSounds,
 });
 
 static int RunHeadless(CommandLine options, Log log, string dataFolder, StopSignals stop)
 {
-    World world = CreateGameWorld(new GameSetup(options.Seed ?? 1, dataFolder, log, options.AdsOff, null, options.ContentRoot), options.Scene);
+    World world = CreateGameWorld(new GameSetup(options.Seed ?? 1, dataFolder, log, options.AdsOff, null, options.ContentRoot, CacheSounds: options.Level is null), options.Scene);
     var host = new HeadlessHost(world);
     log.Notice("headless run: started");
     int frames = host.Run(options.Seconds > 0 ? options.Seconds : double.PositiveInfinity, () => stop.Requested);
@@ -214,6 +247,11 @@ static int ValidateContent(CommandLine options, Log log, string dataFolder)
     });
     IReadOnlyList<ContentError> errors = PlayableContent.All(world);
     IReadOnlyList<ContentError> warnings = PlayableContent.Warnings(world);
+    foreach (string line in SoundLevels.Table(SoundLevels.Measure(world.Content)))
+    {
+        Console.WriteLine(line);
+    }
+
     foreach (string line in ContentError.Listing(errors))
     {
         Console.Error.WriteLine(line);

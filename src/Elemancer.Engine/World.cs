@@ -31,6 +31,9 @@ public sealed record WorldOptions
 
     /// <summary>The keys of the actions the player does by key; none when left out.</summary>
     public KeyBindings? Bindings { get; init; }
+
+    /// <summary>Where the clips of the content's sound recipes are kept between runs; null renders them at every start.</summary>
+    public Audio.SoundCache? SoundCache { get; init; }
 }
 
 /// <summary>
@@ -62,7 +65,7 @@ public sealed class World
         Seed = options.Seed;
         Random = new Random(options.Seed);
         Preferences = options.Preferences;
-        Content = new ContentLibrary(options.ContentRoot);
+        Content = new ContentLibrary(options.ContentRoot, options.SoundCache);
         Routines = new RoutineScheduler(this);
         TimedCalls = new TimedCalls(this);
         Physics = new PhysicsWorld(this);
@@ -213,6 +216,7 @@ public sealed class World
         }
 
         Preferences?.Save();
+        Content.FinishSoundsAhead();
         Physics.Dispose();
     }
 

@@ -45,4 +45,17 @@ public sealed class FontFileTests : IDisposable
         Assert.Equal([0, 1, 0, 0, 7], FontFace.ReadFile(path, problems));
         Assert.Empty(problems);
     }
+
+    [Theory]
+    [InlineData("Inter-Regular.ttf")]
+    [InlineData("Inter-Bold.ttf")]
+    public void TheBundledFontIsFoundBeforeTheMachinesAndIsATrueTypeFile(string name)
+    {
+        string path = Assert.Single(FontFace.FindInstalled(name));
+        var problems = new List<string>();
+
+        Assert.Equal(Path.Combine(FontFace.BundledFolder, name), path);
+        Assert.Equal([0, 1, 0, 0], FontFace.ReadFile(path, problems)![..4]);
+        Assert.Empty(problems);
+    }
 }

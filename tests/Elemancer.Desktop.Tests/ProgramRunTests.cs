@@ -53,6 +53,23 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [Fact]
+    public void TheVersionIsTheBuildsAndTheSoundsAreWrittenAsWavFiles()
+    {
+        (int code, string output, _) = Run(["--version"]);
+        Assert.Equal(0, code);
+        Assert.Equal($"Elemancer {Elemancer.Game.GameBoot.Version}", output.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", Elemancer.Game.GameBoot.Version);
+
+        (code, output, _) = Run(["--write-sounds", _dir]);
+        Assert.Equal(0, code);
+        byte[] wav = File.ReadAllBytes(Path.Combine(_dir, "Musics", "MainTheme.wav"));
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        int rate = BitConverter.ToInt32(wav, 24);
+        Assert.True((wav.Length - 44) / 2.0 / rate >= 90, "the home piece runs 90 s before it repeats");
+        Assert.Contains("Effects/Win.wav", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void TooFewOpenFilesIsOneLineAndExitOne()
     {
         EndsWithOneLine(Run(["-c", "ulimit -n 64 && exec \"$0\" \"$@\"", Path.Combine(AppContext.BaseDirectory, "Elemancer"), "--headless", "--seconds", "1", "--data-dir", _dir], p => p.FileName = "/bin/sh"), "ulimit -n");

@@ -34,6 +34,30 @@ public sealed class EventsFileTests : IDisposable
         Assert.Equal("skin \"one\"", second.RootElement.GetProperty("params").GetProperty("item").GetString());
     }
 
+    [Fact]
+    public void TheFileIsCappedKeepingOneOlderCopyOfWholeEvents()
+    {
+        var events = new EventsFile(FilePath, _log, maxBytes: 2000);
+        for (int i = 0; i < 100; i++)
+        {
+            events.Append("analytics", "level_start", ("level", i));
+        }
+
+        string[] now = File.ReadAllLines(FilePath);
+        string[] older = File.ReadAllLines(FilePath + ".1");
+        Assert.InRange(new FileInfo(FilePath).Length, 1, 2000);
+        Assert.InRange(new FileInfo(FilePath + ".1").Length, 1800, 2000);
+        Assert.Equal(99, Level(now[^1]));
+        Assert.Equal(Level(now[0]) - 1, Level(older[^1]));
+        Assert.All(older.Concat(now), l => JsonDocument.Parse(l).Dispose());
+
+        static int Level(string line)
+        {
+            using JsonDocument e = JsonDocument.Parse(line);
+            return e.RootElement.GetProperty("params").GetProperty("level").GetInt32();
+        }
+    }
+
     [Theory]
     [InlineData("link to a file elsewhere", "symbolic link")]
     [InlineData("link to nothing", "symbolic link")]

@@ -158,4 +158,68 @@ public sealed class SoundTests
         sound.StopMusic();
         Assert.False(music.IsPlaying);
     }
+
+    /// <summary>The music voices sounding, by clip name, with their volumes.</summary>
+    static Dictionary<string, float> Music(GameFixture game) =>
+        game.Audio.Voices.Values.Where(v => v.Loop && !v.Paused).ToDictionary(v => v.Clip.Name, v => v.Volume);
+
+    [Theory]
+    [InlineData(1, SoundScore.Play)]
+    [InlineData(SoundScore.LaterFromLevel, SoundScore.Later)]
+    public void Each_screen_has_its_piece_and_the_next_cross_fades_in(int level, string playPiece)
+    {
+        using var game = new GameFixture();
+        MVBehaviour.DATAMANAGER!.SetInt(DataManager.LEVEL, level);
+        game.Step();
+        Assert.Equal(new Dictionary<string, float> { [SoundScore.Home] = 0.5f }, Music(game));
+
+        game.Game.state = Game.States.Playing;
+        game.Seconds(SoundManager.CrossFadeSeconds / 2);
+        Dictionary<string, float> halfway = Music(game);
+        Assert.Equal(new[] { SoundScore.Home, playPiece }.Order(), halfway.Keys.Order());
+        Assert.InRange(halfway[SoundScore.Home], 0.2f, 0.3f);
+        Assert.InRange(halfway[playPiece], 0.2f, 0.3f);
+
+        game.Seconds(SoundManager.CrossFadeSeconds);
+        Assert.Equal(new Dictionary<string, float> { [playPiece] = 0.5f }, Music(game));
+
+        // A screen that changes again during a fade: the piece half come in goes out from where it stood.
+        game.Game.state = Game.States.Lose;
+        game.Seconds(SoundManager.CrossFadeSeconds / 2);
+        game.Game.state = Game.States.Playing;
+        game.Step();
+        Assert.Equal(2, Music(game).Count);
+        game.Seconds(SoundManager.CrossFadeSeconds * 1.1f);
+        Assert.Equal(new Dictionary<string, float> { [playPiece] = 0.5f }, Music(game));
+    }
+
+    [Fact]
+    public void The_screens_piece_starts_when_the_player_turns_music_on_and_follows_the_volume()
+    {
+        using var game = new GameFixture();
+        game.Publisher.ToggleSoundMusic();
+        game.Step(3);
+        Assert.Empty(Music(game));
+
+        game.Publisher.ToggleSoundMusic();
+        game.Hub.soundManager!.CheckStartStopMusic();
+        game.Step();
+        Assert.Equal(new Dictionary<string, float> { [SoundScore.Home] = 0.5f }, Music(game));
+
+        game.Publisher.SetSoundMusicVolume(50);
+        game.Hub.soundManager!.UpdateMusicVolume();
+        game.Step();
+        Assert.Equal(0.25f, Music(game)[SoundScore.Home], 0.001f);
+    }
+
+    [Fact]
+    public void Every_piece_lasts_ninety_seconds_before_it_repeats()
+    {
+        using var game = new GameFixture();
+        game.Step();
+        foreach (string piece in (string[])[SoundScore.Home, SoundScore.Play, SoundScore.Later])
+        {
+            Assert.True(game.Hub.soundManager!.GetMusicAudioClip(piece) is { Length: >= 90 }, piece);
+        }
+    }
 }

@@ -699,6 +699,53 @@ if [ "$short" = 0 ]; then
   run "demo on a folder with a damaged bindings.json" play bindings_aside -- "$game" --headless --demo --levels 1 --data-dir "$work/d"
 fi
 
+echo "== sound cache"
+# A sound cache that cannot be used (random bytes, cut short, one byte changed, empty) is set aside as it was with one
+# warning, the sounds are made afresh and the cache written anew, the same bytes as a good run's; a folder or pipe in
+# its place refuses the run in one line; a link to a damaged file is set aside as a link, the file it names untouched.
+fresh; seed_store
+timeout -s KILL $limit "$game" --headless --seconds 1 --data-dir "$work/d" >/dev/null 2>&1
+cp "$work/d/sounds.cache" "$work/cache.good" 2>/dev/null || echo "WRONG  a headless run wrote no sound cache"
+cache_aside() {
+  cmp -s "$work/orig" "$(ls "$work"/d/sounds.cache.damaged-* 2>/dev/null | head -1)" && cmp -s "$work/cache.good" "$work/d/sounds.cache" \
+    && [ "$(grep -c 'sound cache' "$work/d/elemancer.log")" = 1 ] && probe_kept
+}
+for damage in $(few "random flip" "random short flip empty"); do
+  fresh; seed_store
+  case $damage in
+    random) head -c 300000 /dev/urandom >"$work/d/sounds.cache" ;;
+    short) head -c 1000000 "$work/cache.good" >"$work/d/sounds.cache" ;;
+    flip) python3 -c 'import sys; b=bytearray(open(sys.argv[1],"rb").read()); b[len(b)//2]^=1; open(sys.argv[2],"wb").write(b)' "$work/cache.good" "$work/d/sounds.cache" ;;
+    empty) : >"$work/d/sounds.cache" ;;
+  esac
+  cp "$work/d/sounds.cache" "$work/orig"
+  run "sounds.cache $damage" play cache_aside -- "$game" --headless --seconds 1 --data-dir "$work/d"
+done
+for kind in $(few folder "folder fifo"); do
+  fresh; seed_store
+  case $kind in folder) mkdir "$work/d/sounds.cache" ;; fifo) mkfifo "$work/d/sounds.cache" ;; esac
+  run "sounds.cache as $kind" refuse 'probe_kept && grep -q sounds.cache "$err"' -- "$game" --headless --seconds 1 --data-dir "$work/d"
+done
+if [ "$short" = 0 ]; then
+  fresh; seed_store
+  head -c 2000 /dev/urandom >"$work/victim"; cp "$work/victim" "$work/victim.orig"; ln -s "$work/victim" "$work/d/sounds.cache"
+  run "sounds.cache a link to a damaged file" play 'probe_kept && victim_untouched && [ -L "$(ls "$work"/d/sounds.cache.damaged-* | head -1)" ] && cmp -s "$work/cache.good" "$work/d/sounds.cache"' -- "$game" --headless --seconds 1 --data-dir "$work/d"
+fi
+
+echo "== files that do not grow"
+# A full log or events file becomes its one older copy (name.1, replacing the one before) and is begun anew; where a
+# folder stands in the older copy's place the file is emptied instead, and the folder is left as it was.
+for name in elemancer.log events.jsonl; do
+  fresh; seed_store
+  yes "an old line of the full file $name" | head -c 1048500 >"$work/d/$name"
+  cp "$work/d/$name" "$work/orig"
+  run "$name full" play "probe_kept && cmp -s '$work/orig' '$work/d/$name.1' && [ \$(stat -c %s '$work/d/$name') -lt 100000 ]" -- "$game" --headless --seconds 1 --data-dir "$work/d"
+  [ "$short" = 1 ] && break
+  fresh; seed_store
+  yes "an old line of the full file $name" | head -c 1048500 >"$work/d/$name"; mkdir "$work/d/$name.1"; touch "$work/d/$name.1/mine"
+  run "$name full, a folder as its older copy" play "probe_kept && [ -e '$work/d/$name.1/mine' ] && [ \$(stat -c %s '$work/d/$name') -lt 100000 ]" -- "$game" --headless --seconds 1 --data-dir "$work/d"
+done
+
 echo
 echo "tried $tried, refused cleanly $refused, played on with nothing lost $played, crashes $crashed, hangs $hung, other outcomes $wrong"
 echo "($early of the signalled runs were stopped before the game had started, with the store untouched)"

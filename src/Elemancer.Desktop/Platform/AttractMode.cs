@@ -39,7 +39,7 @@ internal sealed class AttractMode : IDisposable
             DemoStart.OnLevel(_folder.Path, _level, setup.Log);
         }
 
-        World world = createWorld(setup with { DataFolder = _folder.Path, Seed = seed, AdsOff = true });
+        World world = createWorld(setup with { DataFolder = _folder.Path, Seed = seed, AdsOff = true, CacheSounds = false });
         _player = new DemoPlayer(world, seed);
         _player.ShowCaption(Caption);
         return world;

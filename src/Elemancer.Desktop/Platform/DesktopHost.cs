@@ -61,9 +61,10 @@ internal sealed class DesktopHost : IGameWindow
             return NoWindow(noDisplay);
         }
 
-        var setup = new GameSetup(_options.Seed, _dataFolder, _log, _options.AdsOff, WindowSize(out _), _options.ContentRoot);
+        var setup = new GameSetup(_options.Seed, _dataFolder, _log, _options.AdsOff, WindowSize(out _), _options.ContentRoot, CacheSounds: _options.Level is null);
         Task<World> making = Task.Run(() => attract is null ? createWorld(setup) : attract.Start(createWorld, setup));
         Task<UiAtlas.Painting> painting = Task.Run(UiAtlas.Paint);
+        Task<byte[][]> icon = Task.Run(GameIcon.PaintWindowSizes);
         int GiveUp(string problem)
         {
             try
@@ -93,6 +94,11 @@ internal sealed class DesktopHost : IGameWindow
             world = making.GetAwaiter().GetResult();
             _stages.Mark("world made");
             atlas = UiAtlas.Upload(painting.GetAwaiter().GetResult(), _log);
+            GameIcon.SetOnWindow(icon.GetAwaiter().GetResult());
+
+            // Only now, with the fonts baked beside the opening, do the library's warnings reach the console: the
+            // baking's notes (a glyph taller than its size) are not a player's business.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             _stages.Mark("atlas ready");
             audio = _options.Mode == RunMode.BenchScene ? null : RaylibAudio.TryOpen(_log);
             renderer = new DesktopRenderer(atlas, _log);
@@ -161,7 +167,6 @@ internal sealed class DesktopHost : IGameWindow
             return false;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetWindowMinSize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (remembered)

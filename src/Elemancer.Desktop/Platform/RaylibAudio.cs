@@ -7,10 +7,14 @@ namespace Elemancer.Desktop.Platform;
 
 /// <summary>
 /// Plays the engine's voices with raylib's audio: one-shots as aliases of a sound loaded once per clip (so
-/// any number overlap), looping voices as music streams over an in-memory WAV copy of the clip.
+/// any number overlap), looping voices as music streams over an in-memory WAV copy of the clip. The whole mix goes
+/// through the engine's <see cref="MasterBus"/> on the audio thread before it reaches the device.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
+    // The device mixes in stereo floats; the bus is touched only by the audio thread's callback.
+    static readonly MasterBus Bus = new(2, AudioClip.DefaultSampleRate);
+
     readonly Dictionary<AudioClip, ClipSounds> _clips = [];
     readonly Dictionary<int, Voice> _voices = [];
     int _nextHandle = 1;
@@ -42,8 +46,12 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             return null;
         }
 
+        Raylib.AttachAudioMixedProcessor(&ProcessMix);
         return new RaylibAudio();
     }
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    static void ProcessMix(void* buffer, uint frames) => Bus.Process(new Span<float>(buffer, (int)frames * 2));
 
     public int Play(AudioClip clip, float volume, float pitch, float pan, bool loop)
     {
@@ -185,6 +193,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
 
         _clips.Clear();
+        Raylib.DetachAudioMixedProcessor(&ProcessMix);
         Raylib.CloseAudioDevice();
     }
 
@@ -243,18 +252,10 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
                 return _wav;
             }
 
-            int dataBytes = clip.Samples * 2;
-            WavLength = 44 + dataBytes;
+            byte[] file = WavFile.Encode(clip);
+            WavLength = file.Length;
             _wav = Marshal.AllocHGlobal(WavLength);
-            var file = new Span<byte>((void*)_wav, WavLength);
-            WriteHeader(file, clip.SampleRate, dataBytes);
-            ReadOnlySpan<float> samples = clip.Data;
-            for (int i = 0; i < samples.Length; i++)
-            {
-                short s = (short)Math.Clamp((int)(samples[i] * 32767f), short.MinValue, short.MaxValue);
-                System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(file[(44 + (2 * i))..], s);
-            }
-
+            file.CopyTo(new Span<byte>((void*)_wav, WavLength));
             return _wav;
         }
 
@@ -265,22 +266,6 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
                 Marshal.FreeHGlobal(_wav);
                 _wav = 0;
             }
-        }
-
-        static void WriteHeader(Span<byte> f, int sampleRate, int dataBytes)
-        {
-            "RIFF"u8.CopyTo(f);
-            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(f[4..], 36 + dataBytes);
-            "WAVEfmt "u8.CopyTo(f[8..]);
-            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(f[16..], 16);
-            System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(f[20..], 1);
-            System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(f[22..], 1);
-            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(f[24..], sampleRate);
-            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(f[28..], sampleRate * 2);
-            System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(f[32..], 2);
-            System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(f[34..], 16);
-            "data"u8.CopyTo(f[36..]);
-            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(f[40..], dataBytes);
         }
     }
 }

@@ -5,8 +5,9 @@ namespace Elemancer.Desktop.UI;
 /// <summary>
 /// A small RGBA picture painted on the CPU with anti-aliased shapes (coverage from signed distances), used to
 /// draw the icons and the shape pieces of the atlas at start-up. Colours are straight (not premultiplied) alpha.
+/// Shapes are given in units of 1 / <paramref name="scale"/> pixel, so one drawing can be painted at any size.
 /// </summary>
-internal sealed class Canvas32(int width, int height)
+internal sealed class Canvas32(int width, int height, float scale = 1)
 {
     public int Width { get; } = width;
 
@@ -30,7 +31,7 @@ internal sealed class Canvas32(int width, int height)
         {
             for (int x = left; x < right; x++)
             {
-                float d = distance(new Vector2(x + 0.5f, y + 0.5f));
+                float d = distance(new Vector2(x + 0.5f, y + 0.5f) / scale) * scale;
                 float coverage = Math.Clamp(0.5f - (d / feather), 0f, 1f);
                 if (coverage > 0f)
                 {

@@ -169,16 +169,20 @@ internal sealed class FontFace(string name, BakedFont[] sizes)
         return list.Distinct().ToArray();
     }
 
+    /// <summary>The folder of the fonts the game brings (Inter, from the build), beside the program.</summary>
+    public static string BundledFolder => Path.Combine(AppContext.BaseDirectory, "Fonts");
+
     /// <summary>
-    /// The TrueType files of the machine's fonts named in <paramref name="preferred"/>, found in the usual font
-    /// folders, in the order of <paramref name="preferred"/>; empty when there is none.
+    /// The TrueType files named in <paramref name="preferred"/>, found among the fonts the game brings
+    /// (<see cref="BundledFolder"/>, first) and in the machine's usual font folders, in the order of
+    /// <paramref name="preferred"/>; empty when there is none.
     /// </summary>
     public static List<string> FindInstalled(params string[] preferred)
     {
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         string[] folders =
         [
-            "/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(home, ".local/share/fonts"), Path.Combine(home, ".fonts"),
+            BundledFolder, "/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(home, ".local/share/fonts"), Path.Combine(home, ".fonts"),
             Environment.GetFolderPath(Environment.SpecialFolder.Fonts), "/System/Library/Fonts", "/Library/Fonts",
         ];
         var files = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);

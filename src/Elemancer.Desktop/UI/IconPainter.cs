@@ -30,6 +30,7 @@ internal static class IconPainter
         yield return ("Icons/EdoTensei", c => Badge(c, Rgb(0x7d5ba6), Tomb));
         yield return ("Icons/Chains", c => Badge(c, Rgb(0x7a8794), Chains));
         yield return ("Icons/Gift", c => Badge(c, Rgb(0xe0457b), Gift));
+        yield return (HatBadge, c => Badge(c, Rgb(0x3f8fd8), WizardHat));
         yield return ("UI/Circle", c => c.Circle(Centre, 62, White));
         yield return ("UI/Ring", c => c.Ring(Centre, 56, 10, White));
         yield return ("UI/Lock", c => Lock(c, White));
@@ -50,6 +51,18 @@ internal static class IconPainter
         yield return ("UI/Retry", c => Retry(c, White));
         yield return ("UI/Power", c => Power(c, White));
         yield return ("UI/Book", c => Book(c, White));
+        yield return ("UI/Hat", c => c.Fill(Hat, White));
+    }
+
+    /// <summary>The wizard's hat on its badge: the game's own icon, for the window and the desktop.</summary>
+    public const string HatBadge = "Icons/Hat";
+
+    /// <summary>Paints the sprite <paramref name="name"/> on a canvas of <paramref name="pixels"/> a side (the sprite drawn to fill it).</summary>
+    public static Canvas32 Paint(string name, int pixels)
+    {
+        var canvas = new Canvas32(pixels, pixels, (float)pixels / Size);
+        All().Single(s => s.Name == name).Paint(canvas);
+        return canvas;
     }
 
     static Vector2 Centre => new(Size / 2f);
@@ -174,6 +187,33 @@ internal static class IconPainter
         Shadowed(c, p => MathF.Min(Poly(p, P(0.26f, 0.46f), P(0.74f, 0.46f), P(0.74f, 0.78f), P(0.26f, 0.78f)), Poly(p, P(0.22f, 0.34f), P(0.78f, 0.34f), P(0.78f, 0.46f), P(0.22f, 0.46f))) - 2, color);
         c.Fill(p => Poly(p, P(0.46f, 0.34f), P(0.54f, 0.34f), P(0.54f, 0.78f), P(0.46f, 0.78f)), Rgb(0xe0457b));
         c.Fill(p => MathF.Min(Circle(p, P(0.42f, 0.27f), 8), Circle(p, P(0.58f, 0.27f), 8)) + 0, color);
+    }
+
+    /// <summary>A wizard's hat: a wide brim and a tall crown whose tip bends over to the right.</summary>
+    static float Hat(Vector2 p) => MathF.Min(Ellipse(p, P(0.5f, 0.76f), 50, 13), Crown(p));
+
+    static float Crown(Vector2 p) =>
+        Poly(p, P(0.26f, 0.76f), P(0.4f, 0.42f), P(0.5f, 0.22f), P(0.62f, 0.12f), P(0.78f, 0.16f), P(0.64f, 0.24f), P(0.6f, 0.42f), P(0.74f, 0.76f)) - 1;
+
+    static void WizardHat(Canvas32 c, Vector4 color)
+    {
+        Vector4 cloth = Rgb(0x4b2f8f);
+        Vector4 gold = Rgb(0xf4c025);
+        c.Fill(p => Hat(p - new Vector2(0, 3)), Shade, 2);
+        c.Fill(Hat, cloth);
+        c.Fill(p => MathF.Max(Crown(p), MathF.Abs(p.Y - P(0, 0.64f).Y) - 6), gold);
+        c.Fill(p => Poly(p, Star5(P(0.49f, 0.48f), 11, 4.5f)), gold);
+        c.Fill(p => Circle(p, P(0.78f, 0.16f), 5), color);
+    }
+
+    /// <summary>Close to the signed distance of an ellipse of half-axes <paramref name="rx"/> and <paramref name="ry"/> near its outline, which is all coverage needs.</summary>
+    static float Ellipse(Vector2 p, Vector2 centre, float rx, float ry)
+    {
+        Vector2 q = p - centre;
+        var r = new Vector2(rx, ry);
+        float k0 = (q / r).Length();
+        float k1 = (q / (r * r)).Length();
+        return k1 < 1e-6f ? -MathF.Min(rx, ry) : k0 * (k0 - 1) / k1;
     }
 
     static void Lock(Canvas32 c, Vector4 color)

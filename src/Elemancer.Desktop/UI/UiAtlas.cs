@@ -14,8 +14,8 @@ internal sealed unsafe class UiAtlas : IDisposable
     const int SheetWidth = 4096;
     static readonly int[] FontSizes = [16, 26, 42, 68, 110];
     static readonly float[] DiscRadii = [8, 20, 48];
-    static readonly string[] RegularFonts = ["DejaVuSans.ttf", "NotoSans-Regular.ttf", "LiberationSans-Regular.ttf", "Arial.ttf", "arial.ttf", "segoeui.ttf", "Helvetica.ttc"];
-    static readonly string[] BoldFonts = ["DejaVuSans-Bold.ttf", "NotoSans-Bold.ttf", "LiberationSans-Bold.ttf", "Arial Bold.ttf", "arialbd.ttf", "segoeuib.ttf"];
+    static readonly string[] RegularFonts = ["Inter-Regular.ttf", "DejaVuSans.ttf", "NotoSans-Regular.ttf", "LiberationSans-Regular.ttf", "Arial.ttf", "arial.ttf", "segoeui.ttf", "Helvetica.ttc"];
+    static readonly string[] BoldFonts = ["Inter-Bold.ttf", "DejaVuSans-Bold.ttf", "NotoSans-Bold.ttf", "LiberationSans-Bold.ttf", "Arial Bold.ttf", "arialbd.ttf", "segoeuib.ttf"];
 
     readonly Dictionary<string, Rectangle> _sprites = new(StringComparer.OrdinalIgnoreCase);
     readonly Dictionary<string, Rectangle?> _lookups = new(StringComparer.Ordinal);

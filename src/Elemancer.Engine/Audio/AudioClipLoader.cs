@@ -15,16 +15,17 @@ public static class AudioClipLoader
 
     /// <summary>
     /// Parses and renders the recipe <paramref name="json"/> of the resource <paramref name="path"/> ("Sounds/Effects/Boom")
-    /// as a clip called by the last part of the path.
+    /// as a clip called by the last part of the path, or takes the clip <paramref name="cache"/> kept of it.
     /// </summary>
     /// <exception cref="ContentException">The recipe is malformed; every problem is listed, naming the file and the JSON path.</exception>
-    public static AudioClip FromJson(string path, string json)
+    public static AudioClip FromJson(string path, string json, SoundCache? cache = null)
     {
         string name = path[(path.LastIndexOf('/') + 1)..];
         Lazy<AudioClip> clip = Rendered.GetOrAdd(
             (name, json),
-            static (key, file) => new Lazy<AudioClip>(() => Synthesizer.Render(SynthRecipe.Parse(file, key.Json), key.Name)),
-            path + ".json");
+            static (key, made) => new Lazy<AudioClip>(() =>
+                made.Cache?.Find(key.Name, key.Json) ?? Synthesizer.Render(SynthRecipe.Parse(made.File, key.Json), key.Name)),
+            (File: path + ".json", Cache: cache));
         try
         {
             return clip.Value;

@@ -11,8 +11,9 @@ namespace Elemancer.Engine.Audio;
 /// <code>
 /// {
 ///   "length": 0.8,            // seconds; default: until the last layer ends (a loop: the sequence's length)
-///   "gain": 0.8,              // master gain after normalising (default 0.8)
-///   "normalize": true,        // scale the mix to a peak of 1 before the gain (default true)
+///   "gain": 1,                // the clip's level against the set's: 0.5 sounds 6 dB under the others (default 1)
+///   "normalize": true,        // bring the mix to the set's loudness before the gain (default true); false: the
+///                             // gain scales the mix as rendered
 ///   "loop": false,            // sound that runs past the end wraps to the start, so the clip loops cleanly
 ///   "seed": 1, "sampleRate": 44100,
 ///   "layers": [ {
@@ -112,7 +113,7 @@ internal sealed class SynthRecipeParser : ContentJsonReader
         _nyquist = rateNode is null || sampleRate is not null ? _sampleRate / 2f : null;
         int seed = root.Get("seed")?.Int(int.MinValue, int.MaxValue) ?? 1;
         bool loop = root.Get("loop")?.Bool() ?? false;
-        float gain = root.Get("gain")?.Float(GainBounds) ?? 0.8f;
+        float gain = root.Get("gain")?.Float(GainBounds) ?? 1;
         bool normalize = root.Get("normalize")?.Bool() ?? true;
         float? length = root.Get("length")?.Float(DurationBounds);
 

@@ -4,15 +4,36 @@ namespace Elemancer.Engine.Audio;
 
 /// <summary>
 /// Renders recipes into clips: every layer is an oscillator or noise source through its filters and volume
-/// envelope, summed into the mix; the mix is normalised, scaled by the master gain and soft-clipped into
-/// [-1, 1]. The same recipe always renders the same samples (noise is seeded from the recipe's seed).
+/// envelope, summed into the mix. The mix then loses any offset from zero (a DC-blocking filter, which a loop runs
+/// round its join), is brought to the set's <see cref="Reference"/> loudness times the recipe's gain (see
+/// <see cref="Loudness"/>), and is limited to <see cref="Ceiling"/>: a sample that would pass it turns the clip's gain
+/// down over a few milliseconds before it and lets it back up over <see cref="ReleaseSeconds"/> after. The same recipe
+/// always renders the same samples (noise is seeded from the recipe's seed).
 /// Clips render once, at start-up, before the runtime would optimise these loops by itself, so the per-sample
 /// methods ask for full optimisation (or inlining) from their first call.
 /// </summary>
 public static class Synthesizer
 {
-    /// <summary>Levels up to this pass unchanged; louder ones bend smoothly towards 1.</summary>
-    const float ClipKnee = 0.8f;
+    /// <summary>
+    /// The version of what a recipe renders to: raised with every change to the synthesizer that changes a sample,
+    /// so that clips kept from an older one are made afresh.
+    /// </summary>
+    public const int Version = 2;
+
+    /// <summary>The loudness, in dB, of a normalised clip of gain 1; every clip of the set is made this loud, times its gain.</summary>
+    public const float Reference = -18;
+
+    /// <summary>Highest level a clip's sample reaches.</summary>
+    public const float Ceiling = 0.9f;
+
+    /// <summary>The limiter turns the gain down this long before a peak.</summary>
+    const float AttackSeconds = 0.004f;
+
+    /// <summary>After a peak the limiter's gain recovers by two thirds in this long.</summary>
+    const float ReleaseSeconds = 0.08f;
+
+    /// <summary>The DC-blocking filter's corner frequency, below anything the ear hears as a tone.</summary>
+    const float DcCorner = 20;
 
     /// <summary>Renders <paramref name="recipe"/> into a clip named <paramref name="name"/>.</summary>
     public static AudioClip Render(SynthRecipe recipe, string name)
@@ -24,7 +45,19 @@ public static class Synthesizer
             RenderLayer(recipe.Layers[i], recipe, LayerSeed(recipe.Seed, i), mix);
         }
 
-        Master(mix, recipe);
+        BlockDc(mix, recipe.SampleRate, recipe.Loop);
+        float scale = recipe.Gain;
+        if (recipe.Normalize && Loudness.Of(mix, recipe.SampleRate) is var loudness and > Loudness.Silence)
+        {
+            scale *= Loudness.Gain(loudness, Reference);
+        }
+
+        for (int i = 0; i < mix.Length; i++)
+        {
+            mix[i] *= scale;
+        }
+
+        Limit(mix, recipe.SampleRate, recipe.Loop);
         return new AudioClip(name, mix, recipe.SampleRate);
     }
 
@@ -69,33 +102,79 @@ public static class Synthesizer
         }
     }
 
+    /// <summary>
+    /// Takes the offset from zero out of <paramref name="mix"/>: y[n] = x[n] - x[n-1] + r y[n-1]. A loop's filter
+    /// starts as it would after the clip's own end, so the join stays as smooth as the rest.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void Master(float[] mix, SynthRecipe recipe)
+    static void BlockDc(float[] mix, int sampleRate, bool loop)
     {
-        float peak = 0;
-        foreach (float x in mix)
+        float r = 1 - (2 * MathF.PI * DcCorner / sampleRate);
+        float previous = 0, output = 0;
+        if (loop)
         {
-            peak = Math.Max(peak, Math.Abs(x));
+            // Ten of the filter's time constants are enough for it to settle.
+            int lead = Math.Min(mix.Length, (int)(10 / (1 - r)));
+            for (int i = mix.Length - lead; i < mix.Length; i++)
+            {
+                output = mix[i] - previous + (r * output);
+                previous = mix[i];
+            }
         }
 
-        float scale = recipe.Gain * (recipe.Normalize && peak > 0 ? 1 / peak : 1);
         for (int i = 0; i < mix.Length; i++)
         {
-            mix[i] = SoftClip(mix[i] * scale);
+            float x = mix[i];
+            output = x - previous + (r * output);
+            previous = x;
+            mix[i] = output;
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static float SoftClip(float x)
+    /// <summary>
+    /// Keeps every sample of <paramref name="mix"/> within <see cref="Ceiling"/>: the gain a sample needs is spread
+    /// back over the attack as a straight ramp and forward over the release as a curve, each pass only ever lowering
+    /// it. A loop's passes run round the join twice, so its ends agree.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Limit(float[] mix, int sampleRate, bool loop)
     {
-        float a = Math.Abs(x);
-        if (a <= ClipKnee)
+        int n = mix.Length;
+        bool over = false;
+        var gain = new float[n];
+        for (int i = 0; i < n; i++)
         {
-            return x;
+            float a = Math.Abs(mix[i]);
+            gain[i] = a > Ceiling ? Ceiling / a : 1;
+            over |= a > Ceiling;
         }
 
-        float bent = ClipKnee + ((1 - ClipKnee) * MathF.Tanh((a - ClipKnee) / (1 - ClipKnee)));
-        return MathF.CopySign(Math.Min(bent, 1), x);
+        if (!over)
+        {
+            return;
+        }
+
+        int laps = loop ? 2 : 1;
+        float rise = 1f / Math.Max(1, AttackSeconds * sampleRate);
+        float keep = MathF.Exp(-1 / (ReleaseSeconds * sampleRate));
+        float next = 1;
+        for (int k = (laps * n) - 1; k >= 0; k--)
+        {
+            int i = k % n;
+            next = gain[i] = Math.Min(gain[i], next + rise);
+        }
+
+        float last = 1;
+        for (int k = 0; k < laps * n; k++)
+        {
+            int i = k % n;
+            last = gain[i] = Math.Min(gain[i], 1 - ((1 - last) * keep));
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            mix[i] = Math.Clamp(mix[i] * gain[i], -Ceiling, Ceiling);
+        }
     }
 
     const int SineTableSize = 4096;

@@ -27,13 +27,17 @@ public sealed class ContentLibrary
     readonly HashSet<object> _namedAssets = new(ReferenceEqualityComparer.Instance);
     ResourceIndex? _index;
 
-    internal ContentLibrary(string? root)
+    readonly SoundCache? _soundCache;
+    Task? _soundsAhead;
+
+    internal ContentLibrary(string? root, SoundCache? soundCache = null)
     {
         Root = root;
+        _soundCache = soundCache;
         Shapes = new ValueShapes(IsResourceType);
         Copies = new CopyPlans(Shapes, IsAssetType, _namedAssets.Contains);
         RegisterComponentAssembly(typeof(ContentLibrary).Assembly);
-        RegisterLoader(AudioClipLoader.FromJson, "Sounds");
+        RegisterLoader((path, json) => AudioClipLoader.FromJson(path, json, _soundCache), "Sounds");
         RegisterAsset<Material>("Materials");
         RegisterAsset<PhysicsMaterial>("PhysicsMaterials");
         RegisterLoader(TextureLoader.FromJson, "Textures");
@@ -144,27 +148,38 @@ public sealed class ContentLibrary
     }
 
     /// <summary>
-    /// Starts rendering every sound recipe under "Sounds/" on worker threads, so that the loads which follow find
-    /// their clips made (a load of one still rendering waits for it): a start-up does its synthesis beside the rest.
-    /// A recipe that cannot be read or rendered is left to its load, which reports the error.
+    /// Starts making every sound recipe under "Sounds/" on worker threads, so that the loads which follow find
+    /// their clips made (a load of one still being made waits for it): a start-up does its synthesis beside the rest.
+    /// Clips come from the world's sound cache where it has them; once all are made, the cache is written to hold
+    /// just these (a world's shutdown waits for that). A recipe that cannot be read or rendered is left to its load,
+    /// which reports the error.
     /// </summary>
     public Task RenderSoundsAhead()
     {
         string[] paths = [.. Index.Paths.Where(p => p.StartsWith("Sounds/", StringComparison.Ordinal))];
-        return Task.Run(() => Parallel.ForEach(paths, path =>
+        return _soundsAhead = Task.Run(() =>
         {
-            try
+            var made = new (string Json, AudioClip Clip)?[paths.Length];
+            Parallel.For(0, paths.Length, i =>
             {
-                if (FileFor(typeof(AudioClip), path) is { } file)
+                try
                 {
-                    AudioClipLoader.FromJson(path, ReadText(file));
+                    if (FileFor(typeof(AudioClip), paths[i]) is { } file)
+                    {
+                        string json = ReadText(file);
+                        made[i] = (json, AudioClipLoader.FromJson(paths[i], json, _soundCache));
+                    }
                 }
-            }
-            catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
-            {
-            }
-        }));
+                catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
+                {
+                }
+            });
+            _soundCache?.Keep([.. made.OfType<(string, AudioClip)>()]);
+        });
     }
+
+    /// <summary>Waits, for a few seconds at most, until the sounds started by <see cref="RenderSoundsAhead"/> are made and kept.</summary>
+    internal void FinishSoundsAhead() => _soundsAhead?.Wait(TimeSpan.FromSeconds(10));
 
     /// <summary>True when some file has this resource path.</summary>
     public bool Exists(string path) => Index.FilesOf(path).Count > 0;

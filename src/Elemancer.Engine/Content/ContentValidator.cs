@@ -9,6 +9,7 @@ public static class ContentValidator
     /// Loads every file under the library's root, each as its kind: the files under a registered loader's folder
     /// (sounds under "Sounds/") as that kind, other JSON files that hold an object hierarchy ("components",
     /// "children" or "template") as templates, the rest as text (JSON files must still be well formed).
+    /// Last, the sounds' loudness is weighed against the set's (<see cref="Audio.SoundLevels"/>).
     /// Returns every problem found, in file order; none when the content is sound.
     /// </summary>
     public static IReadOnlyList<ContentError> ValidateAll(ContentLibrary library)
@@ -30,6 +31,7 @@ public static class ContentValidator
             }
         }
 
+        errors.AddRange(Audio.SoundLevels.Problems(Audio.SoundLevels.Measure(library)).Where(seen.Add));
         return errors;
     }
 

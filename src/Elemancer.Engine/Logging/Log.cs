@@ -41,6 +41,9 @@ public sealed class Log : IDisposable
     /// <summary>Lowest level that is written anywhere.</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
+    /// <summary>Most bytes the log file holds: a line that would take it past them moves it to its older copy (path.1) and begins it anew.</summary>
+    public long MaxFileBytes { get; set; } = 1L << 20;
+
     /// <summary>
     /// Appends every line from now on to <paramref name="path"/> (the folder is created). A path that is a link or
     /// not a regular file, or cannot be opened, sends the lines to standard error instead.
@@ -132,7 +135,14 @@ public sealed class Log : IDisposable
     {
         try
         {
-            StoredFile.AppendWhole(_file!, System.Text.Encoding.UTF8.GetBytes(text + Environment.NewLine));
+            byte[] line = System.Text.Encoding.UTF8.GetBytes(text + Environment.NewLine);
+            if (_file is FileStream { Length: > 0 } full && full.Length + line.Length > MaxFileBytes)
+            {
+                full.Dispose();
+                _file = StoredFile.OpenToAppend(_filePath!, line.Length, MaxFileBytes);
+            }
+
+            StoredFile.AppendWhole(_file!, line);
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
         {

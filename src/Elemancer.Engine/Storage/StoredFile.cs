@@ -80,22 +80,7 @@ public static class StoredFile
     /// <exception cref="UnauthorizedAccessException">It may not be read.</exception>
     public static byte[] ReadAll(string path, long maxBytes = DefaultMaxBytes)
     {
-        FileKind kind = KindOf(path);
-        if (kind == FileKind.Missing)
-        {
-            throw new FileNotFoundException($"{path} does not exist", path);
-        }
-
-        if (kind != FileKind.Regular)
-        {
-            throw new IOException($"{path} is {Describe(kind)}");
-        }
-
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
-        if (stream.Length > maxBytes)
-        {
-            throw new FileTooLargeException(path, maxBytes);
-        }
+        using FileStream stream = OpenToRead(path, maxBytes);
 
         // The length is read again as the file is: a file that grows meanwhile still stops at the limit.
         var buffer = new MemoryStream((int)stream.Length);
@@ -112,6 +97,36 @@ public static class StoredFile
         }
 
         return buffer.ToArray();
+    }
+
+    /// <summary>
+    /// The regular file at <paramref name="path"/> opened for reading, when it holds at most <paramref name="maxBytes"/>;
+    /// the caller reads no more than that (<see cref="ReadAll"/> reads it whole).
+    /// </summary>
+    /// <exception cref="FileNotFoundException">There is no such file.</exception>
+    /// <exception cref="IOException">It is not a regular file, is larger than <paramref name="maxBytes"/>, or cannot be opened.</exception>
+    /// <exception cref="UnauthorizedAccessException">It may not be read.</exception>
+    public static FileStream OpenToRead(string path, long maxBytes)
+    {
+        FileKind kind = KindOf(path);
+        if (kind == FileKind.Missing)
+        {
+            throw new FileNotFoundException($"{path} does not exist", path);
+        }
+
+        if (kind != FileKind.Regular)
+        {
+            throw new IOException($"{path} is {Describe(kind)}");
+        }
+
+        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+        if (stream.Length > maxBytes)
+        {
+            stream.Dispose();
+            throw new FileTooLargeException(path, maxBytes);
+        }
+
+        return stream;
     }
 
     /// <summary>The text of the regular file at <paramref name="path"/>, read as <see cref="ReadAll"/> does (UTF-8, a byte-order mark dropped).</summary>
@@ -187,9 +202,44 @@ public static class StoredFile
     }
 
     /// <summary>
+    /// Opens <paramref name="path"/> for appending as <see cref="OpenToAppend(string)"/> does, first making room for a
+    /// record of <paramref name="record"/> bytes within <paramref name="maxBytes"/>: a file that the record would take
+    /// past it becomes <see cref="OlderCopyOf"/> (the older copy before it is dropped) and a new one is begun. Where it
+    /// cannot be renamed (a folder in the older copy's place), it is emptied instead, so the file never grows past the
+    /// limit but by one record.
+    /// </summary>
+    /// <exception cref="IOException">It is a link or not a regular file, or cannot be opened.</exception>
+    /// <exception cref="UnauthorizedAccessException">It may not be written.</exception>
+    public static FileStream OpenToAppend(string path, long record, long maxBytes)
+    {
+        FileStream file = OpenToAppend(path);
+        if (file.Length == 0 || file.Length + record <= maxBytes)
+        {
+            return file;
+        }
+
+        file.Dispose();
+        string full = Path.GetFullPath(path);
+        try
+        {
+            File.Move(full, OlderCopyOf(full), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            using FileStream again = OpenToAppend(full);
+            again.SetLength(0);
+        }
+
+        return OpenToAppend(full);
+    }
+
+    /// <summary>The one older copy an appended file keeps when it is full (<c>path.1</c>).</summary>
+    public static string OlderCopyOf(string path) => path + ".1";
+
+    /// <summary>
     /// Opens the regular file at <paramref name="path"/>, made when missing, and holds the operating system's lock on it
     /// until the stream is closed. It is opened for reading only, so nothing is ever written into it, and a link there
-    /// is refused as <see cref="OpenToAppend"/> refuses one.
+    /// is refused as <see cref="OpenToAppend(string)"/> refuses one.
     /// </summary>
     /// <exception cref="IOException">
     /// It is a link or not a regular file, or cannot be opened; another process holds the lock (the exception's

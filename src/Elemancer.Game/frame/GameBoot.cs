@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Reflection;
 
 using Elemancer.Engine;
+using Elemancer.Engine.Audio;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Logging;
 using Elemancer.Engine.Storage;
@@ -18,6 +19,13 @@ public static class GameBoot
 {
     public const string MainScenePath = "Scenes/Main";
     public const string LogFileName = "elemancer.log";
+
+    /// <summary>
+    /// The game's version, the one the build's Version property names (Directory.Build.props), without the source
+    /// revision the build appends after a '+'; the settings panel and --version show it.
+    /// </summary>
+    public static string Version { get; } =
+        typeof(GameBoot).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "";
 
     /// <summary>
     /// A world ready for its first frame: log file, preference store, key bindings and events file in the data folder, content
@@ -43,6 +51,7 @@ public static class GameBoot
             ContentRoot = options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
             Preferences = new PreferenceStore(Path.Combine(dataDir, PreferenceStore.DefaultFileName), log),
             Bindings = Controls.Load(dataDir, log),
+            SoundCache = options.CacheSounds ? new SoundCache(Path.Combine(dataDir, SoundCache.FileName), log) : null,
         });
         world.Content.RegisterComponentAssembly(typeof(GameBoot).Assembly);
         foreach (Assembly assembly in options.ComponentAssemblies)

@@ -50,6 +50,12 @@ public sealed record GameOptions
     /// </summary>
     public bool RefuseUnplayable { get; init; } = true;
 
+    /// <summary>
+    /// The clips of the sound recipes are kept in the data folder's sound cache, so that a later start need not make
+    /// them again. Off for tests and the throw-away folders of demo runs, which would only write it.
+    /// </summary>
+    public bool CacheSounds { get; init; }
+
     /// <summary>Adjusts the publisher configuration before any service reads it.</summary>
     public Action<MVConfig>? ConfigureHub { get; init; }
 

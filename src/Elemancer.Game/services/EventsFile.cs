@@ -8,11 +8,15 @@ namespace Morvalen.VezaRezer;
 
 /// <summary>
 /// The local record of what the analytics and attribution services would send: one JSON object a line,
-/// {"time":…,"service":…,"name":…,"params":{…}}, appended to a file (none when the path is null).
+/// {"time":…,"service":…,"name":…,"params":{…}}, appended to a file (none when the path is null). A file that an event
+/// would take past <paramref name="maxBytes"/> becomes events.jsonl.1 (one older copy is kept) and a new one is begun.
 /// </summary>
-public sealed class EventsFile(string? path, Log log)
+public sealed class EventsFile(string? path, Log log, long maxBytes = EventsFile.MaxFileBytes)
 {
     public const string FileName = "events.jsonl";
+
+    /// <summary>Most bytes the file holds before it is begun anew.</summary>
+    public const long MaxFileBytes = 1L << 20;
 
     static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -52,7 +56,7 @@ public sealed class EventsFile(string? path, Log log)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             buffer.WriteByte((byte)'\n');
-            using FileStream file = StoredFile.OpenToAppend(path);
+            using FileStream file = StoredFile.OpenToAppend(path, buffer.Length, maxBytes);
             StoredFile.AppendWhole(file, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
             _failing = false;
         }

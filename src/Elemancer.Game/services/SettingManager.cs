@@ -113,7 +113,7 @@ public sealed class SettingManager : BaseManager
         sSoundEffect?.Transform.Parent?.SceneObject.SetActive(config?.SoundEffect == true);
         sSoundMusic?.Transform.Parent?.SceneObject.SetActive(config?.SoundMusic == true);
 
-        tVersion?.Content = "v" + ApplicationVersion() + "  sdk" + MVConfig.VERSION + SampleSuffix();
+        tVersion?.Content = "v" + GameBoot.Version + "  sdk" + MVConfig.VERSION + SampleSuffix();
         bVersion?.OnClick.AddListener(OnVersionPressed);
         ApplyInterfaceScale();
     }
@@ -424,8 +424,4 @@ public sealed class SettingManager : BaseManager
         string sample = Data?.GetPlayerSample() ?? "";
         return sample.Length == 0 ? "" : " (" + sample + ")";
     }
-
-    /// <summary>The game's version as the build names it, without the source revision the build appends after a '+'.</summary>
-    static string ApplicationVersion() =>
-        typeof(Game).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "";
 }

@@ -2,24 +2,42 @@ using Elemancer.Engine.Audio;
 using Elemancer.Engine.Content;
 using Elemancer.Engine.Logging;
 using Elemancer.Engine.Scenes;
+using Elemancer.Game;
 using Elemancer.Game.Util;
 
 namespace Morvalen.VezaRezer;
 
 /// <summary>
 /// Named sound effects through a pool of effect players, one per pool key (effect name + request key),
-/// each throttled for its request's delta in game time; and one music source. Effects and music play only
+/// each throttled for its request's delta in game time; and music. Effects and music play only
 /// while both the configuration switch and the player's setting allow them, each at the volume asked for times
 /// the player's volume for it (read on every request; the music's follows a change at once, through
-/// <see cref="UpdateMusicVolume"/>).
+/// <see cref="UpdateMusicVolume"/>). Each screen has its piece (<see cref="SoundScore"/>): when the screen changes,
+/// its piece comes in over <see cref="CrossFadeSeconds"/> of real time while the one before goes out, each on a
+/// source of its own; a piece asked for while music is off starts when the player turns it on.
 /// </summary>
 public sealed class SoundManager : BaseManager
 {
     /// <summary>Template of one pooled effect player (a <see cref="SoundElement"/> with an audio source).</summary>
     public Template? pfSoundElement;
 
+    /// <summary>How long one piece of music takes to give way to the next.</summary>
+    public const float CrossFadeSeconds = 1.5f;
+
+    // The piece playing or coming in, and the one going out; the two sources swap at each new piece.
     AudioSource? _audioSourceMusics;
+    AudioSource? _outgoingMusic;
     float _musicVolume;
+    float _outgoingVolume;
+
+    // How far the piece coming in has come, 0 to 1.
+    float _fade = 1;
+
+    // The piece last asked for, kept while music is off so that it can start when music is turned on.
+    (string Song, float Volume)? _wantedMusic;
+
+    // The piece the screens last asked for.
+    string? _screenPiece;
     readonly Dictionary<string, SoundElement> _effects = [];
     readonly List<string> _gone = [];
 
@@ -143,20 +161,18 @@ public sealed class SoundManager : BaseManager
 
     public AudioClip? GetEffectAudioClip(string song) => _rc?.effects.GetValueOrDefault(song);
 
-    public AudioClip? GetMusicAudioClip(string song) => _rc?.musics.GetValueOrDefault(song);
+    public AudioClip? GetMusicAudioClip(string song) => _rc?.Music(song);
 
+    /// <summary>
+    /// Plays <paramref name="song"/> at <paramref name="volume"/> (times the player's music volume): the piece already
+    /// playing changes only its volume; another one comes in over <see cref="CrossFadeSeconds"/> as the last goes out.
+    /// </summary>
     public void PlayMusic(string song, float volume = 0.5f)
     {
+        _wantedMusic = (song, volume);
         if (!MusicAllowed())
         {
             return;
-        }
-
-        if (_audioSourceMusics is null)
-        {
-            _audioSourceMusics = SceneObject.AddSceneObject<AudioSource>("AudioSourceMusics");
-            _audioSourceMusics.PlayOnAwake = false;
-            _audioSourceMusics.Loop = true;
         }
 
         AudioClip? clip = GetMusicAudioClip(song);
@@ -166,51 +182,114 @@ public sealed class SoundManager : BaseManager
             return;
         }
 
-        _audioSourceMusics.Clip = clip;
         _musicVolume = volume;
+        if (_audioSourceMusics?.Clip == clip)
+        {
+            UpdateMusicVolume();
+            return;
+        }
+
+        if (_audioSourceMusics?.Clip is not null)
+        {
+            // The piece going out leaves from the level it has reached; one still going out from before stops.
+            _outgoingMusic?.Stop();
+            _outgoingVolume = _musicVolume * _fade;
+            (_audioSourceMusics, _outgoingMusic) = (_outgoingMusic ?? MusicSource(), _audioSourceMusics);
+            _outgoingMusic.SceneObject.Name = "AudioSourceMusicsOut";
+            _audioSourceMusics.SceneObject.Name = "AudioSourceMusics";
+            _fade = 0;
+        }
+
+        _audioSourceMusics ??= MusicSource();
+        _audioSourceMusics.Clip = clip;
         UpdateMusicVolume();
         _audioSourceMusics.Play();
     }
 
-    /// <summary>Sets the music playing to the volume it was asked for times the player's music volume.</summary>
-    public void UpdateMusicVolume() =>
-        _audioSourceMusics?.Volume = _musicVolume * PlayerVolume(MVMANAGER?.dataManager?.GetSoundMusicVolume());
+    /// <summary>Sets the music playing to the volume it was asked for times the player's music volume, through the cross-fade.</summary>
+    public void UpdateMusicVolume()
+    {
+        float player = PlayerVolume(MVMANAGER?.dataManager?.GetSoundMusicVolume());
+        _audioSourceMusics?.Volume = _musicVolume * player * _fade;
+        _outgoingMusic?.Volume = _outgoingVolume * player * (1 - _fade);
+    }
 
-    public void PauseMusic() => _audioSourceMusics?.Pause();
+    public void PauseMusic()
+    {
+        _audioSourceMusics?.Pause();
+        _outgoingMusic?.Pause();
+    }
 
     public void UnPauseMusic()
     {
-        if (_audioSourceMusics is not null && MusicAllowed())
+        if (MusicAllowed())
         {
-            _audioSourceMusics.UnPause();
+            _audioSourceMusics?.UnPause();
+            _outgoingMusic?.UnPause();
         }
     }
 
     public void StopMusic()
     {
-        if (_audioSourceMusics is not null)
+        foreach (AudioSource? source in (ReadOnlySpan<AudioSource?>)[_audioSourceMusics, _outgoingMusic])
         {
-            _audioSourceMusics.Stop();
-            _audioSourceMusics.Clip = null;
+            source?.Stop();
+            source?.Clip = null;
         }
+
+        _fade = 1;
+        _wantedMusic = null;
     }
 
-    /// <summary>Resumes or pauses the music after the player's music setting changed.</summary>
+    /// <summary>Resumes or pauses the music after the player's music setting changed; a piece asked for while it was off starts.</summary>
     public void CheckStartStopMusic()
     {
-        if (_audioSourceMusics is null)
+        if (MVMANAGER?.dataManager?.GetSoundMusic() != true)
         {
-            return;
+            PauseMusic();
         }
-
-        if (MVMANAGER?.dataManager?.GetSoundMusic() == true)
+        else if (_audioSourceMusics?.Clip is null && _wantedMusic is { } wanted)
         {
-            _audioSourceMusics.UnPause();
+            PlayMusic(wanted.Song, wanted.Volume);
         }
         else
         {
-            _audioSourceMusics.Pause();
+            _audioSourceMusics?.UnPause();
+            _outgoingMusic?.UnPause();
         }
+    }
+
+    /// <summary>Each frame: the screen's piece is asked for when the screen changes, and the cross-fade moves on while the music plays.</summary>
+    protected override void Update()
+    {
+        string? piece = MVBehaviour.GAME is { } game ? SoundScore.PieceFor(game.state, MVBehaviour.DATAMANAGER?.GetLevel() ?? DataManager.DEFAULT_LEVEL) : null;
+        if (piece != _screenPiece)
+        {
+            _screenPiece = piece;
+            if (piece is not null)
+            {
+                PlayMusic(piece);
+            }
+        }
+
+        if (_fade < 1 && _audioSourceMusics is { IsPlaying: true })
+        {
+            _fade = Math.Min(1, _fade + (Time.UnscaledDeltaTime / CrossFadeSeconds));
+            UpdateMusicVolume();
+            if (_fade >= 1 && _outgoingMusic is not null)
+            {
+                _outgoingMusic.Stop();
+                _outgoingMusic.Clip = null;
+            }
+        }
+    }
+
+    AudioSource MusicSource()
+    {
+        AudioSource source = SceneObject.AddSceneObject<AudioSource>("AudioSourceMusics");
+        source.PlayOnAwake = false;
+        source.Loop = true;
+        return source;
     }
 
     /// <summary>A stored volume (0 to 100) as a factor; the full volume without a store.</summary>

@@ -182,7 +182,7 @@ public class SynthRecipeParserTests
             { "layers": [ { "wave": "white", "start": 0.25, "duration": 0.01, }, { "wave": "square", "duration": 0.1, "pitch": 300 } ] }
             """);
 
-        Assert.Equal((44100, 0.26f, 0.8f, true, false, 1), (recipe.SampleRate, recipe.Length, recipe.Gain, recipe.Normalize, recipe.Loop, recipe.Seed));
+        Assert.Equal((44100, 0.26f, 1f, true, false, 1), (recipe.SampleRate, recipe.Length, recipe.Gain, recipe.Normalize, recipe.Loop, recipe.Seed));
         SynthLayer square = recipe.Layers[1];
         Assert.Equal(new PitchEnvelope(300, 300, PitchCurve.Exponential, null), square.Pitch);
         Assert.Equal(0.5f, square.Duty);

@@ -12,7 +12,7 @@ public class SynthesizerTests
     [InlineData("white")]
     [InlineData("pink")]
     [InlineData("brown")]
-    public void EveryWaveFillsTheRecipesLengthAudiblyAndInRange(string wave)
+    public void EveryWaveFillsTheRecipesLengthAtTheSetsLoudness(string wave)
     {
         AudioClip clip = Signal.Render($$"""
             { "length": 0.75, "layers": [
@@ -22,8 +22,8 @@ public class SynthesizerTests
 
         Assert.Equal(33075, clip.Samples);
         Assert.Equal(0.75f, clip.Length, 4);
-        Assert.True(Signal.Rms(clip.Data) > 0.1f, $"rms {Signal.Rms(clip.Data)}");
-        Assert.InRange(Signal.Peak(clip.Data), 0.79f, 0.8001f);
+        Assert.InRange(Loudness.Of(clip.Data, clip.SampleRate), Synthesizer.Reference - 0.05f, Synthesizer.Reference + 0.05f);
+        Assert.InRange(Signal.Peak(clip.Data), 0.05f, Synthesizer.Ceiling);
     }
 
     [Fact]
@@ -37,21 +37,61 @@ public class SynthesizerTests
 
         Assert.Equal(0.8f, clip.Length, 4);
         Assert.Equal(0, Signal.Peak(clip.Data[..8820]));
-        Assert.Equal(0, Signal.Peak(clip.Data[(int)(0.5 * 44100)..(int)(0.6 * 44100)]));
-        Assert.True(Signal.Rms(clip.Data[(int)(0.25 * 44100)..(int)(0.45 * 44100)]) > 0.3f);
-        Assert.True(Signal.Rms(clip.Data[(int)(0.65 * 44100)..]) > 0.2f);
+        Assert.True(Signal.Peak(clip.Data[(int)(0.5 * 44100)..(int)(0.6 * 44100)]) < 1e-4f, "only the offset filter's fading tail (under -80 dB) between layers");
+        Assert.True(Signal.Rms(clip.Data[(int)(0.25 * 44100)..(int)(0.45 * 44100)]) > 0.05f);
+        Assert.True(Signal.Rms(clip.Data[(int)(0.65 * 44100)..]) > 0.05f);
     }
 
     [Fact]
-    public void LoudMixesAreSoftClippedIntoRange()
+    public void LoudMixesAreLimitedToTheCeilingAndQuietPartsKeepTheirLevel()
     {
-        string layer = """{ "wave": "square", "duration": 0.3, "pitch": 110, "gain": 4 }""";
-        AudioClip clip = Signal.Render($$"""
-            { "normalize": false, "gain": 4, "layers": [ {{layer}}, {{layer}}, {{layer}} ] }
+        // A loud hit at the start, a quiet tone from 0.5 s on.
+        AudioClip clip = Signal.Render("""
+            { "normalize": false, "layers": [
+              { "wave": "square", "duration": 0.3, "pitch": 110, "gain": 4, "volume": { "attack": 0.001, "release": 0.05 } },
+              { "wave": "sine", "start": 0.5, "duration": 0.5, "pitch": 440, "gain": 0.25 } ] }
             """);
 
-        Assert.All(clip.Data.ToArray(), x => Assert.InRange(x, -1f, 1f));
-        Assert.True(Signal.Peak(clip.Data) > 0.99f);
+        Assert.All(clip.Data.ToArray(), x => Assert.InRange(x, -Synthesizer.Ceiling, Synthesizer.Ceiling));
+        Assert.InRange(Signal.Peak(clip.Data[..8820]), Synthesizer.Ceiling - 0.01f, Synthesizer.Ceiling);
+        Assert.InRange(Signal.Peak(clip.Data[(int)(0.7 * 44100)..(int)(0.9 * 44100)]), 0.245f, 0.255f);
+    }
+
+    [Theory]
+    [InlineData(false, 0.25)]
+    [InlineData(true, 0.25)]
+    [InlineData(false, 0.1)]
+    public void NoClipKeepsAnOffsetFromZero(bool loop, float duty)
+    {
+        // A narrow square spends most of each cycle low: summed as it is, its mean lies well under zero.
+        AudioClip clip = Signal.Render($$"""
+            { "loop": {{(loop ? "true" : "false")}}, "layers": [
+              { "wave": "square", "duty": {{duty}}, "duration": 1, "pitch": 220, "volume": { "attack": 0.01, "release": 0.01 } } ] }
+            """);
+
+        float mean = 0;
+        foreach (float x in clip.Data[4410..^4410])
+        {
+            mean += x / (clip.Samples - 8820);
+        }
+
+        Assert.InRange(mean, -0.002f, 0.002f);
+    }
+
+    [Theory]
+    [InlineData(0.05, 1.0, 1)]
+    [InlineData(2.0, 1.0, 1)]
+    [InlineData(0.5, 0.5, 0.5)]
+    public void ClipsAreAsLoudAsTheSetTimesTheirGainWhateverTheirLayersLevel(float layerGain, float recipeGain, float expectedFactor)
+    {
+        AudioClip clip = Signal.Render($$"""
+            { "gain": {{recipeGain}}, "layers": [
+              { "wave": "pink", "duration": 0.8, "gain": {{layerGain}}, "volume": { "attack": 0.01, "release": 0.2 } },
+              { "wave": "triangle", "start": 0.2, "duration": 0.3, "pitch": 330, "gain": {{layerGain / 2}} } ] }
+            """);
+
+        float expected = Synthesizer.Reference + (20 * MathF.Log10(expectedFactor));
+        Assert.InRange(Loudness.Of(clip.Data, clip.SampleRate), expected - 0.05f, expected + 0.05f);
     }
 
     [Fact]
@@ -91,7 +131,7 @@ public class SynthesizerTests
     [InlineData("lowpass", 2, 2000, false)]
     [InlineData("highpass", 1, 2000, true)]
     [InlineData("highpass", 2, 2000, true)]
-    [InlineData("bandpass", 2, 8000, true)]
+    [InlineData("bandpass", 2, 11000, true)]
     public void FiltersShapeTheTone(string type, int poles, float cutoff, bool brighter)
     {
         static string Noise(string filters) => $$"""
@@ -145,7 +185,7 @@ public class SynthesizerTests
         int step = 11025;
         Assert.Equal(0, Signal.Peak(clip.Data[..step]));
         Assert.InRange(Signal.RisingZeroCrossings(clip.Data[step..(3 * step)]), 218, 222);
-        Assert.True(Signal.Peak(clip.Data[((3 * step) + 600)..(5 * step)]) < 1e-6f);
+        Assert.True(Signal.Peak(clip.Data[((3 * step) + 600)..(5 * step)]) < 1e-4f);
         Assert.InRange(Signal.RisingZeroCrossings(clip.Data[(5 * step)..(6 * step)]), 163, 167);
         Assert.Equal((6 * step) + 441, clip.Samples);
     }

@@ -12,6 +12,58 @@ public sealed class LogTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Theory]
+    [InlineData("none")]
+    [InlineData("an older copy")]
+    [InlineData("a link to a file elsewhere")]
+    [InlineData("a folder")]
+    public void TheLogFileIsCappedKeepingOneOlderCopy(string before)
+    {
+        string path = Path.Combine(_dir, "elemancer.log");
+        string older = path + ".1";
+        string elsewhere = Path.Combine(_dir, "elsewhere.txt");
+        switch (before)
+        {
+            case "an older copy":
+                File.WriteAllText(older, "from long ago\n");
+                break;
+            case "a link to a file elsewhere":
+                File.WriteAllText(elsewhere, "not the game's");
+                File.CreateSymbolicLink(older, elsewhere);
+                break;
+            case "a folder":
+                Directory.CreateDirectory(older);
+                break;
+        }
+
+        using (var log = new Log { WriteToConsole = false, MaxFileBytes = 4096 })
+        {
+            Assert.True(log.OpenFile(path));
+            for (int i = 0; i < 500; i++)
+            {
+                log.Info($"line {i} " + new string('x', 40));
+            }
+        }
+
+        // The file stays under the cap and ends with the last line; the older copy holds the lines before, whole.
+        Assert.InRange(new FileInfo(path).Length, 1, 4096);
+        Assert.EndsWith("line 499 " + new string('x', 40), File.ReadAllLines(path)[^1], StringComparison.Ordinal);
+        if (before == "a folder")
+        {
+            Assert.Empty(Directory.GetFileSystemEntries(older));
+        }
+        else
+        {
+            string[] kept = File.ReadAllLines(older);
+            Assert.InRange(new FileInfo(older).Length, 3000, 4096);
+            Assert.DoesNotContain(kept, l => l.Contains("from long ago", StringComparison.Ordinal));
+            Assert.All(kept, l => Assert.Contains(new string('x', 40), l, StringComparison.Ordinal));
+            Assert.False(new FileInfo(older).LinkTarget is not null);
+        }
+
+        Assert.Equal(before == "a link to a file elsewhere" ? "not the game's" : null, File.Exists(elsewhere) ? File.ReadAllText(elsewhere) : null);
+    }
+
+    [Theory]
     [InlineData("folder")]
     [InlineData("fifo")]
     [InlineData("link to /dev/full")]
