@@ -85,6 +85,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Where the last frame's recording went, in milliseconds: see <see cref="DrawPhases"/>.</summary>
     public DrawPhases Phases { get; private set; }
 
+    /// <summary>When set, each frame's meshes are also kept there as they are sent, for the floor to draw again.</summary>
+    public FloorFrame? Recording { get; set; }
+
     /// <summary>The shadow map the sun's view is drawn into this frame (the other holds last frame's).</summary>
     ShadowMap Casting => _shadowMaps[_castInto];
 
@@ -122,6 +125,7 @@ internal sealed class SceneRenderer : IDisposable
             Casting.Fit(view, -sun!.Transform.Forward, ShadowDistance);
         }
 
+        Recording?.Reset();
         GatherMeshes(rendering, view, shadows, ref counts);
         long gathered = Stopwatch.GetTimestamp();
         if (shadows)
@@ -318,8 +322,8 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.DisableBackfaceCulling();
             }
 
-            counts.DrawCalls += Draw(slot.At(MeshDetail.Coarsest), slot.Casters.Span, MeshStreams.Casters);
-            counts.DrawCalls += Draw(slot.At(MeshDetail.Coarse), slot.LargeCasters.Span, MeshStreams.LargeCasters);
+            counts.DrawCalls += Draw(slot, MeshDetail.Coarsest, slot.Casters.Span, MeshStreams.Casters);
+            counts.DrawCalls += Draw(slot, MeshDetail.Coarse, slot.LargeCasters.Span, MeshStreams.LargeCasters);
         }
 
         Rlgl.DisableBackfaceCulling();
@@ -358,6 +362,17 @@ internal sealed class SceneRenderer : IDisposable
         Vector3 lightColor = sun is null ? Vector3.Zero : sun.Color.ToVector3() * sun.Intensity;
         Vector3 ambient = ambientColor.ToVector3();
         ShaderProgram.Set(_lit.Location("uToLight"), Vector3.Normalize(toLight));
+        if (Recording is { } recording)
+        {
+            recording.ViewProjection = view.ViewProjection;
+            recording.LightViewProjection = Casting.ViewProjection;
+            recording.Shadows = shadows;
+            recording.ToLight = Vector3.Normalize(toLight);
+            recording.LightColor = lightColor * SunWeight;
+            recording.Ambient = ambient * AmbientWeight;
+            recording.Clear = fog.ToRaylib();
+        }
+
         ShaderProgram.Set(_lit.Location("uLightColor"), lightColor * SunWeight);
         ShaderProgram.Set(_lit.Location("uSkyAmbient"), ambient * AmbientWeight);
         ShaderProgram.Set(_lit.Location("uGroundAmbient"), ambient * AmbientWeight * new Vector3(0.6f, 0.56f, 0.52f));
@@ -389,7 +404,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             for (int detail = 0; detail < PrimitiveGeometry.Details; detail++)
             {
-                counts.DrawCalls += Draw(slot.At((MeshDetail)detail), slot.Opaque[detail].Span, MeshStreams.Opaque((MeshDetail)detail));
+                counts.DrawCalls += Draw(slot, (MeshDetail)detail, slot.Opaque[detail].Span, MeshStreams.Opaque((MeshDetail)detail));
             }
         }
 
@@ -421,7 +436,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             for (int detail = PrimitiveGeometry.Details - 1; detail >= 0; detail--)
             {
-                counts.DrawCalls += Draw(slot.At((MeshDetail)detail), slot.Transparent[detail].Span, MeshStreams.Transparent((MeshDetail)detail));
+                counts.DrawCalls += Draw(slot, (MeshDetail)detail, slot.Transparent[detail].Span, MeshStreams.Transparent((MeshDetail)detail));
             }
         }
 
@@ -646,6 +661,13 @@ internal sealed class SceneRenderer : IDisposable
         ShaderProgram.Set(program.Location("uFogColor"), fog.ToVector3());
         float end = Math.Min(_fogEnd, view.Far);
         ShaderProgram.Set(program.Location("uFog"), new Vector2(Math.Min(_fogStart, end * 0.5f), end));
+    }
+
+    /// <summary>Draws one batch of a mesh kind, and keeps it in the recording when there is one.</summary>
+    int Draw(MeshSlot slot, MeshDetail detail, ReadOnlySpan<MeshInstance> instances, int stream)
+    {
+        Recording?.Add(slot.At(detail), instances, stream, stream >= MeshStreams.Transparent(MeshDetail.Fine), slot.Closed);
+        return Draw(slot.At(detail), instances, stream);
     }
 
     static int Draw<T>(GpuGeometry<T> geometry, ReadOnlySpan<T> instances, int stream)
