@@ -54,7 +54,8 @@ internal sealed class SceneRenderer : IDisposable
     readonly UiAtlas _atlas;
     float _fogStart;
     float _fogEnd;
-    readonly ShaderProgram _lit = new(Shaders.LitVertex, Shaders.LitFragment);
+    /// <summary>The lit program's variants (see <see cref="Shaders.LitFragment"/>), each compiled when a pass first needs it.</summary>
+    readonly ShaderProgram?[] _litVariants = new ShaderProgram?[4];
     readonly ShaderProgram _depth = new(Shaders.DepthVertex, Shaders.DepthFragment);
     readonly ShaderProgram _quads = new(Shaders.QuadVertex, Shaders.QuadFragment);
     readonly ShaderProgram _segments = new(Shaders.SegmentVertex, Shaders.SegmentFragment);
@@ -330,15 +331,22 @@ internal sealed class SceneRenderer : IDisposable
         ShadowMap.End(width, height);
     }
 
-    /// <summary>Hands the lit program the first <see cref="MaxPointLights"/> point lights whose reach is in view.</summary>
-    void SetPointLights(ReadOnlySpan<Light> lights, in FrameView view)
+    ShaderProgram Lit(bool pointLights, bool shadows)
+    {
+        int variant = (pointLights ? 1 : 0) + (shadows ? 2 : 0);
+        return _litVariants[variant] ??= new ShaderProgram(Shaders.LitVertex, Shaders.LitFragment(pointLights, shadows));
+    }
+
+    /// <summary>Gathers the first <see cref="MaxPointLights"/> point lights that give light and whose reach is in view; returns how many.</summary>
+    int GatherPointLights(ReadOnlySpan<Light> lights, in FrameView view)
     {
         var seen = new Frustum(view.ViewProjection);
         int count = 0;
         foreach (Light light in lights)
         {
             Vector3 position = light.Transform.Position;
-            if (light.Type != LightType.Point || count == MaxPointLights || !seen.Touches(position, light.Range))
+            if (light.Type != LightType.Point || count == MaxPointLights || light.Intensity <= 0 || light.Color.ToVector3() == Vector3.Zero
+                || !seen.Touches(position, light.Range))
             {
                 continue;
             }
@@ -348,20 +356,20 @@ internal sealed class SceneRenderer : IDisposable
             count++;
         }
 
-        ShaderProgram.Set(_lit.Location("uPointCount"), count);
-        ShaderProgram.Set(_lit.Location("uPointPosition"), _pointPositions);
-        ShaderProgram.Set(_lit.Location("uPointColor"), _pointColors);
+        return count;
     }
 
     void DrawMeshes(ReadOnlySpan<Light> lights, Engine.Color ambientColor, Engine.Color fog, in FrameView view, Light? sun, bool shadows, ShadowMap shadowMap, ref RenderCounts counts)
     {
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        _lit.Use();
-        SetCommon(_lit, view, fog);
+        int pointLights = GatherPointLights(lights, view);
+        ShaderProgram lit = Lit(pointLights > 0, shadows);
+        lit.Use();
+        SetCommon(lit, view, fog);
         Vector3 toLight = sun is null ? Vector3.UnitY : -sun.Transform.Forward;
         Vector3 lightColor = sun is null ? Vector3.Zero : sun.Color.ToVector3() * sun.Intensity;
         Vector3 ambient = ambientColor.ToVector3();
-        ShaderProgram.Set(_lit.Location("uToLight"), Vector3.Normalize(toLight));
+        ShaderProgram.Set(lit.Location("uToLight"), Vector3.Normalize(toLight));
         if (Recording is { } recording)
         {
             recording.ViewProjection = view.ViewProjection;
@@ -373,14 +381,16 @@ internal sealed class SceneRenderer : IDisposable
             recording.Clear = fog.ToRaylib();
         }
 
-        ShaderProgram.Set(_lit.Location("uLightColor"), lightColor * SunWeight);
-        ShaderProgram.Set(_lit.Location("uSkyAmbient"), ambient * AmbientWeight);
-        ShaderProgram.Set(_lit.Location("uGroundAmbient"), ambient * AmbientWeight * new Vector3(0.6f, 0.56f, 0.52f));
-        ShaderProgram.Set(_lit.Location("uLightViewProjection"), shadowMap.ViewProjection);
-        ShaderProgram.Set(_lit.Location("uShadowTexel"), new Vector2(1f / shadowMap.Size));
-        ShaderProgram.Set(_lit.Location("uShadowStrength"), shadows ? 0.8f : 0f);
-        ShaderProgram.SetTexture(_lit.Location("uShadowMap"), 1, shadowMap.DepthTexture);
-        SetPointLights(lights, view);
+        ShaderProgram.Set(lit.Location("uLightColor"), lightColor * SunWeight);
+        ShaderProgram.Set(lit.Location("uSkyAmbient"), ambient * AmbientWeight);
+        ShaderProgram.Set(lit.Location("uGroundAmbient"), ambient * AmbientWeight * new Vector3(0.6f, 0.56f, 0.52f));
+        ShaderProgram.Set(lit.Location("uLightViewProjection"), shadowMap.ViewProjection);
+        ShaderProgram.Set(lit.Location("uShadowTexel"), new Vector2(1f / shadowMap.Size));
+        ShaderProgram.Set(lit.Location("uShadowStrength"), 0.8f);
+        ShaderProgram.SetTexture(lit.Location("uShadowMap"), 1, shadowMap.DepthTexture);
+        ShaderProgram.Set(lit.Location("uPointCount"), pointLights);
+        ShaderProgram.Set(lit.Location("uPointPosition"), _pointPositions);
+        ShaderProgram.Set(lit.Location("uPointColor"), _pointColors);
 
         // Nearest first, and big pieces such as the ground after the small ones standing on them: the depth
         // test then skips the shading of most hidden pixels, which is what a software renderer spends most on.
@@ -689,7 +699,11 @@ internal sealed class SceneRenderer : IDisposable
         _additiveStream.Dispose();
         _canvasStream.Dispose();
         _segmentGeometry.Dispose();
-        _lit.Dispose();
+        foreach (ShaderProgram? program in _litVariants)
+        {
+            program?.Dispose();
+        }
+
         _depth.Dispose();
         _quads.Dispose();
         _segments.Dispose();

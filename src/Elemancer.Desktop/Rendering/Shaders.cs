@@ -51,8 +51,16 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>
+    /// The lit program's fragment stage, in the variant a pass needs: with the point-light loop only when a point
+    /// light is in view, with the shadow lookup only when the sun casts shadows. A software renderer runs every
+    /// instruction of a program for every pixel whatever its branches decide, so what a pass lacks is left out of
+    /// its program rather than skipped at run time.
+    /// </summary>
+    public static string LitFragment(bool pointLights, bool shadows) =>
+        "#version 330\n" + (pointLights ? "#define POINT_LIGHTS\n" : "") + (shadows ? "#define SHADOWS\n" : "") + LitFragmentBody;
+
+    const string LitFragmentBody = """
         in vec3 vWorld;
         in vec3 vNormal;
         in vec4 vColor;
@@ -63,21 +71,26 @@ internal static class Shaders
         uniform vec3 uLightColor;
         uniform vec3 uSkyAmbient;
         uniform vec3 uGroundAmbient;
+        #ifdef SHADOWS
         uniform sampler2D uShadowMap;
         uniform vec2 uShadowTexel;
         uniform float uShadowStrength;
+        #endif
+        #ifdef POINT_LIGHTS
         uniform int uPointCount;
         uniform vec4 uPointPosition[4];
         uniform vec4 uPointColor[4];
+        #endif
         out vec4 fragColor;
         """ + FogFunctions + """
 
+        #ifdef SHADOWS
         // Share of the light reaching the point: nine bilinear depth comparisons a texel apart, which come
         // down to sixteen weighted lookups; the edge softens over three texels.
         float sunlight(float facing)
         {
             vec3 p = vShadow.xyz / vShadow.w * 0.5 + 0.5;
-            if (uShadowStrength <= 0.0 || vFlags.y < 0.5 || facing < -0.25 || p.z >= 1.0 || any(lessThan(p.xy, vec2(0.0))) || any(greaterThan(p.xy, vec2(1.0))))
+            if (vFlags.y < 0.5 || facing < -0.25 || p.z >= 1.0 || any(lessThan(p.xy, vec2(0.0))) || any(greaterThan(p.xy, vec2(1.0))))
             {
                 return 1.0;
             }
@@ -102,19 +115,33 @@ internal static class Shaders
 
             return mix(1.0, lit / 9.0, uShadowStrength);
         }
+        #else
+        float sunlight(float facing)
+        {
+            return 1.0;
+        }
+        #endif
 
         void main()
         {
             vec3 n = normalize(vNormal);
             vec3 toEye = normalize(uEye - vWorld);
             float facing = dot(n, uToLight);
-            // Wrapped diffuse keeps the shadow side soft; a faint highlight and rim give the toy its sheen.
+            // Wrapped diffuse keeps the shadow side soft; a faint highlight and rim give the toy its sheen. The
+            // powers (40 and 3) are multiplied out: a software renderer's pow is a logarithm and an exponential.
             float diffuse = max((facing + 0.25) / 1.25, 0.0) * sunlight(facing);
-            float highlight = pow(max(dot(n, normalize(uToLight + toEye)), 0.0), 40.0) * 0.22 * diffuse;
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
+            float h = max(dot(n, normalize(uToLight + toEye)), 0.0);
+            float h5 = h * h;
+            h5 *= h5 * h;
+            float h10 = h5 * h5;
+            float h20 = h10 * h10;
+            float highlight = h20 * h20 * 0.22 * diffuse;
+            float r = 1.0 - max(dot(n, toEye), 0.0);
+            float rim = r * r * r * 0.12;
             vec3 ambient = mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5);
-            // Point lights fade to nothing at their range, with the square of the distance left.
             vec3 nearby = vec3(0.0);
+            #ifdef POINT_LIGHTS
+            // Point lights fade to nothing at their range, with the square of the distance left.
             for (int i = 0; i < uPointCount; i++)
             {
                 vec3 toPoint = uPointPosition[i].xyz - vWorld;
@@ -122,6 +149,7 @@ internal static class Shaders
                 float reach = clamp(1.0 - dist / uPointPosition[i].w, 0.0, 1.0);
                 nearby += uPointColor[i].rgb * max(dot(n, toPoint / max(dist, 1e-4)), 0.0) * reach * reach;
             }
+            #endif
 
             vec3 lit = vColor.rgb * (ambient + uLightColor * diffuse + nearby) + uLightColor * (highlight + rim * (0.4 + 0.6 * diffuse));
             lit = mix(lit, vColor.rgb, vFlags.x) + vEmission;
