@@ -48,6 +48,13 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     const int ShadowMapSize = 1024;
 
+    /// <summary>
+    /// The soft disc's alpha falls as (1 - t²)² at t of its radius, so beyond 0.9 it is under 4 % of the centre's:
+    /// quads showing it (glows and plain particles) are drawn this much smaller with the texture's middle, and blend a
+    /// fifth fewer pixels for a picture that differs only in that faint rim.
+    /// </summary>
+    const float SoftDiscCut = 0.9f;
+
     static readonly ReadOnlyMemory<float> UnitQuad = new float[] { -1, -1, 1, -1, 1, 1, -1, 1 };
     static readonly ReadOnlyMemory<ushort> UnitQuadIndices = new ushort[] { 0, 1, 2, 0, 2, 3 };
 
@@ -78,7 +85,16 @@ internal sealed class SceneRenderer : IDisposable
     int _castInto;
     bool _castLastFrame;
 
-    public SceneRenderer(UiAtlas atlas) => _atlas = atlas;
+    readonly Vector4 _softDiscCutUv;
+
+    public SceneRenderer(UiAtlas atlas)
+    {
+        _atlas = atlas;
+        Vector4 uv = atlas.Uv(atlas.SoftDisc);
+        Vector2 centre = new((uv.X + uv.Z) / 2, (uv.Y + uv.W) / 2);
+        Vector2 half = new Vector2(uv.Z - uv.X, uv.W - uv.Y) * (SoftDiscCut / 2);
+        _softDiscCutUv = new Vector4(centre - half, centre.X + half.X, centre.Y + half.Y);
+    }
 
     /// <summary>What the last frame drew.</summary>
     public RenderCounts Counts { get; private set; }
@@ -300,7 +316,8 @@ internal sealed class SceneRenderer : IDisposable
     void AddGlow(Vector3 centre, float radius, Engine.Color emission, in FrameView view)
     {
         Vector3 front = centre + (Vector3.Normalize(view.Eye - centre) * radius * 0.9f);
-        _additiveStream.Add(front, view.Right, view.Up, radius * 1.9f, radius * 1.9f, 0, new Vector4(emission.R, emission.G, emission.B, 0.5f), _atlas.Uv(_atlas.SoftDisc));
+        float half = radius * 1.9f * SoftDiscCut;
+        _additiveStream.Add(front, view.Right, view.Up, half, half, 0, new Vector4(emission.R, emission.G, emission.B, 0.5f), _softDiscCutUv);
     }
 
     void DrawShadowMap(int width, int height, ref RenderCounts counts)
@@ -483,8 +500,10 @@ internal sealed class SceneRenderer : IDisposable
                 HalfWidth = sprite.Size.X * MathF.Abs(scale.X) / 2,
                 HalfHeight = sprite.Size.Y * MathF.Abs(scale.Y) / 2,
                 Color = (sprite.Color * sprite.SharedMaterial.Color).ToVector4(),
-                Uv = SpriteUv(sprite.Sprite),
             };
+            (quad.Uv, float cut) = SpriteUv(sprite.Sprite);
+            quad.HalfWidth *= cut;
+            quad.HalfHeight *= cut;
             AddQuad(quad, sprite.Additive, view, seen);
         }
 
@@ -496,7 +515,7 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             Matrix4x4 toWorld = system.ParticlesToWorld;
-            Vector4 uv = SpriteUv(system.Sprite);
+            (Vector4 uv, float scale) = SpriteUv(system.Sprite);
             bool additive = system.Additive;
             Vector4 tint = system.SharedMaterial.Color.ToVector4();
             foreach (ref readonly Particle p in system.Particles)
@@ -505,8 +524,8 @@ internal sealed class SceneRenderer : IDisposable
                 var quad = new QuadInstance
                 {
                     Centre = position,
-                    HalfWidth = p.Size / 2,
-                    HalfHeight = p.Size / 2,
+                    HalfWidth = p.Size / 2 * scale,
+                    HalfHeight = p.Size / 2 * scale,
                     Spin = p.Rotation * MathF.PI / 180f,
                     Color = p.Color.ToVector4() * tint,
                     Uv = uv,
@@ -538,8 +557,9 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    Vector4 SpriteUv(string name) =>
-        _atlas.Uv(name.Length > 0 && _atlas.TryGetSprite(name, out Rectangle r) ? r : _atlas.SoftDisc);
+    /// <summary>The texture rectangle of a quad showing <paramref name="name"/> (the soft disc when it names none), and the share of the quad's size to draw.</summary>
+    (Vector4 Uv, float Scale) SpriteUv(string name) =>
+        name.Length > 0 && _atlas.TryGetSprite(name, out Rectangle r) && !r.Equals(_atlas.SoftDisc) ? (_atlas.Uv(r), 1f) : (_softDiscCutUv, SoftDiscCut);
 
     void GatherSegments(RenderingSystem rendering)
     {

@@ -85,8 +85,9 @@ internal static class Shaders
         """ + FogFunctions + """
 
         #ifdef SHADOWS
-        // Share of the light reaching the point: nine bilinear depth comparisons a texel apart, which come
-        // down to sixteen weighted lookups; the edge softens over three texels.
+        // Share of the light reaching the point: a box two texels wide over the map's depth comparisons, from nine
+        // lookups (the nearest texel and its neighbours, those at the box's edges weighed by how far it reaches into
+        // them); the edge softens over two texels.
         float sunlight(float facing)
         {
             vec3 p = vShadow.xyz / vShadow.w * 0.5 + 0.5;
@@ -96,16 +97,17 @@ internal static class Shaders
             }
 
             float depth = p.z - (0.0015 + 0.003 * (1.0 - max(facing, 0.0)));
-            vec2 texel = p.xy / uShadowTexel - 0.5;
-            vec2 f = fract(texel);
-            vec2 base = (floor(texel) - 0.5) * uShadowTexel;
-            vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
-            vec4 wy = vec4(1.0 - f.y, 1.0, 1.0, f.y);
+            vec2 texel = p.xy / uShadowTexel;
+            vec2 nearest = floor(texel);
+            vec2 g = texel - nearest - 0.5;
+            vec3 wx = vec3(0.5 - g.x, 1.0, 0.5 + g.x);
+            vec3 wy = vec3(0.5 - g.y, 1.0, 0.5 + g.y);
+            vec2 base = (nearest - 0.5) * uShadowTexel;
             float lit = 0.0;
-            for (int y = 0; y < 4; y++)
+            for (int y = 0; y < 3; y++)
             {
-                vec4 row;
-                for (int x = 0; x < 4; x++)
+                vec3 row;
+                for (int x = 0; x < 3; x++)
                 {
                     row[x] = step(depth, texture(uShadowMap, base + vec2(x, y) * uShadowTexel).r);
                 }
@@ -113,7 +115,7 @@ internal static class Shaders
                 lit += dot(row, wx) * wy[y];
             }
 
-            return mix(1.0, lit / 9.0, uShadowStrength);
+            return mix(1.0, lit / 4.0, uShadowStrength);
         }
         #else
         float sunlight(float facing)
