@@ -10,7 +10,7 @@ namespace Elemancer.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's rendering data from the main camera: a sky, the sun's shadow map (lit from last frame's), opaque meshes
-/// nearest first (instanced: one call per mesh kind and detail, coarser with distance), see-through meshes farthest
+/// nearest first (instanced: one call per mesh kind and detail, coarser as they get smaller on screen), see-through meshes farthest
 /// first, camera-facing sprites, particles and glows, lines as camera-facing strips, and world-space canvases as
 /// textured panels (painted beforehand by <see cref="WorldCanvasTextures"/>). Meshes out of view
 /// (and out of the shadow map) are skipped; animated models are posed by <see cref="ProceduralPoses"/>.
@@ -31,10 +31,12 @@ internal sealed class SceneRenderer : IDisposable
     const int MaxPointLights = 4;
 
     /// <summary>
-    /// Distance from the eye beyond which primitives are drawn coarse, and coarsest beyond twice as far: an
-    /// outline then strays from the round one by about as much on screen at the distance each detail starts.
+    /// Radii on screen, in pixels, below which a mesh is drawn coarse and coarsest: the outline of each detail then
+    /// strays from the round one by at most about a pixel (the coarse ring of eight steps by 8 % of the radius, the
+    /// coarsest of six by 13 %), so a small or far mesh costs fewer triangles for the same picture.
     /// </summary>
-    const float CoarseDistance = 24f;
+    const float CoarsePixels = 14f;
+    const float CoarsestPixels = 8f;
 
     /// <summary>Metres a shadow's softened edge may reach past its caster's outline (some four texels of the map).</summary>
     const float ShadowEdgeMargin = 0.25f;
@@ -143,7 +145,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         Recording?.Reset();
-        GatherMeshes(rendering, view, shadows, ref counts);
+        GatherMeshes(rendering, view, height, shadows, ref counts);
         long gathered = Stopwatch.GetTimestamp();
         if (shadows)
         {
@@ -237,8 +239,10 @@ internal sealed class SceneRenderer : IDisposable
         return null;
     }
 
-    void GatherMeshes(RenderingSystem rendering, in FrameView view, bool shadows, ref RenderCounts counts)
+    void GatherMeshes(RenderingSystem rendering, in FrameView view, int height, bool shadows, ref RenderCounts counts)
     {
+        // Pixels on screen of a metre one metre in front of the eye.
+        float pixelsAtOneMetre = height / 2f / MathF.Tan(view.FieldOfView * MathF.PI / 360f);
         foreach (MeshSlot slot in _meshes.All)
         {
             slot.Clear();
@@ -292,7 +296,8 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             float depth = view.Depth(centre);
-            int detail = depth > 2 * CoarseDistance ? (int)MeshDetail.Coarsest : depth > CoarseDistance ? (int)MeshDetail.Coarse : (int)MeshDetail.Fine;
+            float pixels = radius * pixelsAtOneMetre / MathF.Max(depth, view.Near);
+            int detail = pixels < CoarsestPixels ? (int)MeshDetail.Coarsest : pixels < CoarsePixels ? (int)MeshDetail.Coarse : (int)MeshDetail.Fine;
             if (material.IsTransparent)
             {
                 slot.Transparent[detail].Add(instance, -depth);
