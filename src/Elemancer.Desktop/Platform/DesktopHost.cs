@@ -95,6 +95,7 @@ internal sealed class DesktopHost : IGameWindow
             _stages.Mark("atlas ready");
             audio = _options.Mode == RunMode.BenchScene ? null : RaylibAudio.TryOpen(_log);
             renderer = new DesktopRenderer(atlas, _log);
+            _stages.Mark("renderer made");
             world.Renderer = renderer;
             world.Audio.Backend = audio;
             world.Window = this;

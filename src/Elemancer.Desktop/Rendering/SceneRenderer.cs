@@ -695,7 +695,8 @@ internal sealed class SceneRenderer : IDisposable
         ShaderProgram.Set(program.Location("uEye"), view.Eye);
         ShaderProgram.Set(program.Location("uFogColor"), fog.ToVector3());
         float end = Math.Min(_fogEnd, view.Far);
-        ShaderProgram.Set(program.Location("uFog"), new Vector2(Math.Min(_fogStart, end * 0.5f), end));
+        float start = Math.Min(_fogStart, end * 0.5f);
+        ShaderProgram.Set(program.Location("uFog"), new Vector2(start, 1f / Math.Max(end - start, 0.001f)));
     }
 
     /// <summary>Draws one batch of a mesh kind, and keeps it in the recording when there is one.</summary>

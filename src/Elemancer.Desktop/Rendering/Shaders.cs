@@ -6,14 +6,22 @@ namespace Elemancer.Desktop.Rendering;
 /// </summary>
 internal static class Shaders
 {
-    /// <summary>Fog shared by every program: linear in distance from the eye between uFog.x and uFog.y.</summary>
+    /// <summary>
+    /// Fog shared by every program: linear in distance from the eye, from nothing at uFog.x on, over the 1 / uFog.y
+    /// metres after it.
+    /// </summary>
     const string FogFunctions = """
         uniform vec3 uEye;
         uniform vec3 uFogColor;
         uniform vec2 uFog;
+        float fogAt(float eyeDistance)
+        {
+            return clamp((eyeDistance - uFog.x) * uFog.y, 0.0, 1.0);
+        }
+
         float fogAmount(vec3 world)
         {
-            return clamp((distance(world, uEye) - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
+            return fogAt(distance(world, uEye));
         }
         """;
 
@@ -127,7 +135,9 @@ internal static class Shaders
         void main()
         {
             vec3 n = normalize(vNormal);
-            vec3 toEye = normalize(uEye - vWorld);
+            vec3 eyeward = uEye - vWorld;
+            float eyeDistance = length(eyeward);
+            vec3 toEye = eyeward / eyeDistance;
             float facing = dot(n, uToLight);
             // Wrapped diffuse keeps the shadow side soft; a faint highlight and rim give the toy its sheen. The
             // powers (40 and 3) are multiplied out: a software renderer's pow is a logarithm and an exponential.
@@ -155,7 +165,7 @@ internal static class Shaders
 
             vec3 lit = vColor.rgb * (ambient + uLightColor * diffuse + nearby) + uLightColor * (highlight + rim * (0.4 + 0.6 * diffuse));
             lit = mix(lit, vColor.rgb, vFlags.x) + vEmission;
-            fragColor = vec4(mix(lit, uFogColor, fogAmount(vWorld)), vColor.a);
+            fragColor = vec4(mix(lit, uFogColor, fogAt(eyeDistance)), vColor.a);
         }
         """;
 
