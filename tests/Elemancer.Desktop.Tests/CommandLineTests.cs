@@ -17,6 +17,8 @@ public class CommandLineTests
     [InlineData("--size", "-720x1280")]
     [InlineData("--seed", "12.5")]
     [InlineData("--ads", "maybe")]
+    [InlineData("--enemies", "0")]
+    [InlineData("--enemies", "many")]
     public void ABadValueIsRefusedAndQuoted(string option, string value)
     {
         Assert.Null(CommandLine.Parse([option, value], out string? error));
@@ -61,5 +63,17 @@ public class CommandLineTests
         Assert.Equal((720, 1280), line.Size);
         Assert.Equal(-4, line.Seed);
         Assert.True(line.AdsOff);
+    }
+
+    [Fact]
+    public void TheBenchmarksOptionsAreRead()
+    {
+        CommandLine line = CommandLine.Parse(["--bench-scene", "--floor", "--enemies", "200"], out string? error)!;
+
+        Assert.Null(error);
+        Assert.Equal(RunMode.BenchScene, line.Mode);
+        Assert.True(line.Floor);
+        Assert.Equal(200, line.Enemies);
+        Assert.Equal(600, line.Frames);
     }
 }
