@@ -46,6 +46,7 @@ public sealed record DemoRunOptions
 /// <summary>
 /// What a demo run did. Everything but the two timing figures follows from the seed alone; the timings are the wall
 /// clock's time to simulate one frame, median and 99th percentile, and change from machine to machine and run to run.
+/// They are taken over the levels after the first, which runs cold (over the first alone in a run of one level).
 /// </summary>
 public sealed record DemoSummary(int Levels, int Won, int Lost, int Errors, long Frames, double SimMsMedian, double SimMsP99)
 {
@@ -123,7 +124,11 @@ public sealed class DemoRun
     {
         int errors = 0;
         var player = new DemoPlayer(session.World, _options.Seed);
-        var simMs = new FrameTimes();
+        // The first level runs cold (first-use compilation, caches filling): its frames are kept apart, and the
+        // figures are those of the later levels once there are any.
+        var firstLevelMs = new FrameTimes();
+        var warmMs = new FrameTimes();
+        FrameTimes SimMs() => warmMs.Count > 0 ? warmMs : firstLevelMs;
         int won = 0, lost = 0, levels = 0;
         long frames = 0;
         long levelStart = 0;
@@ -146,7 +151,7 @@ public sealed class DemoRun
                 break;
             }
 
-            simMs.Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds);
+            (levels == 0 ? firstLevelMs : warmMs).Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds);
             frames++;
             errors += CountErrors(session.Log);
 
@@ -167,7 +172,7 @@ public sealed class DemoRun
                 won += state == States.Win ? 1 : 0;
                 lost += state == States.Lose ? 1 : 0;
                 levelStart = frames;
-                Summary = new DemoSummary(levels, won, lost, errors, frames, simMs.Quantile(0.5), simMs.Quantile(0.99));
+                Summary = new DemoSummary(levels, won, lost, errors, frames, SimMs().Quantile(0.5), SimMs().Quantile(0.99));
                 homeReported = false;
             }
             else if (frames - levelStart > _options.StuckFrames)
@@ -192,7 +197,7 @@ public sealed class DemoRun
             last = state;
         }
 
-        Summary = new DemoSummary(levels, won, lost, errors, frames, simMs.Quantile(0.5), simMs.Quantile(0.99));
+        Summary = new DemoSummary(levels, won, lost, errors, frames, SimMs().Quantile(0.5), SimMs().Quantile(0.99));
     }
 
     /// <summary>Counts and notes the error lines logged since the last call, then lets the capture go (a long run keeps no lines).</summary>
@@ -236,6 +241,8 @@ public sealed class DemoRun
         const double Bin = 0.01;
         readonly long[] _bins = new long[100_001];
         long _count;
+
+        public long Count => _count;
 
         public void Add(double ms)
         {

@@ -65,8 +65,15 @@ internal sealed record CommandLine
 
     /// <summary>With <see cref="RunMode.MapPicture"/>: the map template drawn ("Maps/Map3").</summary>
     public string? MapPath { get; init; }
+
     /// <summary>The folder --write-sounds and --write-icons write their files into.</summary>
     public string? OutputDir { get; init; }
+
+    /// <summary>A --bench-scene run also draws each measured frame again the plain way and prints the ratio to it.</summary>
+    public bool Floor { get; init; }
+
+    /// <summary>Enemies a --bench-scene run stands in view on the first map instead of the busy test scene; 0 for the test scene.</summary>
+    public int Enemies { get; init; }
 
     public const string Usage = """
         Usage: Elemancer [options]
@@ -85,6 +92,8 @@ internal sealed record CommandLine
                                  under it, keep the pictures in DIR; exit 1 when a text reads below 4.5:1
           --bench-scene          draw a busy test scene for --frames frames (default 600) and print frame times;
                                  with --demo, the demo player on the map with the most enemies instead
+          --floor                with --bench-scene, also draw each measured frame the plain way and print the ratio
+          --enemies N            with --bench-scene, N enemies standing in view on the first map instead
           --size WxH             window size, e.g. 720x1280
           --msaa                 4x multisample anti-aliasing
           --seed N               seed of the game's random source
@@ -160,6 +169,12 @@ internal sealed record CommandLine
                     break;
                 case "--bench-scene":
                     result = WithMode(result, RunMode.BenchScene, ref error);
+                    break;
+                case "--floor":
+                    result = result with { Floor = true };
+                    break;
+                case "--enemies":
+                    result = result with { Enemies = PositiveInt(arg, Value(), ref error) };
                     break;
                 case "--size":
                     result = result with { Size = ParseSize(Value(), ref error) };

@@ -116,6 +116,7 @@ try
         RunMode.Headless => RunHeadless(options, log, dataFolder, stop),
         RunMode.ValidateContent => ValidateContent(options, log, dataFolder),
         RunMode.BenchScene when options.Demo => RunWindow(options, log, dataFolder, stop),
+        RunMode.BenchScene when options.Enemies > 0 => new DesktopHost(options, log, dataFolder, stop).Run(setup => Crowd.Around(CreateGameWorld(setup), options.Enemies)),
         RunMode.BenchScene => new DesktopHost(options, log, dataFolder, stop).Run(BenchScene.Create),
         _ when options.Showcase => new DesktopHost(options, log, dataFolder, stop).Run(DemoScene.Create),
         _ => RunWindow(options, log, dataFolder, stop),

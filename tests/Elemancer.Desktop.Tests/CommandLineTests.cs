@@ -19,6 +19,8 @@ public class CommandLineTests
     [InlineData("--ads", "maybe")]
     [InlineData("--level", "0")]
     [InlineData("--level", "first")]
+    [InlineData("--enemies", "0")]
+    [InlineData("--enemies", "many")]
     public void ABadValueIsRefusedAndQuoted(string option, string value)
     {
         Assert.Null(CommandLine.Parse([option, value], out string? error));
@@ -84,5 +86,17 @@ public class CommandLineTests
         Assert.Equal(Path.GetFullPath("some/Resources"), level.ContentRoot);
         Assert.Equal((RunMode.MapPicture, "Maps/Map3", "map3.png"), (picture.Mode, picture.MapPath, picture.ImagePath));
         Assert.Contains("needs a value", CommandLine.Parse(["--map-picture", "Maps/Map3"], out error) is null ? error : null);
+    }
+
+    [Fact]
+    public void TheBenchmarksOptionsAreRead()
+    {
+        CommandLine line = CommandLine.Parse(["--bench-scene", "--floor", "--enemies", "200"], out string? error)!;
+
+        Assert.Null(error);
+        Assert.Equal(RunMode.BenchScene, line.Mode);
+        Assert.True(line.Floor);
+        Assert.Equal(200, line.Enemies);
+        Assert.Equal(600, line.Frames);
     }
 }

@@ -102,6 +102,7 @@ internal sealed class DesktopHost : IGameWindow
             _stages.Mark("atlas ready");
             audio = _options.Mode == RunMode.BenchScene ? null : RaylibAudio.TryOpen(_log);
             renderer = new DesktopRenderer(atlas, _log);
+            _stages.Mark("renderer made");
             world.Renderer = renderer;
             world.Audio.Backend = audio;
             world.Window = this;
@@ -227,6 +228,9 @@ internal sealed class DesktopHost : IGameWindow
         bool handingOver = false;
         bool bench = _options.Mode == RunMode.BenchScene;
         var samples = new List<double>(Math.Max(0, _options.Frames - BenchWarmUpFrames));
+        var floorSamples = new List<double>(samples.Capacity);
+        using FloorRenderer? floor = bench && _options.Floor ? new FloorRenderer() : null;
+        renderer.Recording = floor is null ? null : new FloorFrame();
         var parts = new double[4];
         DrawPhases phases = default;
         long allocatedBefore = 0;
@@ -293,6 +297,13 @@ internal sealed class DesktopHost : IGameWindow
                 parts[2] += renderer.LastPresentMilliseconds;
                 parts[3] += renderer.LastUiMilliseconds;
                 phases += renderer.Phases;
+                if (floor is not null)
+                {
+                    // The same frame again the plain way, right after the game drew it: the two share the machine's state.
+                    long floorStart = Stopwatch.GetTimestamp();
+                    floor.Draw(renderer.Recording!, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                    floorSamples.Add(Stopwatch.GetElapsedTime(floorStart).TotalMilliseconds);
+                }
             }
 
             if (Scripted && frame >= _options.Frames)
@@ -314,8 +325,12 @@ internal sealed class DesktopHost : IGameWindow
 
         if (bench)
         {
+            if (floor is not null)
+            {
+                ReportFloor(samples, floorSamples);
+            }
+
             ReportBench(samples, parts, phases, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, renderer);
-            ReportFloor(world, median: samples.Count == 0 ? 0 : samples[samples.Count / 2]);
         }
 
         return _options.ImagePath is null ? 0 : CaptureExitCode(renderer);
@@ -475,51 +490,37 @@ internal sealed class DesktopHost : IGameWindow
             $"{allocated / (double)samples.Count:0} bytes allocated a frame ({renderer.AllocatedWhileDrawing / (double)samples.Count:0} of them while drawing)");
         DrawPhases p = phases.Over(samples.Count);
         Console.WriteLine(
-            $"bench-scene: recording, on average: {p.Sky:0.00} ms clear and sky, {p.Gathering:0.00} ms finding and sorting what to draw, " +
+            $"bench-scene: recording (where the software renderer's waits land, not what each part costs), on average: {p.Sky:0.00} ms clear and sky, {p.Gathering:0.00} ms finding and sorting what to draw, " +
             $"{p.ShadowPass:0.00} ms shadow pass calls, {p.Meshes:0.00} ms lit mesh calls, {p.Sprites:0.00} ms sprite, particle, line and canvas calls, " +
             $"{parts[3] / samples.Count:0.00} ms interface");
     }
 
     /// <summary>
-    /// The frame's floor, measured in the same run at the same size: the scene again without the sun's shadows, then
-    /// a bare frame (clear and present only); the busy frame's median is printed as a ratio to each.
+    /// The figure of record: each measured frame against the same frame drawn again at once by the floor, frame by
+    /// frame in turn; the ratio is the median of the frames' ratios.
     /// </summary>
-    static void ReportFloor(World world, double median)
+    static void ReportFloor(List<double> game, List<double> floor)
     {
-        const int Frames = 120;
-        foreach (Light light in world.Rendering.Lights)
+        if (floor.Count == 0)
         {
-            light.Shadows = false;
+            return;
         }
 
-        double noShadows = MedianFrame(Frames, () => world.Frame(1f / 60f));
-        var clear = new Raylib_cs.Color(24, 28, 40, 255);
-        double bare = MedianFrame(Frames, () =>
+        var ratios = new List<double>(floor.Count);
+        for (int i = 0; i < floor.Count; i++)
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(clear);
-            Raylib.EndDrawing();
-        });
+            ratios.Add(game[i] / Math.Max(floor[i], 1e-3));
+        }
+
+        static double Median(List<double> values)
+        {
+            var sorted = new List<double>(values);
+            sorted.Sort();
+            return sorted[sorted.Count / 2];
+        }
+
         Console.WriteLine(
-            $"bench-scene: floor at the same size: without shadows median {noShadows:0.00} ms (the busy frame is {median / noShadows:0.00}x of it), " +
-            $"bare frame (clear and present) median {bare:0.00} ms (the busy frame is {median / bare:0.00}x of it)");
-    }
-
-    /// <summary>The median time of <paramref name="frames"/> runs of <paramref name="frame"/>, after a few left out.</summary>
-    static double MedianFrame(int frames, Action frame)
-    {
-        var times = new List<double>(frames);
-        for (int i = 0; i < frames + 10; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            frame();
-            if (i >= 10)
-            {
-                times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            }
-        }
-
-        times.Sort();
-        return times[times.Count / 2];
+            $"bench-scene: floor ratio {Median(ratios):0.00}x: the game's frame median {Median(game):0.00} ms, the same meshes drawn the plain way " +
+            $"(one depth pass, one instanced call per mesh kind, Lambert with one shadow lookup) median {Median(floor):0.00} ms, {floor.Count} frames each in turn");
     }
 }

@@ -15,5 +15,5 @@ internal sealed class StartupStages
     public void Mark(string stage) => _marks.Add((stage, (DateTime.UtcNow - _processStart).TotalSeconds));
 
     /// <summary>"start-up: runtime up at 0.09 s, window open at 0.21 s, ...".</summary>
-    public string Report() => "start-up: " + string.Join(", ", _marks.Select(m => $"{m.Stage} at {m.Seconds:0.00} s"));
+    public string Report() => "start-up: " + string.Join(", ", _marks.Select(m => $"{m.Stage} at {m.Seconds:0.000} s"));
 }

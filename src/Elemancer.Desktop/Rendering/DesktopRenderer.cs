@@ -49,6 +49,13 @@ internal sealed class DesktopRenderer : IRenderer, IDisposable
 
     public RenderCounts Counts => _scene.Counts;
 
+    /// <summary>When set, each frame's meshes are also kept there as the 3D view sends them (see <see cref="FloorRenderer"/>).</summary>
+    public FloorFrame? Recording
+    {
+        get => _scene.Recording;
+        set => _scene.Recording = value;
+    }
+
     /// <summary>Where the last frame's recording of the 3D scene went.</summary>
     public DrawPhases Phases => _scene.Phases;
 

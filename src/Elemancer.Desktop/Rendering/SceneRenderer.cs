@@ -10,7 +10,7 @@ namespace Elemancer.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's rendering data from the main camera: a sky, the sun's shadow map (lit from last frame's), opaque meshes
-/// nearest first (instanced: one call per mesh kind and detail, coarser with distance), see-through meshes farthest
+/// nearest first (instanced: one call per mesh kind and detail, coarser as they get smaller on screen), see-through meshes farthest
 /// first, camera-facing sprites, particles and glows, lines as camera-facing strips, and world-space canvases as
 /// textured panels (painted beforehand by <see cref="WorldCanvasTextures"/>). Meshes out of view
 /// (and out of the shadow map) are skipped; animated models are posed by <see cref="ProceduralPoses"/>.
@@ -31,10 +31,12 @@ internal sealed class SceneRenderer : IDisposable
     const int MaxPointLights = 4;
 
     /// <summary>
-    /// Distance from the eye beyond which primitives are drawn coarse, and coarsest beyond twice as far: an
-    /// outline then strays from the round one by about as much on screen at the distance each detail starts.
+    /// Radii on screen, in pixels, below which a mesh is drawn coarse and coarsest: the outline of each detail then
+    /// strays from the round one by at most about a pixel (the coarse ring of eight steps by 8 % of the radius, the
+    /// coarsest of six by 13 %), so a small or far mesh costs fewer triangles for the same picture.
     /// </summary>
-    const float CoarseDistance = 24f;
+    const float CoarsePixels = 14f;
+    const float CoarsestPixels = 8f;
 
     /// <summary>Metres a shadow's softened edge may reach past its caster's outline (some four texels of the map).</summary>
     const float ShadowEdgeMargin = 0.25f;
@@ -48,13 +50,21 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     const int ShadowMapSize = 1024;
 
+    /// <summary>
+    /// The soft disc's alpha falls as (1 - t²)² at t of its radius, so beyond 0.9 it is under 4 % of the centre's:
+    /// quads showing it (glows and plain particles) are drawn this much smaller with the texture's middle, and blend a
+    /// fifth fewer pixels for a picture that differs only in that faint rim.
+    /// </summary>
+    const float SoftDiscCut = 0.9f;
+
     static readonly ReadOnlyMemory<float> UnitQuad = new float[] { -1, -1, 1, -1, 1, 1, -1, 1 };
     static readonly ReadOnlyMemory<ushort> UnitQuadIndices = new ushort[] { 0, 1, 2, 0, 2, 3 };
 
     readonly UiAtlas _atlas;
     float _fogStart;
     float _fogEnd;
-    readonly ShaderProgram _lit = new(Shaders.LitVertex, Shaders.LitFragment);
+    /// <summary>The lit program's variants (see <see cref="Shaders.LitFragment"/>), each compiled when a pass first needs it.</summary>
+    readonly ShaderProgram?[] _litVariants = new ShaderProgram?[4];
     readonly ShaderProgram _depth = new(Shaders.DepthVertex, Shaders.DepthFragment);
     readonly ShaderProgram _quads = new(Shaders.QuadVertex, Shaders.QuadFragment);
     readonly ShaderProgram _segments = new(Shaders.SegmentVertex, Shaders.SegmentFragment);
@@ -77,13 +87,25 @@ internal sealed class SceneRenderer : IDisposable
     int _castInto;
     bool _castLastFrame;
 
-    public SceneRenderer(UiAtlas atlas) => _atlas = atlas;
+    readonly Vector4 _softDiscCutUv;
+
+    public SceneRenderer(UiAtlas atlas)
+    {
+        _atlas = atlas;
+        Vector4 uv = atlas.Uv(atlas.SoftDisc);
+        Vector2 centre = new((uv.X + uv.Z) / 2, (uv.Y + uv.W) / 2);
+        Vector2 half = new Vector2(uv.Z - uv.X, uv.W - uv.Y) * (SoftDiscCut / 2);
+        _softDiscCutUv = new Vector4(centre - half, centre.X + half.X, centre.Y + half.Y);
+    }
 
     /// <summary>What the last frame drew.</summary>
     public RenderCounts Counts { get; private set; }
 
     /// <summary>Where the last frame's recording went, in milliseconds: see <see cref="DrawPhases"/>.</summary>
     public DrawPhases Phases { get; private set; }
+
+    /// <summary>When set, each frame's meshes are also kept there as they are sent, for the floor to draw again.</summary>
+    public FloorFrame? Recording { get; set; }
 
     /// <summary>The shadow map the sun's view is drawn into this frame (the other holds last frame's).</summary>
     ShadowMap Casting => _shadowMaps[_castInto];
@@ -122,7 +144,8 @@ internal sealed class SceneRenderer : IDisposable
             Casting.Fit(view, -sun!.Transform.Forward, ShadowDistance);
         }
 
-        GatherMeshes(rendering, view, shadows, ref counts);
+        Recording?.Reset();
+        GatherMeshes(rendering, view, height, shadows, ref counts);
         long gathered = Stopwatch.GetTimestamp();
         if (shadows)
         {
@@ -216,8 +239,10 @@ internal sealed class SceneRenderer : IDisposable
         return null;
     }
 
-    void GatherMeshes(RenderingSystem rendering, in FrameView view, bool shadows, ref RenderCounts counts)
+    void GatherMeshes(RenderingSystem rendering, in FrameView view, int height, bool shadows, ref RenderCounts counts)
     {
+        // Pixels on screen of a metre one metre in front of the eye.
+        float pixelsAtOneMetre = height / 2f / MathF.Tan(view.FieldOfView * MathF.PI / 360f);
         foreach (MeshSlot slot in _meshes.All)
         {
             slot.Clear();
@@ -271,7 +296,8 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             float depth = view.Depth(centre);
-            int detail = depth > 2 * CoarseDistance ? (int)MeshDetail.Coarsest : depth > CoarseDistance ? (int)MeshDetail.Coarse : (int)MeshDetail.Fine;
+            float pixels = radius * pixelsAtOneMetre / MathF.Max(depth, view.Near);
+            int detail = pixels < CoarsestPixels ? (int)MeshDetail.Coarsest : pixels < CoarsePixels ? (int)MeshDetail.Coarse : (int)MeshDetail.Fine;
             if (material.IsTransparent)
             {
                 slot.Transparent[detail].Add(instance, -depth);
@@ -295,7 +321,8 @@ internal sealed class SceneRenderer : IDisposable
     void AddGlow(Vector3 centre, float radius, Engine.Color emission, in FrameView view)
     {
         Vector3 front = centre + (Vector3.Normalize(view.Eye - centre) * radius * 0.9f);
-        _additiveStream.Add(front, view.Right, view.Up, radius * 1.9f, radius * 1.9f, 0, new Vector4(emission.R, emission.G, emission.B, 0.5f), _atlas.Uv(_atlas.SoftDisc));
+        float half = radius * 1.9f * SoftDiscCut;
+        _additiveStream.Add(front, view.Right, view.Up, half, half, 0, new Vector4(emission.R, emission.G, emission.B, 0.5f), _softDiscCutUv);
     }
 
     void DrawShadowMap(int width, int height, ref RenderCounts counts)
@@ -318,23 +345,30 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.DisableBackfaceCulling();
             }
 
-            counts.DrawCalls += Draw(slot.At(MeshDetail.Coarsest), slot.Casters.Span, MeshStreams.Casters);
-            counts.DrawCalls += Draw(slot.At(MeshDetail.Coarse), slot.LargeCasters.Span, MeshStreams.LargeCasters);
+            counts.DrawCalls += Draw(slot, MeshDetail.Coarsest, slot.Casters.Span, MeshStreams.Casters);
+            counts.DrawCalls += Draw(slot, MeshDetail.Coarse, slot.LargeCasters.Span, MeshStreams.LargeCasters);
         }
 
         Rlgl.DisableBackfaceCulling();
         ShadowMap.End(width, height);
     }
 
-    /// <summary>Hands the lit program the first <see cref="MaxPointLights"/> point lights whose reach is in view.</summary>
-    void SetPointLights(ReadOnlySpan<Light> lights, in FrameView view)
+    ShaderProgram Lit(bool pointLights, bool shadows)
+    {
+        int variant = (pointLights ? 1 : 0) + (shadows ? 2 : 0);
+        return _litVariants[variant] ??= new ShaderProgram(Shaders.LitVertex, Shaders.LitFragment(pointLights, shadows));
+    }
+
+    /// <summary>Gathers the first <see cref="MaxPointLights"/> point lights that give light and whose reach is in view; returns how many.</summary>
+    int GatherPointLights(ReadOnlySpan<Light> lights, in FrameView view)
     {
         var seen = new Frustum(view.ViewProjection);
         int count = 0;
         foreach (Light light in lights)
         {
             Vector3 position = light.Transform.Position;
-            if (light.Type != LightType.Point || count == MaxPointLights || !seen.Touches(position, light.Range))
+            if (light.Type != LightType.Point || count == MaxPointLights || light.Intensity <= 0 || light.Color.ToVector3() == Vector3.Zero
+                || !seen.Touches(position, light.Range))
             {
                 continue;
             }
@@ -344,28 +378,41 @@ internal sealed class SceneRenderer : IDisposable
             count++;
         }
 
-        ShaderProgram.Set(_lit.Location("uPointCount"), count);
-        ShaderProgram.Set(_lit.Location("uPointPosition"), _pointPositions);
-        ShaderProgram.Set(_lit.Location("uPointColor"), _pointColors);
+        return count;
     }
 
     void DrawMeshes(ReadOnlySpan<Light> lights, Engine.Color ambientColor, Engine.Color fog, in FrameView view, Light? sun, bool shadows, ShadowMap shadowMap, ref RenderCounts counts)
     {
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        _lit.Use();
-        SetCommon(_lit, view, fog);
+        int pointLights = GatherPointLights(lights, view);
+        ShaderProgram lit = Lit(pointLights > 0, shadows);
+        lit.Use();
+        SetCommon(lit, view, fog);
         Vector3 toLight = sun is null ? Vector3.UnitY : -sun.Transform.Forward;
         Vector3 lightColor = sun is null ? Vector3.Zero : sun.Color.ToVector3() * sun.Intensity;
         Vector3 ambient = ambientColor.ToVector3();
-        ShaderProgram.Set(_lit.Location("uToLight"), Vector3.Normalize(toLight));
-        ShaderProgram.Set(_lit.Location("uLightColor"), lightColor * SunWeight);
-        ShaderProgram.Set(_lit.Location("uSkyAmbient"), ambient * AmbientWeight);
-        ShaderProgram.Set(_lit.Location("uGroundAmbient"), ambient * AmbientWeight * new Vector3(0.6f, 0.56f, 0.52f));
-        ShaderProgram.Set(_lit.Location("uLightViewProjection"), shadowMap.ViewProjection);
-        ShaderProgram.Set(_lit.Location("uShadowTexel"), new Vector2(1f / shadowMap.Size));
-        ShaderProgram.Set(_lit.Location("uShadowStrength"), shadows ? 0.8f : 0f);
-        ShaderProgram.SetTexture(_lit.Location("uShadowMap"), 1, shadowMap.DepthTexture);
-        SetPointLights(lights, view);
+        ShaderProgram.Set(lit.Location("uToLight"), Vector3.Normalize(toLight));
+        if (Recording is { } recording)
+        {
+            recording.ViewProjection = view.ViewProjection;
+            recording.LightViewProjection = Casting.ViewProjection;
+            recording.Shadows = shadows;
+            recording.ToLight = Vector3.Normalize(toLight);
+            recording.LightColor = lightColor * SunWeight;
+            recording.Ambient = ambient * AmbientWeight;
+            recording.Clear = fog.ToRaylib();
+        }
+
+        ShaderProgram.Set(lit.Location("uLightColor"), lightColor * SunWeight);
+        ShaderProgram.Set(lit.Location("uSkyAmbient"), ambient * AmbientWeight);
+        ShaderProgram.Set(lit.Location("uGroundAmbient"), ambient * AmbientWeight * new Vector3(0.6f, 0.56f, 0.52f));
+        ShaderProgram.Set(lit.Location("uLightViewProjection"), shadowMap.ViewProjection);
+        ShaderProgram.Set(lit.Location("uShadowTexel"), new Vector2(1f / shadowMap.Size));
+        ShaderProgram.Set(lit.Location("uShadowStrength"), 0.8f);
+        ShaderProgram.SetTexture(lit.Location("uShadowMap"), 1, shadowMap.DepthTexture);
+        ShaderProgram.Set(lit.Location("uPointCount"), pointLights);
+        ShaderProgram.Set(lit.Location("uPointPosition"), _pointPositions);
+        ShaderProgram.Set(lit.Location("uPointColor"), _pointColors);
 
         // Nearest first, and big pieces such as the ground after the small ones standing on them: the depth
         // test then skips the shading of most hidden pixels, which is what a software renderer spends most on.
@@ -389,7 +436,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             for (int detail = 0; detail < PrimitiveGeometry.Details; detail++)
             {
-                counts.DrawCalls += Draw(slot.At((MeshDetail)detail), slot.Opaque[detail].Span, MeshStreams.Opaque((MeshDetail)detail));
+                counts.DrawCalls += Draw(slot, (MeshDetail)detail, slot.Opaque[detail].Span, MeshStreams.Opaque((MeshDetail)detail));
             }
         }
 
@@ -421,7 +468,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             for (int detail = PrimitiveGeometry.Details - 1; detail >= 0; detail--)
             {
-                counts.DrawCalls += Draw(slot.At((MeshDetail)detail), slot.Transparent[detail].Span, MeshStreams.Transparent((MeshDetail)detail));
+                counts.DrawCalls += Draw(slot, (MeshDetail)detail, slot.Transparent[detail].Span, MeshStreams.Transparent((MeshDetail)detail));
             }
         }
 
@@ -458,8 +505,10 @@ internal sealed class SceneRenderer : IDisposable
                 HalfWidth = sprite.Size.X * MathF.Abs(scale.X) / 2,
                 HalfHeight = sprite.Size.Y * MathF.Abs(scale.Y) / 2,
                 Color = (sprite.Color * sprite.SharedMaterial.Color).ToVector4(),
-                Uv = SpriteUv(sprite.Sprite),
             };
+            (quad.Uv, float cut) = SpriteUv(sprite.Sprite);
+            quad.HalfWidth *= cut;
+            quad.HalfHeight *= cut;
             AddQuad(quad, sprite.Additive, view, seen);
         }
 
@@ -471,7 +520,7 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             Matrix4x4 toWorld = system.ParticlesToWorld;
-            Vector4 uv = SpriteUv(system.Sprite);
+            (Vector4 uv, float scale) = SpriteUv(system.Sprite);
             bool additive = system.Additive;
             Vector4 tint = system.SharedMaterial.Color.ToVector4();
             foreach (ref readonly Particle p in system.Particles)
@@ -480,8 +529,8 @@ internal sealed class SceneRenderer : IDisposable
                 var quad = new QuadInstance
                 {
                     Centre = position,
-                    HalfWidth = p.Size / 2,
-                    HalfHeight = p.Size / 2,
+                    HalfWidth = p.Size / 2 * scale,
+                    HalfHeight = p.Size / 2 * scale,
                     Spin = p.Rotation * MathF.PI / 180f,
                     Color = p.Color.ToVector4() * tint,
                     Uv = uv,
@@ -513,8 +562,9 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    Vector4 SpriteUv(string name) =>
-        _atlas.Uv(name.Length > 0 && _atlas.TryGetSprite(name, out Rectangle r) ? r : _atlas.SoftDisc);
+    /// <summary>The texture rectangle of a quad showing <paramref name="name"/> (the soft disc when it names none), and the share of the quad's size to draw.</summary>
+    (Vector4 Uv, float Scale) SpriteUv(string name) =>
+        name.Length > 0 && _atlas.TryGetSprite(name, out Rectangle r) && !r.Equals(_atlas.SoftDisc) ? (_atlas.Uv(r), 1f) : (_softDiscCutUv, SoftDiscCut);
 
     void GatherSegments(RenderingSystem rendering)
     {
@@ -645,7 +695,15 @@ internal sealed class SceneRenderer : IDisposable
         ShaderProgram.Set(program.Location("uEye"), view.Eye);
         ShaderProgram.Set(program.Location("uFogColor"), fog.ToVector3());
         float end = Math.Min(_fogEnd, view.Far);
-        ShaderProgram.Set(program.Location("uFog"), new Vector2(Math.Min(_fogStart, end * 0.5f), end));
+        float start = Math.Min(_fogStart, end * 0.5f);
+        ShaderProgram.Set(program.Location("uFog"), new Vector2(start, 1f / Math.Max(end - start, 0.001f)));
+    }
+
+    /// <summary>Draws one batch of a mesh kind, and keeps it in the recording when there is one.</summary>
+    int Draw(MeshSlot slot, MeshDetail detail, ReadOnlySpan<MeshInstance> instances, int stream)
+    {
+        Recording?.Add(slot.At(detail), instances, stream, stream >= MeshStreams.Transparent(MeshDetail.Fine), slot.Closed);
+        return Draw(slot.At(detail), instances, stream);
     }
 
     static int Draw<T>(GpuGeometry<T> geometry, ReadOnlySpan<T> instances, int stream)
@@ -667,7 +725,11 @@ internal sealed class SceneRenderer : IDisposable
         _additiveStream.Dispose();
         _canvasStream.Dispose();
         _segmentGeometry.Dispose();
-        _lit.Dispose();
+        foreach (ShaderProgram? program in _litVariants)
+        {
+            program?.Dispose();
+        }
+
         _depth.Dispose();
         _quads.Dispose();
         _segments.Dispose();

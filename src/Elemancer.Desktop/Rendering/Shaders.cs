@@ -6,14 +6,22 @@ namespace Elemancer.Desktop.Rendering;
 /// </summary>
 internal static class Shaders
 {
-    /// <summary>Fog shared by every program: linear in distance from the eye between uFog.x and uFog.y.</summary>
+    /// <summary>
+    /// Fog shared by every program: linear in distance from the eye, from nothing at uFog.x on, over the 1 / uFog.y
+    /// metres after it.
+    /// </summary>
     const string FogFunctions = """
         uniform vec3 uEye;
         uniform vec3 uFogColor;
         uniform vec2 uFog;
+        float fogAt(float eyeDistance)
+        {
+            return clamp((eyeDistance - uFog.x) * uFog.y, 0.0, 1.0);
+        }
+
         float fogAmount(vec3 world)
         {
-            return clamp((distance(world, uEye) - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
+            return fogAt(distance(world, uEye));
         }
         """;
 
@@ -51,8 +59,16 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>
+    /// The lit program's fragment stage, in the variant a pass needs: with the point-light loop only when a point
+    /// light is in view, with the shadow lookup only when the sun casts shadows. A software renderer runs every
+    /// instruction of a program for every pixel whatever its branches decide, so what a pass lacks is left out of
+    /// its program rather than skipped at run time.
+    /// </summary>
+    public static string LitFragment(bool pointLights, bool shadows) =>
+        "#version 330\n" + (pointLights ? "#define POINT_LIGHTS\n" : "") + (shadows ? "#define SHADOWS\n" : "") + LitFragmentBody;
+
+    const string LitFragmentBody = """
         in vec3 vWorld;
         in vec3 vNormal;
         in vec4 vColor;
@@ -63,36 +79,43 @@ internal static class Shaders
         uniform vec3 uLightColor;
         uniform vec3 uSkyAmbient;
         uniform vec3 uGroundAmbient;
+        #ifdef SHADOWS
         uniform sampler2D uShadowMap;
         uniform vec2 uShadowTexel;
         uniform float uShadowStrength;
+        #endif
+        #ifdef POINT_LIGHTS
         uniform int uPointCount;
         uniform vec4 uPointPosition[4];
         uniform vec4 uPointColor[4];
+        #endif
         out vec4 fragColor;
         """ + FogFunctions + """
 
-        // Share of the light reaching the point: nine bilinear depth comparisons a texel apart, which come
-        // down to sixteen weighted lookups; the edge softens over three texels.
+        #ifdef SHADOWS
+        // Share of the light reaching the point: a box two texels wide over the map's depth comparisons, from nine
+        // lookups (the nearest texel and its neighbours, those at the box's edges weighed by how far it reaches into
+        // them); the edge softens over two texels.
         float sunlight(float facing)
         {
             vec3 p = vShadow.xyz / vShadow.w * 0.5 + 0.5;
-            if (uShadowStrength <= 0.0 || vFlags.y < 0.5 || facing < -0.25 || p.z >= 1.0 || any(lessThan(p.xy, vec2(0.0))) || any(greaterThan(p.xy, vec2(1.0))))
+            if (vFlags.y < 0.5 || facing < -0.25 || p.z >= 1.0 || any(lessThan(p.xy, vec2(0.0))) || any(greaterThan(p.xy, vec2(1.0))))
             {
                 return 1.0;
             }
 
             float depth = p.z - (0.0015 + 0.003 * (1.0 - max(facing, 0.0)));
-            vec2 texel = p.xy / uShadowTexel - 0.5;
-            vec2 f = fract(texel);
-            vec2 base = (floor(texel) - 0.5) * uShadowTexel;
-            vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
-            vec4 wy = vec4(1.0 - f.y, 1.0, 1.0, f.y);
+            vec2 texel = p.xy / uShadowTexel;
+            vec2 nearest = floor(texel);
+            vec2 g = texel - nearest - 0.5;
+            vec3 wx = vec3(0.5 - g.x, 1.0, 0.5 + g.x);
+            vec3 wy = vec3(0.5 - g.y, 1.0, 0.5 + g.y);
+            vec2 base = (nearest - 0.5) * uShadowTexel;
             float lit = 0.0;
-            for (int y = 0; y < 4; y++)
+            for (int y = 0; y < 3; y++)
             {
-                vec4 row;
-                for (int x = 0; x < 4; x++)
+                vec3 row;
+                for (int x = 0; x < 3; x++)
                 {
                     row[x] = step(depth, texture(uShadowMap, base + vec2(x, y) * uShadowTexel).r);
                 }
@@ -100,21 +123,37 @@ internal static class Shaders
                 lit += dot(row, wx) * wy[y];
             }
 
-            return mix(1.0, lit / 9.0, uShadowStrength);
+            return mix(1.0, lit / 4.0, uShadowStrength);
         }
+        #else
+        float sunlight(float facing)
+        {
+            return 1.0;
+        }
+        #endif
 
         void main()
         {
             vec3 n = normalize(vNormal);
-            vec3 toEye = normalize(uEye - vWorld);
+            vec3 eyeward = uEye - vWorld;
+            float eyeDistance = length(eyeward);
+            vec3 toEye = eyeward / eyeDistance;
             float facing = dot(n, uToLight);
-            // Wrapped diffuse keeps the shadow side soft; a faint highlight and rim give the toy its sheen.
+            // Wrapped diffuse keeps the shadow side soft; a faint highlight and rim give the toy its sheen. The
+            // powers (40 and 3) are multiplied out: a software renderer's pow is a logarithm and an exponential.
             float diffuse = max((facing + 0.25) / 1.25, 0.0) * sunlight(facing);
-            float highlight = pow(max(dot(n, normalize(uToLight + toEye)), 0.0), 40.0) * 0.22 * diffuse;
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
+            float h = max(dot(n, normalize(uToLight + toEye)), 0.0);
+            float h5 = h * h;
+            h5 *= h5 * h;
+            float h10 = h5 * h5;
+            float h20 = h10 * h10;
+            float highlight = h20 * h20 * 0.22 * diffuse;
+            float r = 1.0 - max(dot(n, toEye), 0.0);
+            float rim = r * r * r * 0.12;
             vec3 ambient = mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5);
-            // Point lights fade to nothing at their range, with the square of the distance left.
             vec3 nearby = vec3(0.0);
+            #ifdef POINT_LIGHTS
+            // Point lights fade to nothing at their range, with the square of the distance left.
             for (int i = 0; i < uPointCount; i++)
             {
                 vec3 toPoint = uPointPosition[i].xyz - vWorld;
@@ -122,10 +161,11 @@ internal static class Shaders
                 float reach = clamp(1.0 - dist / uPointPosition[i].w, 0.0, 1.0);
                 nearby += uPointColor[i].rgb * max(dot(n, toPoint / max(dist, 1e-4)), 0.0) * reach * reach;
             }
+            #endif
 
             vec3 lit = vColor.rgb * (ambient + uLightColor * diffuse + nearby) + uLightColor * (highlight + rim * (0.4 + 0.6 * diffuse));
             lit = mix(lit, vColor.rgb, vFlags.x) + vEmission;
-            fragColor = vec4(mix(lit, uFogColor, fogAmount(vWorld)), vColor.a);
+            fragColor = vec4(mix(lit, uFogColor, fogAt(eyeDistance)), vColor.a);
         }
         """;
 
