@@ -52,6 +52,9 @@ internal sealed record CommandLine
     /// <summary>The game's scene template to start from instead of the main scene (e.g. "Scenes/EnemyShowcase"); null for the main scene.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>A replay file to play back (in the window, or with --headless to check it), instead of the game.</summary>
+    public string? ReplayPath { get; init; }
+
     public const string Usage = """
         Usage: Elemancer [options]
 
@@ -76,6 +79,8 @@ internal sealed record CommandLine
           --levels N             levels of a --headless --demo run (default 10)
           --showcase             show the renderer's own showcase scene instead of the game
           --scene PATH           start the game from another scene template, e.g. Scenes/EnemyShowcase
+          --replay FILE          play a kept level back (Space pauses, 1 2 4 set the speed, Esc leaves); with
+                                 --headless, print how it went and exit 1 unless it went as recorded
         """;
 
     /// <summary>Reads <paramref name="args"/>; null with a message when they make no sense.</summary>
@@ -147,6 +152,9 @@ internal sealed record CommandLine
                     break;
                 case "--scene":
                     result = result with { Scene = Value() ?? Missing(arg, out error) };
+                    break;
+                case "--replay":
+                    result = result with { ReplayPath = Value() ?? Missing(arg, out error) };
                     break;
                 case "--msaa":
                     result = result with { Msaa = true };

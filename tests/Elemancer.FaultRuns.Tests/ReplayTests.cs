@@ -1,6 +1,11 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 
+using Elemancer.Demo;
+using Elemancer.Engine.Hosting;
+using Elemancer.Engine.Logging;
+using Elemancer.Game;
+
 using Morvalen.VezaRezer;
 
 using Xunit.Abstractions;
@@ -71,6 +76,79 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
                     run.Kill();
                 }
 
+                run.Dispose();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Levels the demo player plays in this process, each kept as a replay as the player's are, then each replayed by
+    /// the program in a process of its own: every one must end as it was recorded, in the same frame, with everyone in
+    /// the same place. The table holds a level won, one lost, one with a skill, one with companions and one after an
+    /// advertisement.
+    /// </summary>
+    [Fact]
+    public void Recorded_levels_replayed_in_other_processes_end_as_recorded()
+    {
+        const int Seed = 5;
+        string dataDir = Path.Combine(_dir, "recorded");
+        using (HeadlessSession session = HeadlessSession.Start(
+            context => LevelReplays.CreateRecorded(new GameOptions { Seed = context.Seed, DataDir = context.DataFolder, Log = context.Log, ScreenSize = (720, 1280) }),
+            Seed,
+            dataDir))
+        {
+            var player = new DemoPlayer(session.World, Seed);
+            int ended = 0;
+            Game.Game.States last = Game.Game.States.None;
+            for (int frame = 0; frame < 60 * 60 * 30 && ended < ReplayShelf.RecentKept; frame++)
+            {
+                player.BeforeFrame();
+                session.StepFrames();
+                Game.Game.States state = MVBehaviour.GAME?.state ?? Game.Game.States.None;
+                ended += state != last && state is Game.Game.States.Win or Game.Game.States.Lose ? 1 : 0;
+                last = state;
+            }
+
+            session.StepFrames(2);
+        }
+
+        using var log = new Log { WriteToConsole = false };
+        IReadOnlyList<ReplayEntry> kept = new ReplayShelf(dataDir, log).List();
+        foreach (ReplayEntry entry in kept)
+        {
+            output.WriteLine($"{Path.GetFileName(entry.Path)}: {new FileInfo(entry.Path).Length} bytes, {LevelReplays.Describe(entry.Replay.Level)}");
+        }
+
+        (string Kind, Func<ReplayLevel, bool> Fits)[] table =
+        [
+            ("won", l => l.Outcome == "won"),
+            ("lost", l => l.Outcome == "lost"),
+            ("with skills", l => l.Tags.Contains("skills", StringComparison.Ordinal)),
+            ("with companions", l => l.Tags.Contains("companions", StringComparison.Ordinal)),
+            ("with an advertisement", l => l.Tags.Contains("ad", StringComparison.Ordinal)),
+        ];
+        var runs = new List<(string Kind, ReplayEntry Entry, ProgramRun Run)>();
+        try
+        {
+            foreach ((string kind, Func<ReplayLevel, bool> fits) in table)
+            {
+                ReplayEntry? entry = kept.FirstOrDefault(e => fits(e.Replay.Level));
+                Assert.True(entry is not null, $"no level {kind} among the {kept.Count} recorded");
+                runs.Add((kind, entry, new ProgramRun("--replay", entry.Path, "--headless")));
+            }
+
+            foreach ((string kind, ReplayEntry entry, ProgramRun run) in runs)
+            {
+                (int code, string text, string errors) = run.Finish();
+                Assert.True(code == 0, $"{kind}: exit code {code}: {text}{errors}");
+                Assert.Equal($"replay: {LevelReplays.Describe(entry.Replay.Level)}", text.Trim());
+                output.WriteLine($"{kind}: {text.Trim()}");
+            }
+        }
+        finally
+        {
+            foreach ((_, _, ProgramRun run) in runs)
+            {
                 run.Dispose();
             }
         }

@@ -31,6 +31,7 @@ internal sealed class DesktopHost : IGameWindow
     readonly StopSignals _stop;
     readonly StartupStages _stages = new();
     WindowSettings _settings;
+    string? _watch;
     bool _antialiasingInUse;
 
     /// <param name="stop">Ends the loop as the window's close button does.</param>
@@ -53,7 +54,7 @@ internal sealed class DesktopHost : IGameWindow
     /// while this thread opens the window; the atlas's upload, the sound device and the drawing stay here. Until the
     /// world is made only its making writes to the log.
     /// </summary>
-    public int Run(Func<GameSetup, World> createWorld, AttractMode? attract = null)
+    public int Run(Func<GameSetup, World> createWorld, AttractMode? attract = null, ReplayViewer? viewer = null)
     {
         if (Display.Problem() is { } noDisplay)
         {
@@ -97,9 +98,13 @@ internal sealed class DesktopHost : IGameWindow
             renderer = new DesktopRenderer(atlas, _log);
             world.Renderer = renderer;
             world.Audio.Backend = audio;
-            world.Window = this;
-            world.Input.Pads.Motors = PadMotors.Instance;
-            return Loop(ref world, renderer, audio, attract, () => createWorld(setup with { ScreenSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) }));
+            if (viewer is null)
+            {
+                world.Window = this;
+                world.Input.Pads.Motors = PadMotors.Instance;
+            }
+
+            return Loop(ref world, renderer, audio, attract, viewer, () => createWorld(setup with { ScreenSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) }));
         }
         finally
         {
@@ -204,7 +209,7 @@ internal sealed class DesktopHost : IGameWindow
         return WindowOpening.FailedExitCode;
     }
 
-    int Loop(ref World world, DesktopRenderer renderer, RaylibAudio? audio, AttractMode? attract, Func<World> createPlayersWorld)
+    int Loop(ref World world, DesktopRenderer renderer, RaylibAudio? audio, AttractMode? attract, ReplayViewer? viewer, Func<World> createPlayersWorld)
     {
         bool handingOver = false;
         bool bench = _options.Mode == RunMode.BenchScene;
@@ -250,16 +255,45 @@ internal sealed class DesktopHost : IGameWindow
 
             // The press that ended the demo is not also a press in the game: input waits until it is let go.
             handingOver = handingOver && InputFeeder.AnyHeld();
-            if (attract is { Playing: true } || handingOver)
+            if (viewer is not null)
+            {
+                viewer.Frame(world, renderer);
+                if (viewer.Left && !viewer.BackToGame)
+                {
+                    break;
+                }
+
+                if (viewer.Left)
+                {
+                    world.Shutdown();
+                    world = createPlayersWorld();
+                    world.Renderer = renderer;
+                    world.Audio.Backend = audio;
+                    world.Window = this;
+                    world.Input.Pads.Motors = PadMotors.Instance;
+                    renderer.Caption = null;
+                    viewer.Dispose();
+                    viewer = null;
+                    handingOver = true;
+                }
+            }
+            else if (attract is { Playing: true } || handingOver)
             {
                 attract!.Feed(world);
+                world.Frame(Scripted ? 1f / 60f : real);
             }
             else
             {
                 InputFeeder.Feed(world.Input);
+                world.Frame(Scripted ? 1f / 60f : real);
             }
 
-            world.Frame(Scripted ? 1f / 60f : real);
+            if (_watch is { } watch)
+            {
+                _watch = null;
+                viewer = StartWatching(watch, ref world, renderer, audio) ?? viewer;
+            }
+
             audio?.Update();
             if (frame == 1)
             {
@@ -304,6 +338,31 @@ internal sealed class DesktopHost : IGameWindow
 
         return _options.ImagePath is null ? 0 : CaptureExitCode(renderer);
     }
+
+    /// <summary>Leaves the player's world for the replay at <paramref name="path"/>; null (and the game plays on) when it cannot be watched.</summary>
+    ReplayViewer? StartWatching(string path, ref World world, DesktopRenderer renderer, RaylibAudio? audio)
+    {
+        ReplayViewer viewer;
+        try
+        {
+            viewer = new ReplayViewer(Replay.Load(path), backToGame: true);
+        }
+        catch (Exception e) when (e is ReplayException or IOException)
+        {
+            _log.Warning(e.Message);
+            return null;
+        }
+
+        world.Shutdown();
+        world.Renderer = null;
+        world.Audio.Backend = null;
+        world = viewer.Make(_log);
+        world.Renderer = renderer;
+        world.Audio.Backend = audio;
+        return viewer;
+    }
+
+    public void Watch(string path) => _watch = path;
 
     /// <summary>Sleeps out the rest of the frame when the display did not make the loop wait (no vsync, or unfocused).</summary>
     static void Pace(long frameStart, double targetSeconds)
