@@ -169,12 +169,13 @@ static int RunReplay(CommandLine options, string path, StopSignals stop)
         Replay replay = Replay.Load(path);
         if (options.Mode != RunMode.Headless)
         {
-            using var viewer = new ReplayViewer(replay, backToGame: false);
+            using var viewer = new ReplayViewer(replay, path, backToGame: false);
             using var windowLog = new Log();
             var watching = options with { Size = options.Size ?? replay.ScreenSize };
             return new DesktopHost(watching, windowLog, viewer.DataFolder, stop).Run(setup => viewer.Make(setup.Log), viewer: viewer);
         }
 
+        LevelReplays.CheckContent(replay, path);
         using var folder = TemporaryDataFolder.Create();
         using var log = new Log { WriteToConsole = false };
         (World world, LevelTracker levels) = LevelReplays.CreateWorld(replay, folder.Path, log);

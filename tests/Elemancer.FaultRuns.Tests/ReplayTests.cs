@@ -128,6 +128,9 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
             ("with an advertisement", l => l.Tags.Contains("ad", StringComparison.Ordinal)),
         ];
         var runs = new List<(string Kind, ReplayEntry Entry, ProgramRun Run)>();
+        string otherContent = Path.Combine(_dir, "other-content.replay");
+        File.WriteAllBytes(otherContent, (kept[0].Replay with { Content = "000000000000" }).ToBytes());
+        using var refused = new ProgramRun("--replay", otherContent, "--headless");
         try
         {
             foreach ((string kind, Func<ReplayLevel, bool> fits) in table)
@@ -144,6 +147,11 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
                 Assert.Equal($"replay: {LevelReplays.Describe(entry.Replay.Level)}", text.Trim());
                 output.WriteLine($"{kind}: {text.Trim()}");
             }
+
+            (int refusedCode, string refusedText, string refusedErrors) = refused.Finish();
+            Assert.Equal(1, refusedCode);
+            Assert.Empty(refusedText);
+            Assert.Contains($"the replay {otherContent} was recorded with other content (content version 000000000000", refusedErrors, StringComparison.Ordinal);
         }
         finally
         {

@@ -345,7 +345,7 @@ internal sealed class DesktopHost : IGameWindow
         ReplayViewer viewer;
         try
         {
-            viewer = new ReplayViewer(Replay.Load(path), backToGame: true);
+            viewer = new ReplayViewer(Replay.Load(path), path, backToGame: true);
         }
         catch (Exception e) when (e is ReplayException or IOException)
         {

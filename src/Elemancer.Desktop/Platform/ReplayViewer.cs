@@ -28,9 +28,9 @@ internal sealed class ReplayViewer : IDisposable
     /// <param name="backToGame">Leaving the replay goes back to the game rather than ending the program.</param>
     /// <exception cref="ReplayException">The replay was recorded with other content.</exception>
     /// <exception cref="IOException">No folder can be made for it.</exception>
-    public ReplayViewer(Replay replay, bool backToGame)
+    public ReplayViewer(Replay replay, string path, bool backToGame)
     {
-        LevelReplays.CheckContent(replay);
+        LevelReplays.CheckContent(replay, path);
         _player = new ReplayPlayer(replay);
         BackToGame = backToGame;
         _folder = TemporaryDataFolder.Create();

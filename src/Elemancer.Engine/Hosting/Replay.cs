@@ -26,8 +26,8 @@ public sealed class ReplayException(string message) : Exception(message);
 /// <summary>
 /// One recorded level: how its session's world was made (seed, advertisements, window size, the stored files it
 /// read, the build and content it ran), the input of every frame from the session's first to the level's last
-/// (see <see cref="ReplayRecorder"/>), and how the level went. The file is a short plain header, then a compressed
-/// body checked by its hash; reading refuses anything else with a <see cref="ReplayException"/>.
+/// (see <see cref="ReplayRecorder"/>), and how the level went. The file is a short plain header with the hash of
+/// the compressed body that follows; reading refuses anything else with a <see cref="ReplayException"/>.
 /// </summary>
 public sealed record Replay
 {
@@ -109,15 +109,17 @@ public sealed record Replay
             w.Write(Frames);
         }
 
-        var file = new MemoryStream();
-        file.Write(Magic);
-        file.WriteByte(FormatVersion);
-        file.Write(SHA256.HashData(body.GetBuffer().AsSpan(0, (int)body.Length)).AsSpan(0, HashBytes));
-        using (var zip = new ZLibStream(file, CompressionLevel.SmallestSize, leaveOpen: true))
+        var packed = new MemoryStream();
+        using (var zip = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
         {
             zip.Write(body.GetBuffer(), 0, (int)body.Length);
         }
 
+        var file = new MemoryStream();
+        file.Write(Magic);
+        file.WriteByte(FormatVersion);
+        file.Write(SHA256.HashData(packed.GetBuffer().AsSpan(0, (int)packed.Length)).AsSpan(0, HashBytes));
+        file.Write(packed.GetBuffer(), 0, (int)packed.Length);
         return file.ToArray();
     }
 
@@ -158,12 +160,13 @@ public sealed record Replay
             throw new ReplayException($"the replay {quoted} is of format version {version}; this game reads version {FormatVersion}");
         }
 
-        ReadOnlySpan<byte> hash = bytes.Slice(Magic.Length + 1, HashBytes);
-        byte[] body = Unpack(bytes[(Magic.Length + 1 + HashBytes)..].ToArray(), quoted);
-        if (!SHA256.HashData(body).AsSpan(0, HashBytes).SequenceEqual(hash))
+        ReadOnlySpan<byte> packed = bytes[(Magic.Length + 1 + HashBytes)..];
+        if (!SHA256.HashData(packed).AsSpan(0, HashBytes).SequenceEqual(bytes.Slice(Magic.Length + 1, HashBytes)))
         {
             throw new ReplayException($"the replay {quoted} is damaged (its contents do not match their check)");
         }
+
+        byte[] body = Unpack(packed.ToArray(), quoted);
 
         try
         {

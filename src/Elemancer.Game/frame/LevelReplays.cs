@@ -67,10 +67,9 @@ public sealed class LevelReplays
     /// are written there first), ready to be fed by a <see cref="ReplayPlayer"/>, with <see cref="LevelTracker"/>
     /// to follow its levels (<see cref="LevelTracker.FrameDone"/> after each frame).
     /// </summary>
-    /// <exception cref="ReplayException">The replay was recorded with other content.</exception>
+    /// <remarks>Check first that this game can play it (<see cref="CheckContent"/>).</remarks>
     public static (World World, LevelTracker Levels) CreateWorld(Replay replay, string dataDir, Log log)
     {
-        CheckContent(replay);
         foreach ((string name, byte[] bytes) in replay.Files)
         {
             StoredFile.WriteAtomically(Path.Combine(dataDir, name), bytes, log);
@@ -93,13 +92,13 @@ public sealed class LevelReplays
         : string.Create(CultureInfo.InvariantCulture, $"level {level.Level} {level.Outcome} in {level.Frames} frames (from frame {level.StartFrame} of its session); {level.Positions}{(level.Tags.Length > 0 ? "; " + level.Tags : "")}");
 
     /// <summary>Refuses a replay recorded with other content than this game's: the same input would play another game.</summary>
-    /// <exception cref="ReplayException">It was.</exception>
-    public static void CheckContent(Replay replay)
+    /// <exception cref="ReplayException">It was; the message names <paramref name="path"/>.</exception>
+    public static void CheckContent(Replay replay, string path)
     {
         string content = Replay.ContentVersion(Path.Combine(AppContext.BaseDirectory, "Resources"));
         if (replay.Content != content)
         {
-            throw new ReplayException($"the replay was recorded with other content (content version {replay.Content}, build {replay.Build}); this game has content version {content} (build {Build}) and cannot play it");
+            throw new ReplayException($"the replay {Log.Quote(path)} was recorded with other content (content version {replay.Content}, build {replay.Build}); this game has content version {content} (build {Build}) and cannot play it");
         }
     }
 

@@ -41,13 +41,17 @@ public sealed class ReplayShelf(string dataDir, Log log)
             return;
         }
 
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string name = string.Create(CultureInfo.InvariantCulture, $"{stamp}-level{replay.Level.Level}-{replay.Level.Outcome}");
-        string path = Path.Combine(Folder, name + Extension);
-        for (int n = 2; StoredFile.KindOf(path) != FileKind.Missing; n++)
+        // The name starts with the time, to the millisecond, so that names sort as the levels came; a time taken is moved on.
+        string newest = Names(Folder).LastOrDefault() is { } last ? Path.GetFileName(last) : "";
+        DateTime time = DateTime.Now;
+        string path;
+        int tries = 0;
+        do
         {
-            path = Path.Combine(Folder, string.Create(CultureInfo.InvariantCulture, $"{name}-{n}{Extension}"));
+            path = Path.Combine(Folder, string.Create(CultureInfo.InvariantCulture, $"{time:yyyyMMdd-HHmmss-fff}-level{replay.Level.Level}-{replay.Level.Outcome}{Extension}"));
+            time = time.AddMilliseconds(1);
         }
+        while ((string.CompareOrdinal(Path.GetFileName(path), newest) <= 0 && ++tries < 1000) || StoredFile.KindOf(path) != FileKind.Missing);
 
         try
         {
