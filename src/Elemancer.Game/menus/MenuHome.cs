@@ -20,6 +20,11 @@ public class MenuHome : AMenu
     public Button? bSetting;
     public Button? bSkins;
 
+    /// <summary>Opens the kept levels, <see cref="menuReplays"/>.</summary>
+    public Button? bReplays;
+
+    public MenuReplays? menuReplays;
+
     /// <summary>Quits the game, as closing the window does.</summary>
     public Button? bQuit;
 
@@ -49,6 +54,7 @@ public class MenuHome : AMenu
         }
 
         bQuit?.OnClick.AddListener(World.RequestQuit);
+        bReplays?.OnClick.AddListener(() => menuReplays?.Display());
     }
 
     protected override void Update()
