@@ -162,6 +162,72 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
         }
     }
 
+    /// <summary>
+    /// A level played in the window under a virtual display, by keys, a drag and clicks as a player's are (the real input
+    /// path: the window's feeder, its focus, its size, its varying frame times), kept as a replay and replayed headless
+    /// in another process: it ends as it was recorded. Skipped where there is no virtual display or key sender.
+    /// </summary>
+    [Fact]
+    public void A_level_recorded_in_the_window_replays_as_it_was_played()
+    {
+        if (!OnPath("xvfb-run") || !OnPath("xdotool"))
+        {
+            output.WriteLine("no xvfb-run or xdotool: the window is not tried");
+            return;
+        }
+
+        string dataDir = Path.Combine(_dir, "window");
+        string program = Path.Combine(AppContext.BaseDirectory, "Elemancer");
+        string script = $$"""
+            '{{program}}' --data-dir '{{dataDir}}' --size 720x1000 >'{{_dir}}/window.log' 2>&1 &
+            game=$!
+            for i in $(seq 100); do w=$(xdotool search --name '^Elemancer$' 2>/dev/null | head -1); [ -n "$w" ] && break; sleep 0.2; done
+            sleep 2
+            key() { xdotool key $1; sleep 0.3; }
+            key Return; sleep 1.5
+            key 1; key 3
+            xdotool mousemove --window $w 360 590; sleep 0.4; xdotool mousedown 1
+            for x in $(seq 360 -12 240); do xdotool mousemove --window $w $x 590; sleep 0.03; done
+            xdotool mouseup 1; sleep 0.5
+            xdotool keydown d; sleep 0.6; xdotool keyup d
+            key 2; key 2; sleep 2
+            key Escape; sleep 0.5
+            key Down; key Down; key Down; key Return; sleep 1.5
+            kill $game; wait $game
+            """;
+        var info = new System.Diagnostics.ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string arg in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script })
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        using (var session = System.Diagnostics.Process.Start(info)!)
+        {
+            string said = session.StandardOutput.ReadToEnd() + session.StandardError.ReadToEnd();
+            Assert.True(session.WaitForExit(TimeSpan.FromMinutes(2)), "the window session hung");
+            output.WriteLine(said);
+        }
+
+        string gameSaid = File.ReadAllText(Path.Combine(_dir, "window.log"));
+        if (gameSaid.Contains("no window can be opened", StringComparison.Ordinal))
+        {
+            output.WriteLine($"the virtual display opens no window here: {gameSaid}");
+            return;
+        }
+
+        using var log = new Log { WriteToConsole = false };
+        ReplayEntry entry = Assert.Single(new ReplayShelf(dataDir, log).List());
+        Assert.Equal((1, "left"), (entry.Replay.Level.Level, entry.Replay.Level.Outcome));
+        using var replay = new ProgramRun("--replay", entry.Path, "--headless");
+        (int code, string text, string errors) = replay.Finish();
+        Assert.True(code == 0, $"exit code {code}: {text}{errors}");
+        Assert.Equal($"replay: {LevelReplays.Describe(entry.Replay.Level)}", text.Trim());
+        output.WriteLine($"{new FileInfo(entry.Path).Length} bytes: {text.Trim()}");
+    }
+
+    static bool OnPath(string command) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(folder => File.Exists(Path.Combine(folder, command)));
+
     /// <summary>The summary line without the two timings, which are the machine's.</summary>
     static string Outcome(string text) => text.Split(" sim_ms_median:")[0].Trim();
 

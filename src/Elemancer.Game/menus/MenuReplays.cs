@@ -86,12 +86,12 @@ public class MenuReplays : AMenu
 
     void Watch(ReplayEntry entry) => World.Window.Watch(entry.Path);
 
-    /// <summary>"Level 12  won  1:05  2027-01-03 14:20", as a row writes a kept level.</summary>
+    /// <summary>"Level 12: won in 1:05" over "2027-01-03 14:20", as a row writes a kept level.</summary>
     public static string Label(Replay replay)
     {
         ReplayLevel level = replay.Level;
         int seconds = level.Frames / 60;
-        return string.Create(CultureInfo.InvariantCulture, $"{MenuHome.LevelLabel(level.Level)}  {level.Outcome}  {seconds / 60}:{seconds % 60:00}  {replay.Recorded}");
+        return string.Create(CultureInfo.InvariantCulture, $"{MenuHome.LevelLabel(level.Level)}: {level.Outcome} in {seconds / 60}:{seconds % 60:00}\n{replay.Recorded}");
     }
 }
 
