@@ -110,7 +110,7 @@ public sealed record Replay
         }
 
         var packed = new MemoryStream();
-        using (var zip = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
+        using (var zip = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true))
         {
             zip.Write(body.GetBuffer(), 0, (int)body.Length);
         }

@@ -59,7 +59,8 @@ public class MenuHome : AMenu
 
     protected override void Update()
     {
-        if (bonuses?.bNo is not { IsActiveAndEnabled: true } && PanelKeys.Back(SceneObject))
+        // The replays screen lies inside this one: while it shows, Esc is its own.
+        if (bonuses?.bNo is not { IsActiveAndEnabled: true } && menuReplays is not { SceneObject.ActiveSelf: true } && PanelKeys.Back(SceneObject))
         {
             GAME?.menuQuit?.Display();
         }
