@@ -745,12 +745,12 @@ if [ "$short" = 0 ] && command -v xdotool >/dev/null && command -v xvfb-run >/de
   else
     cp "$good" "$work/good"; size=$(stat -c %s "$work/good")
     for cut in 1 17 18 34 35 $((size / 3)) $((size / 2)) $((size - 1)); do
-      head -c $cut "$work/good" >"$work/r"; replay_case "cut to $cut of $size bytes"
+      rm -rf "$work/r"; head -c $cut "$work/good" >"$work/r"; replay_case "cut to $cut of $size bytes"
     done
     for at in 20 40 60 $((size / 2)) $((size - 2)); do
-      cp "$work/good" "$work/r"; printf '\x5a' | dd of="$work/r" bs=1 seek=$at conv=notrunc status=none; replay_case "byte $at of $size changed"
+      rm -rf "$work/r"; cp "$work/good" "$work/r"; printf '\x5a' | dd of="$work/r" bs=1 seek=$at conv=notrunc status=none; replay_case "byte $at of $size changed"
     done
-    cat "$work/good" "$work/good" >"$work/r"; replay_case "bytes after its end"
+    rm -rf "$work/r"; cat "$work/good" "$work/good" >"$work/r"; replay_case "bytes after its end"
   fi
   # The replays folder taken by something else: the game plays on and keeps no replay there.
   for kind in file fifo; do

@@ -230,7 +230,15 @@ public sealed record Replay
             foreach (string file in files)
             {
                 hash.AppendData(Encoding.UTF8.GetBytes(Path.GetRelativePath(contentRoot, file).Replace('\\', '/') + "\n"));
-                hash.AppendData(StoredFile.ReadAll(file));
+                try
+                {
+                    hash.AppendData(StoredFile.ReadAll(file));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Not a file that can be read (a pipe, a folder's link): its name alone counts, as the content check refuses what play needs of it.
+                    hash.AppendData("unreadable\n"u8);
+                }
             }
         }
 
