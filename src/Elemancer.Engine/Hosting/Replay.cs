@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
+using Elemancer.Engine.Content;
 using Elemancer.Engine.Logging;
 using Elemancer.Engine.Storage;
 
@@ -223,21 +224,24 @@ public sealed record Replay
     public static string ContentVersion(string? contentRoot)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        if (contentRoot is not null && Directory.Exists(contentRoot))
+        if (contentRoot is not null)
         {
-            string[] files = Directory.GetFiles(contentRoot, "*", SearchOption.AllDirectories);
-            Array.Sort(files, StringComparer.Ordinal);
-            foreach (string file in files)
+            // The files as the content library finds them: links out of the folder and hidden files are not content.
+            var index = new ResourceIndex(contentRoot);
+            foreach (string path in index.Paths)
             {
-                hash.AppendData(Encoding.UTF8.GetBytes(Path.GetRelativePath(contentRoot, file).Replace('\\', '/') + "\n"));
-                try
+                foreach (string file in index.FilesOf(path))
                 {
-                    hash.AppendData(StoredFile.ReadAll(file));
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    // Not a file that can be read (a pipe, a folder's link): its name alone counts, as the content check refuses what play needs of it.
-                    hash.AppendData("unreadable\n"u8);
+                    hash.AppendData(Encoding.UTF8.GetBytes(file + "\n"));
+                    try
+                    {
+                        hash.AppendData(StoredFile.ReadAll(Path.Combine(contentRoot, file)));
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        // A file that cannot be read counts by its name alone: the content check refuses what play needs of it.
+                        hash.AppendData("unreadable\n"u8);
+                    }
                 }
             }
         }

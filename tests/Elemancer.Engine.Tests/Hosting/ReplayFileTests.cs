@@ -159,6 +159,27 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Contains(path, refused.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_content_version_follows_every_byte_and_name_of_the_content_and_nothing_else()
+    {
+        string root = Path.Combine(_dir, "content");
+        Directory.CreateDirectory(Path.Combine(root, "Maps"));
+        File.WriteAllText(Path.Combine(root, "Maps", "Map0.json"), "{ \"a\": 1 }");
+        File.WriteAllText(Path.Combine(root, "Player.json"), "{}");
+        string first = Replay.ContentVersion(root);
+        Assert.Equal(first, Replay.ContentVersion(root));
+
+        File.WriteAllText(Path.Combine(root, ".notes"), "hidden files are not content");
+        Assert.Equal(first, Replay.ContentVersion(root));
+
+        File.WriteAllText(Path.Combine(root, "Maps", "Map0.json"), "{ \"a\": 2 }");
+        string changed = Replay.ContentVersion(root);
+        Assert.NotEqual(first, changed);
+
+        File.Move(Path.Combine(root, "Player.json"), Path.Combine(root, "Wizard.json"));
+        Assert.NotEqual(changed, Replay.ContentVersion(root));
+    }
+
     static Replay Sample(ReplayRecorder recorder) => new()
     {
         Seed = 42,
