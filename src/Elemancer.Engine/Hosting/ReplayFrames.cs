@@ -30,6 +30,12 @@ internal static class ReplayFrames
     public const byte Text = 13;
     public const byte Pad = 14;
 
+    /// <summary>Most frames a replay may have: some ninety hours at 60 a second.</summary>
+    public const int MaxFrames = 20_000_000;
+
+    /// <summary>Most input events a replay may feed, repeats counted: a bound on the work of reading a hostile one.</summary>
+    const long MaxEvents = 40_000_000;
+
     /// <summary>Most characters one frame's text may have in a replay.</summary>
     public const int MaxText = 4096;
 
@@ -43,7 +49,10 @@ internal static class ReplayFrames
         int count = 0;
         while (reader.Next(null, out _))
         {
-            count++;
+            if (++count > MaxFrames)
+            {
+                throw new InvalidDataException($"more than {MaxFrames} frames");
+            }
         }
 
         return count;
@@ -82,6 +91,7 @@ internal static class ReplayFrames
         int _at;
         int _frameStart = -1;
         uint _repeats;
+        long _events;
         float _step = 1f / 60f;
         Vector2 _pointer;
 
@@ -110,7 +120,7 @@ internal static class ReplayFrames
             {
                 _at++;
                 _repeats = Varint();
-                Check(_repeats > 0 && _frameStart >= 0, "a repeat of no frame");
+                Check(_repeats > 0 && _repeats <= MaxFrames && _frameStart >= 0, "a repeat of no frame, or of too many");
                 return Next(input, out step);
             }
 
@@ -131,7 +141,8 @@ internal static class ReplayFrames
             }
 
             uint events = (flags & HasEvents) != 0 ? Varint() : 0;
-            Check(events <= 100_000, "too many events in a frame");
+            _events += events;
+            Check(events <= 100_000 && _events <= MaxEvents, "too many input events");
             for (uint i = 0; i < events; i++)
             {
                 Event(input);

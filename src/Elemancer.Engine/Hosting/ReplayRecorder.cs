@@ -121,7 +121,7 @@ public sealed class ReplayRecorder : IInputTap
         }
 
         FrameCount++;
-        Full = _stream.Count > MaxFrameBytes;
+        Full = _stream.Count > MaxFrameBytes || FrameCount >= ReplayFrames.MaxFrames;
     }
 
     /// <inheritdoc/>

@@ -106,7 +106,7 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal(sample.Files.Select(f => (f.Name, Convert.ToHexString(f.Bytes))), read.Files.Select(f => (f.Name, Convert.ToHexString(f.Bytes))));
     }
 
-    public static TheoryData<string> DamagedKinds => ["empty", "random bytes", "cut short", "one byte changed", "another format version", "huge", "a folder", "bytes after the end"];
+    public static TheoryData<string> DamagedKinds => ["empty", "random bytes", "cut short", "one byte changed", "another format version", "huge", "a folder", "bytes after the end", "endless repeats", "a busy frame repeated"];
 
     [Theory]
     [MemberData(nameof(DamagedKinds))]
@@ -152,6 +152,15 @@ public sealed class ReplayFileTests : IDisposable
                 break;
             case "bytes after the end":
                 File.WriteAllBytes(path, [.. good, .. good]);
+                break;
+            case "endless repeats":
+                // Sound in every other way: one frame and four billion repeats of it.
+                File.WriteAllBytes(path, (Sample(recorder) with { Frames = [1, 0, 0xFF, 0xFF, 0xFF, 0xFF, 0x0F] }).ToBytes());
+                break;
+            case "a busy frame repeated":
+                // A frame of 100,000 pointer events, ten million times over.
+                byte[] busy = [0x05, 0xA0, 0x8D, 0x06, .. Enumerable.Repeat((byte)4, 100_000), 0, 0x80, 0xAD, 0xE2, 0x04];
+                File.WriteAllBytes(path, (Sample(recorder) with { Frames = busy }).ToBytes());
                 break;
         }
 
