@@ -211,6 +211,11 @@ static int RunReplay(CommandLine options, string path, StopSignals stop)
         Console.Error.WriteLine($"Elemancer: {e.Message}");
         return 1;
     }
+    catch (Exception e)
+    {
+        Console.Error.WriteLine($"Elemancer: the replay {Log.Quote(path)} stopped on an internal fault ({e.GetType().Name}: {Log.Quote(e.Message)})");
+        return 70;
+    }
 }
 
 // The demo player's headless run: one summary line on standard output, the errors it counted on standard error.

@@ -90,28 +90,7 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Recorded_levels_replayed_in_other_processes_end_as_recorded()
     {
-        const int Seed = 5;
-        string dataDir = Path.Combine(_dir, "recorded");
-        using (HeadlessSession session = HeadlessSession.Start(
-            context => LevelReplays.CreateRecorded(new GameOptions { Seed = context.Seed, DataDir = context.DataFolder, Log = context.Log, ScreenSize = (720, 1280) }),
-            Seed,
-            dataDir))
-        {
-            var player = new DemoPlayer(session.World, Seed);
-            int ended = 0;
-            Game.Game.States last = Game.Game.States.None;
-            for (int frame = 0; frame < 60 * 60 * 30 && ended < ReplayShelf.RecentKept; frame++)
-            {
-                player.BeforeFrame();
-                session.StepFrames();
-                Game.Game.States state = MVBehaviour.GAME?.state ?? Game.Game.States.None;
-                ended += state != last && state is Game.Game.States.Win or Game.Game.States.Lose ? 1 : 0;
-                last = state;
-            }
-
-            session.StepFrames(2);
-        }
-
+        string dataDir = Record(seed: 5, ReplayShelf.RecentKept);
         using var log = new Log { WriteToConsole = false };
         IReadOnlyList<ReplayEntry> kept = new ReplayShelf(dataDir, log).List();
         foreach (ReplayEntry entry in kept)
@@ -223,6 +202,79 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
         Assert.True(code == 0, $"exit code {code}: {text}{errors}");
         Assert.Equal($"replay: {LevelReplays.Describe(entry.Replay.Level)}", text.Trim());
         output.WriteLine($"{new FileInfo(entry.Path).Length} bytes: {text.Trim()}");
+    }
+
+    /// <summary>
+    /// The first level kept, its frames changed at random and packed again as a sound file: each one is refused as it
+    /// is read, or plays to its end in this process, and nothing escapes a frame.
+    /// </summary>
+    [Fact]
+    public void A_replay_whose_frames_are_changed_is_refused_or_played_and_never_stops_the_game()
+    {
+        using var log = new Log { WriteToConsole = false };
+        Replay good = new ReplayShelf(Record(seed: 3, levels: 1), log).List()[0].Replay;
+        var random = new Random(11);
+        int refused = 0, played = 0;
+        for (int round = 0; round < FaultScale.Pick(12, 200); round++)
+        {
+            byte[] frames = [.. good.Frames];
+            for (int i = random.Next(1, 4); i > 0; i--)
+            {
+                frames[random.Next(frames.Length)] = (byte)random.Next(256);
+            }
+
+            Replay changed;
+            try
+            {
+                changed = Replay.FromBytes((good with { Frames = frames, FrameCount = good.FrameCount }).ToBytes(), "changed");
+            }
+            catch (ReplayException)
+            {
+                refused++;
+                continue;
+            }
+
+            string folder = Path.Combine(_dir, $"changed-{round}");
+            Directory.CreateDirectory(folder);
+            (Engine.World world, LevelTracker levels) = LevelReplays.CreateWorld(changed, folder, log);
+            var player = new ReplayPlayer(changed);
+            while (player.Feed(world, out float step))
+            {
+                world.Frame(step);
+                levels.FrameDone();
+            }
+
+            world.Shutdown();
+            played++;
+        }
+
+        output.WriteLine($"{refused} refused as they were read, {played} played to their end");
+        Assert.True(played > 0, "every changed replay was refused: the case shows nothing of play");
+    }
+
+    /// <summary>Levels the demo player plays from a fresh folder, each kept on the folder's shelf; the folder.</summary>
+    string Record(int seed, int levels)
+    {
+        string dataDir = Path.Combine(_dir, $"recorded-{seed}");
+        using HeadlessSession session = HeadlessSession.Start(
+            context => LevelReplays.CreateRecorded(new GameOptions { Seed = context.Seed, DataDir = context.DataFolder, Log = context.Log, ScreenSize = (720, 1280) }),
+            seed,
+            dataDir);
+        var player = new DemoPlayer(session.World, seed);
+        int ended = 0;
+        Game.Game.States last = Game.Game.States.None;
+        for (int frame = 0; frame < 60 * 60 * 30 && ended < levels; frame++)
+        {
+            player.BeforeFrame();
+            session.StepFrames();
+            Game.Game.States state = MVBehaviour.GAME?.state ?? Game.Game.States.None;
+            ended += state != last && state is Game.Game.States.Win or Game.Game.States.Lose ? 1 : 0;
+            last = state;
+        }
+
+        // The level that ended is kept as the next frame begins.
+        session.StepFrames(2);
+        return dataDir;
     }
 
     static bool OnPath(string command) =>

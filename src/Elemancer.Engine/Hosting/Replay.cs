@@ -193,7 +193,7 @@ public sealed record Replay
             int frameCount = r.ReadInt32();
             byte[] frames = ReadBytes(r, MaxBodyBytes);
             Check(r.BaseStream.Position == r.BaseStream.Length, "bytes after its end");
-            Check(width is >= 0 and <= 1 << 16 && height is >= 0 and <= 1 << 16 && (width == 0) == (height == 0), "the window size is out of range");
+            Check(width is >= 0 and <= ReplayFrames.MaxSide && height is >= 0 and <= ReplayFrames.MaxSide && (width == 0) == (height == 0), "the window size is out of range");
             Check(level.Outcome is "won" or "lost" or "left", "the outcome is none of won, lost, left");
             Check(frameCount > 0 && level.StartFrame >= 0 && level.StartFrame <= level.EndFrame && level.EndFrame == frameCount, "the level's frames are out of range");
             Check(ReplayFrames.CountValid(frames) == frameCount, "the frame count does not match the frames");

@@ -36,6 +36,9 @@ internal static class ReplayFrames
     /// <summary>Most input events a replay may feed, repeats counted: a bound on the work of reading a hostile one.</summary>
     const long MaxEvents = 40_000_000;
 
+    /// <summary>The longest side of a window a replay may have.</summary>
+    public const int MaxSide = 16384;
+
     /// <summary>Most characters one frame's text may have in a replay.</summary>
     public const int MaxText = 4096;
 
@@ -156,7 +159,7 @@ internal static class ReplayFrames
             {
                 case ScreenSize:
                     int width = (int)Varint(), height = (int)Varint();
-                    Check(width is > 0 and <= 1 << 16 && height is > 0 and <= 1 << 16, "a window size is out of range");
+                    Check(width is > 0 and <= MaxSide && height is > 0 and <= MaxSide, "a window size is out of range");
                     input?.SetScreenSize(width, height);
                     break;
                 case WindowState:
