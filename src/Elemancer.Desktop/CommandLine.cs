@@ -12,6 +12,7 @@ internal enum RunMode
     ValidateContent,
     CheckImage,
     BenchScene,
+    MapPicture,
 }
 
 /// <summary>The parsed command line.</summary>
@@ -52,6 +53,15 @@ internal sealed record CommandLine
     /// <summary>The game's scene template to start from instead of the main scene (e.g. "Scenes/EnemyShowcase"); null for the main scene.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>A throwaway game at this level, on a fresh data folder of its own; null plays the player's own game.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>The content folder to read instead of the one beside the program (a source checkout's Resources), as a full path; null for that one.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>With <see cref="RunMode.MapPicture"/>: the map template drawn ("Maps/Map3").</summary>
+    public string? MapPath { get; init; }
+
     /// <summary>A replay file to play back (in the window, or with --headless to check it), instead of the game.</summary>
     public string? ReplayPath { get; init; }
 
@@ -79,6 +89,10 @@ internal sealed record CommandLine
           --levels N             levels of a --headless --demo run (default 10)
           --showcase             show the renderer's own showcase scene instead of the game
           --scene PATH           start the game from another scene template, e.g. Scenes/EnemyShowcase
+          --level N              a throwaway game at level N (its unlocks and map) that never touches your progress;
+                                 F5 in it reloads the content and restarts the level
+          --content DIR          read the game's content from DIR, e.g. src/Elemancer.Game/Resources
+          --map-picture MAP FILE draw MAP (e.g. Maps/Map3) from above as a PNG picture: path, checkpoints, placeholders
           --replay FILE          play a kept level back (Space pauses, 1 2 4 set the speed, Esc leaves); with
                                  --headless, print how it went and exit 1 unless it went as recorded
         """;
@@ -156,6 +170,15 @@ internal sealed record CommandLine
                 case "--replay":
                     result = result with { ReplayPath = Value() ?? Missing(arg, out error) };
                     break;
+                case "--level":
+                    result = result with { Level = PositiveInt(arg, Value(), ref error) };
+                    break;
+                case "--content":
+                    result = result with { ContentRoot = Value() is { } root ? Path.GetFullPath(root) : Missing(arg, out error) };
+                    break;
+                case "--map-picture":
+                    result = WithMode(result, RunMode.MapPicture, ref error) with { MapPath = Value() ?? Missing(arg, out error), ImagePath = Value() ?? Missing(arg, out error) };
+                    break;
                 case "--msaa":
                     result = result with { Msaa = true };
                     break;
@@ -177,6 +200,12 @@ internal sealed record CommandLine
         if (result.Mode == RunMode.Window && result.ImagePath is not null && result.Frames == 0)
         {
             result = result with { Frames = 120 };
+        }
+
+        if (result is { Level: not null, DataDir: not null })
+        {
+            error = "--level plays on a throwaway data folder of its own: it cannot be combined with --data-dir";
+            return null;
         }
 
         if (result.Mode == RunMode.BenchScene && result.Frames == 0)
@@ -203,6 +232,7 @@ internal sealed record CommandLine
         RunMode.ValidateContent => "validate-content",
         RunMode.CheckImage => "check-image",
         RunMode.BenchScene => "bench-scene",
+        RunMode.MapPicture => "map-picture",
         _ => mode.ToString().ToLowerInvariant(),
     };
 

@@ -36,6 +36,8 @@ switch (options.Mode)
         return 0;
     case RunMode.CheckImage:
         return Picture.Check(options.ImagePath!, Console.Out);
+    case RunMode.MapPicture:
+        return Elemancer.Desktop.UI.MapPicture.Save(options, Console.Out, Console.Error);
 }
 
 if (OpenFileLimit.Problem() is { } fewFiles)
@@ -64,17 +66,21 @@ if (options is { Mode: RunMode.Headless, Demo: true, DataDir: null })
     }
 }
 
+// A game at a chosen level is a throwaway one: a fresh folder of its own (held by its own lock), never the player's.
+TemporaryDataFolder? throwaway = null;
 string dataFolder;
 try
 {
-    dataFolder = options.DataDir ?? DataFolder.Resolve();
+    throwaway = options.Level is null ? null : TemporaryDataFolder.Create();
+    dataFolder = throwaway?.Path ?? options.DataDir ?? DataFolder.Resolve();
 }
-catch (DataFolderException e)
+catch (Exception e) when (e is DataFolderException or IOException)
 {
     Console.Error.WriteLine($"Elemancer: {e.Message}");
     return 1;
 }
 
+using TemporaryDataFolder? levelFolder = throwaway;
 string[] ownFiles = [PreferenceStore.DefaultFileName, KeyBindings.DefaultFileName, GameBoot.LogFileName, EventsFile.FileName, WindowSettings.FileName, DataFolderLock.FileName];
 if (DataFolder.Prepare(dataFolder, ownFiles) is { } problem)
 {
@@ -82,14 +88,21 @@ if (DataFolder.Prepare(dataFolder, ownFiles) is { } problem)
     return 1;
 }
 
-using DataFolderLock? folderLock = DataFolderLock.TryTake(dataFolder, out problem);
-if (folderLock is null)
+string? taken = null;
+using DataFolderLock? folderLock = throwaway is null ? DataFolderLock.TryTake(dataFolder, out taken) : null;
+if (taken is not null)
 {
-    Console.Error.WriteLine($"Elemancer: {problem}");
+    Console.Error.WriteLine($"Elemancer: {taken}");
     return 1;
 }
 
 using var log = new Log();
+if (options.Level is { } startLevel)
+{
+    DemoStart.OnLevel(dataFolder, startLevel, log);
+    log.Info($"a throwaway game at level {startLevel}, in {dataFolder} (removed at the end): your own progress is not touched");
+}
+
 try
 {
     return options.Mode switch
@@ -126,7 +139,7 @@ static string Unplayable(ContentException e) => $"the game's content cannot be l
 // The showcase scenes ("--scene Scenes/SpellShowcase") name components of the demo's assembly.
 static Assembly[] ShowcaseComponents() => [typeof(SpellShowcase).Assembly];
 
-// The game's world, as the game's start-up makes it; the player's own (the main scene, no demo) keeps its levels as replays.
+// The game's world, as the game's start-up makes it; the player's own (the main scene, no demo, no --level) keeps its levels as replays.
 static World CreateGameWorld(GameSetup setup, string? scene = null, bool record = false)
 {
     var options = new GameOptions
@@ -138,13 +151,14 @@ static World CreateGameWorld(GameSetup setup, string? scene = null, bool record 
         Log = setup.Log,
         AdsOff = setup.AdsOff,
         ScreenSize = setup.ScreenSize,
+        ContentRoot = setup.ContentRoot,
     };
     return record && scene is null ? LevelReplays.CreateRecorded(options) : GameBoot.CreateWorld(options);
 }
 
 static int RunHeadless(CommandLine options, Log log, string dataFolder, StopSignals stop)
 {
-    World world = CreateGameWorld(new GameSetup(options.Seed ?? 1, dataFolder, log, options.AdsOff, null), options.Scene);
+    World world = CreateGameWorld(new GameSetup(options.Seed ?? 1, dataFolder, log, options.AdsOff, null, options.ContentRoot), options.Scene);
     var host = new HeadlessHost(world);
     int frames = host.Run(options.Seconds > 0 ? options.Seconds : double.PositiveInfinity, () => stop.Requested);
     world.Shutdown();
@@ -157,8 +171,10 @@ static int RunHeadless(CommandLine options, Log log, string dataFolder, StopSign
 static int RunWindow(CommandLine options, Log log, string dataFolder, StopSignals stop)
 {
     // Measuring frames, the demo plays the busiest map.
-    using AttractMode? attract = options.Demo ? new AttractMode(options.Mode == RunMode.BenchScene ? DemoStart.BusiestLevel() : 1) : null;
-    return new DesktopHost(options, log, dataFolder, stop).Run(setup => CreateGameWorld(setup, options.Scene, record: attract is null), attract);
+    using AttractMode? attract = options.Demo ? new AttractMode(options.Mode == RunMode.BenchScene ? DemoStart.BusiestLevel(options.ContentRoot) : options.Level ?? 1) : null;
+    // A throwaway game at a chosen level is the map maker's: F5 reloads its content.
+    ContentReload? reload = options.Level is null ? null : new ContentReload(log, ShowcaseComponents(), options.Scene ?? GameBoot.MainScenePath);
+    return new DesktopHost(options, log, dataFolder, stop).Run(setup => CreateGameWorld(setup, options.Scene, record: attract is null && reload is null), attract, reload);
 }
 
 // A kept level played back: headless, its outcome checked against the recording's; in the window, to watch.
@@ -221,7 +237,15 @@ static int RunReplay(CommandLine options, string path, StopSignals stop)
 // The demo player's headless run: one summary line on standard output, the errors it counted on standard error.
 static int RunDemo(CommandLine options, string? dataFolder)
 {
-    DemoRun run = DemoRun.Play(new DemoRunOptions { Levels = options.Levels, Seed = options.Seed ?? 1, DataDir = dataFolder, AdsOff = options.AdsOff });
+    DemoRun run = DemoRun.Play(new DemoRunOptions
+    {
+        Levels = options.Levels,
+        Seed = options.Seed ?? 1,
+        DataDir = dataFolder,
+        StartLevel = options.Level ?? 1,
+        AdsOff = options.AdsOff,
+        ContentRoot = options.ContentRoot,
+    });
     foreach (string line in run.ErrorLines)
     {
         Console.Error.WriteLine($"Elemancer: {line}");
@@ -242,9 +266,10 @@ static int ValidateContent(CommandLine options, Log log, string dataFolder)
         DataDir = dataFolder,
         Log = log,
         AdsOff = options.AdsOff,
+        ContentRoot = options.ContentRoot,
         RefuseUnplayable = false,
     });
-    IReadOnlyList<ContentError> errors = [.. ContentValidator.ValidateAll(world.Content).Union(PlayableContent.Problems(world))];
+    IReadOnlyList<ContentError> errors = PlayableContent.All(world);
     IReadOnlyList<ContentError> warnings = PlayableContent.Warnings(world);
     foreach (string line in ContentError.Listing(errors))
     {

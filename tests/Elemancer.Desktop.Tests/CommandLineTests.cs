@@ -17,6 +17,8 @@ public class CommandLineTests
     [InlineData("--size", "-720x1280")]
     [InlineData("--seed", "12.5")]
     [InlineData("--ads", "maybe")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "first")]
     public void ABadValueIsRefusedAndQuoted(string option, string value)
     {
         Assert.Null(CommandLine.Parse([option, value], out string? error));
@@ -29,6 +31,8 @@ public class CommandLineTests
     [InlineData("--seconds")]
     [InlineData("--size")]
     [InlineData("--data-dir")]
+    [InlineData("--content")]
+    [InlineData("--map-picture")]
     public void AMissingValueIsRefused(string option)
     {
         Assert.Null(CommandLine.Parse([option], out string? error));
@@ -61,5 +65,18 @@ public class CommandLineTests
         Assert.Equal((720, 1280), line.Size);
         Assert.Equal(-4, line.Seed);
         Assert.True(line.AdsOff);
+    }
+
+    [Fact]
+    public void TheMapMakersOptionsAreRead()
+    {
+        CommandLine level = CommandLine.Parse(["--level", "16", "--content", "some/Resources"], out string? error)!;
+        CommandLine picture = CommandLine.Parse(["--map-picture", "Maps/Map3", "map3.png"], out error)!;
+
+        Assert.Null(error);
+        Assert.Equal(16, level.Level);
+        Assert.Equal(Path.GetFullPath("some/Resources"), level.ContentRoot);
+        Assert.Equal((RunMode.MapPicture, "Maps/Map3", "map3.png"), (picture.Mode, picture.MapPath, picture.ImagePath));
+        Assert.Contains("needs a value", CommandLine.Parse(["--map-picture", "Maps/Map3"], out error) is null ? error : null);
     }
 }

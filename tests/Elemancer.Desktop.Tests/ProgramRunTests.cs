@@ -77,6 +77,32 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [Fact]
+    public void ALevelChosenOnTheCommandLinePlaysOnAThrowawayFolderAndLeavesThePlayersAsItWas()
+    {
+        string player = Path.Combine(_dir, "player");
+        string temporary = Path.Combine(_dir, "tmp");
+        Directory.CreateDirectory(player);
+        Directory.CreateDirectory(temporary);
+        Assert.Equal(0, Run(["--headless", "--seconds", "1", "--data-dir", player]).Code);
+        Dictionary<string, (string Text, DateTime Written)> before = Snapshot(player);
+
+        (int code, string output, string errors) = Run(["--level", "7", "--headless", "--seconds", "1"], p =>
+        {
+            p.Environment["ELEMANCER_DATA_DIR"] = player;
+            p.Environment["TMPDIR"] = temporary;
+        });
+
+        Assert.Equal(0, code);
+        Assert.Contains("a throwaway game at level 7", output + errors);
+        Assert.Equal(before, Snapshot(player));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(temporary));
+        Assert.Contains("cannot be combined with --data-dir", Run(["--level", "7", "--headless", "--data-dir", player]).Errors);
+    }
+
+    static Dictionary<string, (string Text, DateTime Written)> Snapshot(string folder) =>
+        Directory.EnumerateFiles(folder).ToDictionary(f => Path.GetFileName(f), f => (File.ReadAllText(f), File.GetLastWriteTimeUtc(f)));
+
+    [Fact]
     public void AnEndlessRunEndsCleanlyWhenAskedTo()
     {
         using Process run = Start(["--headless", "--data-dir", _dir]);

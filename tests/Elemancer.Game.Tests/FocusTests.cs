@@ -146,4 +146,55 @@ public sealed class FocusTests
         player.Press();
         Assert.Equal(Game.States.Playing, game.Game.state);
     }
+
+    [Theory]
+    [InlineData(Hands.Keys)]
+    [InlineData(Hands.Pad)]
+    public void The_spellbook_opens_from_home_and_from_the_pause_panel_gives_a_hint_and_closes_without_a_pointer(Hands hands)
+    {
+        using var game = new GameFixture(adsOff: true);
+        game.Step(2);
+        var player = new Player(game, hands);
+        Menus.MenuSpellbook book = game.Game.menuSpellbook!;
+
+        player.Step(Key.Up); // shows the focus
+        player.Step(Key.Up);
+        for (int i = 0; i < 4 && Focused(game) != "bBook"; i++)
+        {
+            player.Step(Key.Right); // along the top row: skins, the book, quit, settings
+        }
+
+        player.Press();
+        Assert.True(book.SceneObject.ActiveInHierarchy);
+        Assert.Equal("bCloseBook", Focused(game));
+        player.Step(Key.Down);
+        Assert.Equal("CardPrison", Focused(game)); // fire and lightning: both usable from the start
+        player.Press();
+        Assert.Equal(Menus.CardLook.Hinted, book.hinted!.look);
+        player.Step(Key.Right);
+        player.Press();
+        Assert.Equal("CardMeteor", book.hinted!.SceneObject.Name); // one hint at a time
+        Assert.Equal(Menus.CardLook.Hintable, book.cards[0].look);
+
+        player.Back();
+        Assert.False(book.SceneObject.ActiveInHierarchy);
+        Assert.Equal("bBook", Focused(game));
+        Assert.Equal(Game.States.Home, game.Game.state);
+
+        game.Game.state = Game.States.Playing;
+        game.Step();
+        game.PressKey(Key.Escape);
+        Assert.True(game.Game.paused);
+        for (int i = 0; i < 6 && Focused(game) != "bBook"; i++)
+        {
+            player.Step(Key.Down); // resume, settings, the book
+        }
+
+        player.Press();
+        Assert.True(book.SceneObject.ActiveInHierarchy);
+        player.Back();
+        Assert.False(book.SceneObject.ActiveInHierarchy);
+        Assert.True(game.Game.paused, "back from the book is back on the pause panel");
+        Assert.Equal("bBook", Focused(game));
+    }
 }

@@ -29,7 +29,9 @@ internal sealed class GameFixture : IDisposable
     /// <param name="configure">Adjusts the publisher configuration; by default every ad load fills and every show displays.</param>
     /// <param name="contentRoot">A resource folder to play instead of the game's own.</param>
     /// <param name="screenSize">The window's size; a portrait 720 x 1280 by default.</param>
-    public GameFixture(int seed = 1, Action<MVConfig>? configure = null, bool adsOff = false, bool developerBuild = true, string? contentRoot = null, Vector2? screenSize = null)
+    /// <param name="dataDir">A data folder to play on, left in place; by default a fresh one, removed at the end.</param>
+    public GameFixture(int seed = 1, Action<MVConfig>? configure = null, bool adsOff = false, bool developerBuild = true, string? contentRoot = null, Vector2? screenSize = null,
+        string? dataDir = null)
     {
         Haptics = new HapticsStandIn(() => World?.Time.UnscaledTime ?? 0);
         _options = new GameOptions
@@ -47,7 +49,7 @@ internal sealed class GameFixture : IDisposable
             },
         };
         _firstScreen = screenSize ?? new Vector2(720, 1280);
-        _session = HeadlessSession.Start(CreateWorld, seed, screenSize: _firstScreen);
+        _session = HeadlessSession.Start(CreateWorld, seed, dataDir, _firstScreen);
     }
 
     public World World => _session.World;

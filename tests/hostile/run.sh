@@ -434,6 +434,11 @@ for how in headless window; do
     run "TMPDIR that does not exist: $how demo" refuse 'grep -qF "$work/no/such" "$err"' -- xvfb-run -a -s "-screen 0 1280x1400x24" env TMPDIR="$work/no/such" "$game" --demo --frames 3 --data-dir "$work/d"
   fi
 done
+# A game at a chosen level plays on a throwaway folder of its own, which it removes, and says so in one line when it
+# cannot make one.
+fresh
+run "TMPDIR that does not exist: a game at level 5" refuse 'grep -qF "$work/no/such" "$err"' -- env TMPDIR="$work/no/such" "$game" --level 5 --headless --seconds 1
+run "a game at level 5 leaves no folder behind" play no_temporary_folders -- env TMPDIR="$tmp" "$game" --level 5 --headless --seconds 1
 
 echo "== full disk"
 # The data folder on a small file system that is full when the game starts and gets room again while it plays: no
@@ -566,7 +571,7 @@ elif case == "enemy walking away":
 elif case == "enemy placed at 1e30":
     edit(1, r'"position": \[-?[0-9.]+, 0, ([0-9.]+)\](?=[^\n]*"set")', r'"position": [1e30, 0, \1]')
 elif case == "5,000 enemies":
-    grunts = ", ".join('{"name": "G%d", "position": [%.1f, 0, %.1f], "components": [{"type": "EnemyPlaceHolder", "prefab": "@Enemies/Enemy", "set": 0, "moveSpeed": 0.5}]}' % (i, -20 + (i % 50) * 0.8, 17 + (i // 50) * 0.4) for i in range(5000))
+    grunts = ", ".join('{"name": "G%d", "position": [%.1f, 0, %.1f], "components": [{"type": "EnemyPlaceHolder", "prefab": "@Enemies/Enemy", "set": 0, "moveSpeed": 0.5}]}' % (i, -20 + (i % 50) * 0.8, 17 + (i // 50) * 0.25) for i in range(5000))
     edit(0, re.escape('{ "name": "Enemies", "children": ['), '{ "name": "Enemies", "children": [' + grunts.replace("\\", "\\\\") + ", ")
 PY
   if [ "$1" = "Map1 deleted" ]; then rm "$maps/Map1.json"; fi

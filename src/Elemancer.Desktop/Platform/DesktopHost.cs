@@ -52,16 +52,17 @@ internal sealed class DesktopHost : IGameWindow
     /// <paramref name="attract"/> the game first plays itself until the player takes over. The start-up runs in
     /// parallel: the world is made on one worker (its sounds render on more) and the UI atlas painted on another
     /// while this thread opens the window; the atlas's upload, the sound device and the drawing stay here. Until the
-    /// world is made only its making writes to the log.
+    /// world is made only its making writes to the log. With <paramref name="reload"/>, its key reloads the content;
+    /// with <paramref name="viewer"/>, the world is a replay's and the viewer feeds it.
     /// </summary>
-    public int Run(Func<GameSetup, World> createWorld, AttractMode? attract = null, ReplayViewer? viewer = null)
+    public int Run(Func<GameSetup, World> createWorld, AttractMode? attract = null, ContentReload? reload = null, ReplayViewer? viewer = null)
     {
         if (Display.Problem() is { } noDisplay)
         {
             return NoWindow(noDisplay);
         }
 
-        var setup = new GameSetup(_options.Seed, _dataFolder, _log, _options.AdsOff, WindowSize(out _));
+        var setup = new GameSetup(_options.Seed, _dataFolder, _log, _options.AdsOff, WindowSize(out _), _options.ContentRoot);
         Task<World> making = Task.Run(() => attract is null ? createWorld(setup) : attract.Start(createWorld, setup));
         Task<UiAtlas.Painting> painting = Task.Run(UiAtlas.Paint);
         int GiveUp(string problem)
@@ -104,7 +105,7 @@ internal sealed class DesktopHost : IGameWindow
                 world.Input.Pads.Motors = PadMotors.Instance;
             }
 
-            return Loop(ref world, renderer, audio, attract, viewer, () => createWorld(setup with { ScreenSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) }));
+            return Loop(ref world, renderer, audio, attract, reload, viewer, () => createWorld(setup with { ScreenSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) }));
         }
         finally
         {
@@ -209,8 +210,20 @@ internal sealed class DesktopHost : IGameWindow
         return WindowOpening.FailedExitCode;
     }
 
-    int Loop(ref World world, DesktopRenderer renderer, RaylibAudio? audio, AttractMode? attract, ReplayViewer? viewer, Func<World> createPlayersWorld)
+    int Loop(ref World world, DesktopRenderer renderer, RaylibAudio? audio, AttractMode? attract, ContentReload? reload, ReplayViewer? viewer, Func<World> createPlayersWorld)
     {
+        // A world that takes over from another (the player's after the demo, a reloaded one) draws and sounds in its place.
+        World Adopt(World old, World fresh)
+        {
+            old.Audio.Backend = null;
+            old.Renderer = null;
+            fresh.Renderer = renderer;
+            fresh.Audio.Backend = audio;
+            fresh.Window = this;
+            fresh.Input.Pads.Motors = PadMotors.Instance;
+            return fresh;
+        }
+
         bool handingOver = false;
         bool bench = _options.Mode == RunMode.BenchScene;
         var samples = new List<double>(Math.Max(0, _options.Frames - BenchWarmUpFrames));
@@ -242,15 +255,12 @@ internal sealed class DesktopHost : IGameWindow
             last = now;
             if (attract is { Playing: true } && AttractMode.PlayerTookOver(world.Input.Bindings))
             {
-                World demo = world;
-                world = attract.HandOver(demo, createPlayersWorld);
-                demo.Audio.Backend = null;
-                demo.Renderer = null;
-                world.Renderer = renderer;
-                world.Audio.Backend = audio;
-                world.Window = this;
-                world.Input.Pads.Motors = PadMotors.Instance;
+                world = Adopt(world, attract.HandOver(world, createPlayersWorld));
                 handingOver = true;
+            }
+            else if (reload is not null && attract is not { Playing: true } && viewer is null && WasPressed(ContentReload.Key) && reload.Reload(world, createPlayersWorld) is { } reloaded)
+            {
+                world = Adopt(world, reloaded);
             }
 
             // The press that ended the demo is not also a press in the game: input waits until it is let go.
@@ -265,27 +275,28 @@ internal sealed class DesktopHost : IGameWindow
 
                 if (viewer.Left)
                 {
+                    // Back from the replay to the game, as the player left it (its progress was saved when it was left).
                     world.Shutdown();
-                    world = createPlayersWorld();
-                    world.Renderer = renderer;
-                    world.Audio.Backend = audio;
-                    world.Window = this;
-                    world.Input.Pads.Motors = PadMotors.Instance;
+                    world = Adopt(world, createPlayersWorld());
                     renderer.Caption = null;
                     viewer.Dispose();
                     viewer = null;
                     handingOver = true;
                 }
             }
-            else if (attract is { Playing: true } || handingOver)
-            {
-                attract!.Feed(world);
-                world.Frame(Scripted ? 1f / 60f : real);
-            }
             else
             {
-                InputFeeder.Feed(world.Input);
+                if (attract is { Playing: true } || handingOver)
+                {
+                    attract!.Feed(world);
+                }
+                else
+                {
+                    InputFeeder.Feed(world.Input);
+                }
+
                 world.Frame(Scripted ? 1f / 60f : real);
+                reload?.AfterFrame();
             }
 
             if (_watch is { } watch)
@@ -293,7 +304,6 @@ internal sealed class DesktopHost : IGameWindow
                 _watch = null;
                 viewer = StartWatching(watch, ref world, renderer, audio) ?? viewer;
             }
-
             audio?.Update();
             if (frame == 1)
             {

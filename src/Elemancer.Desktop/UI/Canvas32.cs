@@ -15,12 +15,20 @@ internal sealed class Canvas32(int width, int height)
     /// <summary>Pixels, row by row from the top, as r, g, b, a floats in [0, 1].</summary>
     public Vector4[] Pixels { get; } = new Vector4[width * height];
 
-    /// <summary>Blends <paramref name="color"/> over every pixel by the coverage of a shape whose signed distance (negative inside) <paramref name="distance"/> gives.</summary>
-    public void Fill(Func<Vector2, float> distance, Vector4 color, float feather = 1f)
+    /// <summary>
+    /// Blends <paramref name="color"/> over every pixel by the coverage of a shape whose signed distance (negative inside)
+    /// <paramref name="distance"/> gives; with <paramref name="area"/>, only over the pixels of that box (the shape's own
+    /// bounds, so that a large picture of many small shapes is painted quickly).
+    /// </summary>
+    public void Fill(Func<Vector2, float> distance, Vector4 color, float feather = 1f, (Vector2 Min, Vector2 Max)? area = null)
     {
-        for (int y = 0; y < Height; y++)
+        (int left, int top, int right, int bottom) = area is { } box
+            ? (Math.Max(0, (int)MathF.Floor(box.Min.X - feather - 1)), Math.Max(0, (int)MathF.Floor(box.Min.Y - feather - 1)),
+               Math.Min(Width, (int)MathF.Ceiling(box.Max.X + feather + 1)), Math.Min(Height, (int)MathF.Ceiling(box.Max.Y + feather + 1)))
+            : (0, 0, Width, Height);
+        for (int y = top; y < bottom; y++)
         {
-            for (int x = 0; x < Width; x++)
+            for (int x = left; x < right; x++)
             {
                 float d = distance(new Vector2(x + 0.5f, y + 0.5f));
                 float coverage = Math.Clamp(0.5f - (d / feather), 0f, 1f);

@@ -49,6 +49,7 @@ internal static class IconPainter
         yield return ("UI/Home", c => House(c, White));
         yield return ("UI/Retry", c => Retry(c, White));
         yield return ("UI/Power", c => Power(c, White));
+        yield return ("UI/Book", c => Book(c, White));
     }
 
     static Vector2 Centre => new(Size / 2f);
@@ -249,6 +250,14 @@ internal static class IconPainter
     {
         c.Fill(p => Arc(p, P(0.5f, 0.54f), 34, -MathF.PI * 0.28f, MathF.PI * 1.28f) - 8, color);
         c.Line(P(0.5f, 0.14f), P(0.5f, 0.5f), 16, color);
+    }
+
+    /// <summary>An open book seen from above: two pages rising to the spine, a line of text on each.</summary>
+    static void Book(Canvas32 c, Vector4 color)
+    {
+        static float Page(Vector2 p, float side) => Poly(p, P(0.5f - (0.03f * side), 0.3f), P(0.5f - (0.4f * side), 0.22f), P(0.5f - (0.4f * side), 0.74f), P(0.5f - (0.03f * side), 0.82f)) - 2;
+        static float Lines(Vector2 p, float side) => MathF.Min(Segment(p, P(0.5f - (0.3f * side), 0.38f), P(0.5f - (0.12f * side), 0.42f)), Segment(p, P(0.5f - (0.3f * side), 0.52f), P(0.5f - (0.12f * side), 0.56f))) - 3;
+        c.Fill(p => MathF.Max(MathF.Min(Page(p, 1), Page(p, -1)), -MathF.Min(Lines(p, 1), Lines(p, -1))), color);
     }
 
     static Vector2[] Star5(Vector2 centre, float outer, float inner)

@@ -94,6 +94,7 @@ public partial class Player
 
                 effectCoroutine = SpawnEffect(template, point);
                 firstLanded ??= spell;
+                Discover(spell);
             }
             else
             {
@@ -103,6 +104,16 @@ public partial class Player
             DropPreview();
             _pendingCast = 0;
         });
+    }
+
+    /// <summary>Enters a spell that has just landed in the spellbook; the first time, the play screen names it.</summary>
+    void Discover(SpellEntry spell)
+    {
+        if (DATAMANAGER?.Discover(spell) == true)
+        {
+            discovered = spell;
+            discoveredAt = Time.Time;
+        }
     }
 
     Vector3 PlacementPoint(Placement placement) => placement switch

@@ -146,6 +146,12 @@ public partial class Player : MVBehaviour
     /// <summary>The spell that landed first in this level, or null while none has.</summary>
     public SpellEntry? firstLanded { get; private set; }
 
+    /// <summary>The spell of this level that last landed for the first time ever (kept in the spellbook), or null while none has.</summary>
+    public SpellEntry? discovered { get; private set; }
+
+    /// <summary>When <see cref="discovered"/> landed, in game time.</summary>
+    public double discoveredAt { get; private set; }
+
     /// <summary>The skin the wizard wears, or null.</summary>
     public Skin? skin { get; private set; }
 
@@ -466,6 +472,7 @@ public partial class Player : MVBehaviour
         castingHeld = true;
         pressesThisLevel = 0;
         firstLanded = null;
+        discovered = null;
         if (panel is not null)
         {
             foreach (Transform child in panel.Children)

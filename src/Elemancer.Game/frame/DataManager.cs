@@ -1,10 +1,12 @@
 using System.Globalization;
 
+using Elemancer.Game.Casting;
+
 namespace Elemancer.Game;
 
 /// <summary>
 /// The game's progress in the device store (keys end in "1"): the level to play next, the selected and the
-/// unlocked skins, the skin-unlock progress, the display name and the character entries.
+/// unlocked skins, the skin-unlock progress, the display name, the character entries and the spellbook's discoveries.
 /// </summary>
 public class DataManager : ADataManager
 {
@@ -15,6 +17,9 @@ public class DataManager : ADataManager
 
     /// <summary>Key of the skin-unlock progress; the stored text is "SKINUNLOCK".</summary>
     public const string SKINRUNLOCK = "SKINUNLOCK";
+
+    /// <summary>The spellbook's keys are this followed by the spell's power ("DISCOVERED_Meteor"): 1 once the player has cast it.</summary>
+    public const string DISCOVERED = "DISCOVERED_";
 
     public const int DEFAULT_VALUE = 0;
     public const int DEFAULT_LEVEL = 1;
@@ -83,6 +88,21 @@ public class DataManager : ADataManager
     public void AddSkinUnlock(float delta) => SetFloat(SKINRUNLOCK, GetSkinUnlock() + delta);
 
     public void ResetSkinUnlock() => SetFloat(SKINRUNLOCK, 0f);
+
+    /// <summary>Whether the player has cast <paramref name="spell"/>, in any level; a stored value other than 1 (damaged) reads as not yet.</summary>
+    public bool IsDiscovered(SpellEntry spell) => GetBool(DISCOVERED + spell.Power);
+
+    /// <summary>Enters <paramref name="spell"/> in the spellbook; true only the first time.</summary>
+    public bool Discover(SpellEntry spell)
+    {
+        if (IsDiscovered(spell))
+        {
+            return false;
+        }
+
+        SetBool(DISCOVERED + spell.Power, true);
+        return true;
+    }
 
     static string FirstSkinName() => RESOURCESMANAGER?.skins.FirstOrDefault()?.name ?? "";
 

@@ -58,6 +58,9 @@ public class Game : MVBehaviour
     /// <summary>The panel that asks whether to quit the game.</summary>
     public MenuQuit? menuQuit;
 
+    /// <summary>The spellbook, opened from the home screen and the pause panel.</summary>
+    public MenuSpellbook? menuSpellbook;
+
     /// <summary>The bonus flags carried into the coming level.</summary>
     public BonusManager? bonusManager;
 
@@ -214,5 +217,6 @@ public class Game : MVBehaviour
         menuWin?.Hide();
         menuSkins?.Hide();
         menuQuit?.Hide();
+        menuSpellbook?.Hide();
     }
 }

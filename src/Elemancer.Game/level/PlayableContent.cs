@@ -9,13 +9,17 @@ namespace Elemancer.Game.Level;
 
 /// <summary>
 /// What play needs of the content beyond each file loading: every map the level selection can pick (Maps/Map0 up to
-/// the catalogue's number of maps) is there and loads, and no map holds more enemies than a level plays at speed.
+/// the catalogue's number of maps) is there, loads and is laid out to be played (<see cref="MapLayout"/>), and no map
+/// holds more enemies than a level plays at speed.
 /// The content check and the start of play both ask here, so both say the same.
 /// </summary>
 public static class PlayableContent
 {
     /// <summary>The most enemies a map places; the placeholders beyond them place nothing.</summary>
     public const int MostEnemies = 200;
+
+    /// <summary>Every problem of the world's content folder, as the content check lists them: each file as its kind, then <see cref="Problems"/>.</summary>
+    public static IReadOnlyList<ContentError> All(World world) => [.. ContentValidator.ValidateAll(world.Content).Union(Problems(world))];
 
     /// <summary>The problems that keep the world's content from being played; none when it plays (or the scene has no catalogue).</summary>
     public static IReadOnlyList<ContentError> Problems(World world) => [.. Maps(world).SelectMany(m => m.Errors)];
@@ -44,7 +48,7 @@ public static class PlayableContent
             try
             {
                 check = world.Content.TryLoad(path, out Template? map)
-                    ? new MapCheck(map.File, map.Count<EnemyPlaceHolder>(), [])
+                    ? new MapCheck(map.File, map.Count<EnemyPlaceHolder>(), MapLayout.Problems(world, map))
                     : new MapCheck(path + ".json", 0, [new ContentError(path + ".json", "$", $"no map template: the level selection plays Maps/Map0 to Maps/Map{maps - 1} (levels 1 to {maps}, later levels at random from Maps/Map{Math.Clamp(catalogue.ignoreFirstMapRandom, 0, maps - 1)} on)")]);
             }
             catch (ContentException e)

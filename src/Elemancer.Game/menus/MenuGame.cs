@@ -9,7 +9,8 @@ namespace Elemancer.Game.Menus;
 /// The in-game screen: the level and the progress through its enemy sets, the back button (home, through an
 /// interstitial, or the win of a level already cleared), the special-skill buttons the bonuses show, the joystick, and
 /// while the first level teaches a hint in steps, each shown until it is done: aim, press two elements, and the name of
-/// the first spell as it lands. Esc, a minimised window, or a window that loses the focus (while the player keeps
+/// the first spell as it lands. In every level the hint names a spell cast for the first time ever as it lands ("New
+/// spell: Meteor"), after the lesson's step and before a warning. Esc, a minimised window, or a window that loses the focus (while the player keeps
 /// <see cref="Morvalen.VezaRezer.MVDataManager.GetPauseOnFocusLoss"/> on) pause the level.
 /// </summary>
 public class MenuGame : AMenu
@@ -43,7 +44,7 @@ public class MenuGame : AMenu
     /// <summary>The second step, shown until two elements have been pressed.</summary>
     public string hintCast = "Press two elements";
 
-    /// <summary>Seconds the first spell's name stays once it has landed.</summary>
+    /// <summary>Seconds the first spell's name, or a new spell's, stays once it has landed.</summary>
     public float hintLandedSeconds = 3f;
 
     double _landedAt = double.NaN;
@@ -149,9 +150,13 @@ public class MenuGame : AMenu
         return CAM?.aimedThisLevel == true ? hintCast : hintAim;
     }
 
+    /// <summary>A spell that has just landed for the first time ever, for <see cref="hintLandedSeconds"/>.</summary>
+    string? NewSpell() =>
+        PLAYER is { discovered: { } spell } wizard && Time.Time - wizard.discoveredAt < hintLandedSeconds ? spell.NewSpell : null;
+
     void ShowHint()
     {
-        string? step = HintStep() ?? warnings?.caption;
+        string? step = HintStep() ?? NewSpell() ?? warnings?.caption;
         hint?.SetActive(step is not null);
         if (step is not null)
         {

@@ -7,7 +7,7 @@ namespace Elemancer.Game.Menus;
 
 /// <summary>
 /// The home screen between levels: the level about to be played, the play button (through an interstitial),
-/// the settings, skins and quit buttons; Esc offers to quit. The bonus offer shares this screen; it decides in
+/// the settings, skins, spellbook and quit buttons; Esc offers to quit. The bonus offer shares this screen; it decides in
 /// <see cref="Init"/> whether the play button shows at once or after the offer (a level is offered bonuses at most
 /// once: coming home after losing it does not ask again), and while its decline button shows, Esc is that button's.
 /// </summary>
@@ -19,6 +19,9 @@ public class MenuHome : AMenu
     public Button? bPlay;
     public Button? bSetting;
     public Button? bSkins;
+
+    /// <summary>Opens the spellbook.</summary>
+    public Button? bBook;
 
     /// <summary>Opens the kept levels, <see cref="menuReplays"/>.</summary>
     public Button? bReplays;
@@ -53,6 +56,7 @@ public class MenuHome : AMenu
             bSkins.OnClick.AddListener(() => GAME?.menuSkins?.Display());
         }
 
+        bBook?.OnClick.AddListener(() => GAME?.menuSpellbook?.Display());
         bQuit?.OnClick.AddListener(World.RequestQuit);
         bReplays?.OnClick.AddListener(() => menuReplays?.Display());
     }

@@ -46,7 +46,7 @@ public sealed class PlayableContentTests : IDisposable
     IReadOnlyList<ContentError> Checked()
     {
         World world = Start(refuse: false);
-        IReadOnlyList<ContentError> errors = [.. ContentValidator.ValidateAll(world.Content).Union(PlayableContent.Problems(world))];
+        IReadOnlyList<ContentError> errors = PlayableContent.All(world);
         world.Shutdown();
         return errors;
     }
@@ -57,6 +57,7 @@ public sealed class PlayableContentTests : IDisposable
         { "an enemy placed at 1e30", 1, "\"position\": [-3, 0, 40]", "\"position\": [1e30, 0, 40]", "is out of range (each coordinate from -1000 to 1000)" },
         { "an enemy walking away", 1, "\"moveSpeed\": 1.2}", "\"moveSpeed\": -1e30}", "-1E+30 is out of range (0 to 20)" },
         { "an enemy that outruns everything", 1, "\"moveSpeed\": 1.2}", "\"moveSpeed\": 1e30}", "1E+30 is out of range (0 to 20)" },
+        { "a checkpoint in the air", 1, "\"Checkpoint1\", \"position\": [0, 0, 24]", "\"Checkpoint1\", \"position\": [0, 3, 24]", "stands at (0, 3, 24), 3 above the ground" },
     };
 
     [Theory]

@@ -58,6 +58,7 @@ public sealed class ScreenLayoutTests
         Assert.True(game.Game.menuSkins!.SceneObject.ActiveInHierarchy);
         check.Screen("skins");
         game.Press("bBack");
+        Spellbook(game, check, "spellbook");
         LaterOnes(game, check);
 
         game.Press("bPlay");
@@ -109,6 +110,7 @@ public sealed class ScreenLayoutTests
         game.PressKey(Key.Escape);
         game.Seconds(0.5f);
         check.Screen("Esc in play");
+        Spellbook(game, check, "spellbook over the pause panel");
 
         Assert.True(check.Problems.Count == 0, string.Join("\n", check.Problems));
     }
@@ -148,10 +150,43 @@ public sealed class ScreenLayoutTests
         [
             menu.hintAim, menu.hintCast,
             .. SpellTable.Entries.Select(e => e.Caption),
+            .. SpellTable.Entries.Select(e => e.NewSpell),
             warnings.hostage, warnings.shields, warnings.riders, warnings.splitters, warnings.casters, warnings.summoners,
             $"New: {E(Player.Type.POISON)}. Try {E(Player.Type.POISON)} + {E(Player.Type.FIRE)}",
             $"New: {E(Player.Type.WIND)}. Try {E(Player.Type.WIND)} + {E(Player.Type.LIGHTNING)}",
         ];
+    }
+
+    /// <summary>
+    /// The spellbook opened with its button on the screen showing, with a few spells found and a hint shown, each
+    /// card's texts tried with every spell's name, description and hint; closed again with its back button.
+    /// </summary>
+    static void Spellbook(GameFixture game, ScreenCheck check, string screen)
+    {
+        foreach (string power in (string[])["Meteor", "Tornado", "FireLaser", "LightingStorm"])
+        {
+            MVBehaviour.DATAMANAGER!.Discover(SpellTable.Entries.First(e => e.Power == power));
+        }
+
+        game.Press("bBook");
+        game.Seconds(0.5f);
+        MenuSpellbook book = game.Game.menuSpellbook!;
+        Assert.True(book.SceneObject.ActiveInHierarchy);
+        SpellCard prison = book.CardOf(SpellTable.Entries.First(e => e.Power == "Prison"));
+        game.Press(prison.SceneObject.Name);
+        Assert.Equal(CardLook.Hinted, prison.look);
+        check.Screen(screen);
+        SpellCard card = book.cards[0];
+        foreach (SpellEntry spell in SpellTable.Entries)
+        {
+            check.TextWith(screen, card.tName!, spell.Title);
+            check.TextWith(screen, card.tDescription!, spell.Description);
+            check.TextWith(screen, card.tDescription!, card.hintLead + spell.Pair);
+        }
+
+        game.Press("bCloseBook");
+        game.Step();
+        Assert.False(book.SceneObject.ActiveInHierarchy);
     }
 
     static void LaterOnes(GameFixture game, ScreenCheck check)
