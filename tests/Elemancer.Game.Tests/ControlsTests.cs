@@ -67,7 +67,7 @@ public sealed class ControlsTests
         List<KeyShortcut> shortcuts = game.World.Scene.FindObjectsOfType<KeyShortcut>(includeInactive: true);
         Assert.True(shortcuts.Count >= 20, $"{shortcuts.Count} shortcuts");
         Assert.All(shortcuts, s => Assert.True(Bindings(game).Has(s.Action), $"{s.SceneObject.Name}'s shortcut names no action: '{s.Action}'"));
-        Assert.Equal(["Fire", "Lightning", "Earth", "Ice", "Poison", "Wind"], shortcuts.Where(s => s.Hint is not null).Select(s => s.Action));
+        Assert.Equal(["Fire", "Lightning", "Earth", "Ice", "Poison", "Wind", .. Controls.Skills], shortcuts.Where(s => s.Hint is not null).Select(s => s.Action).OrderBy(a => Array.FindIndex(Controls.Actions, x => x.Name == a)));
     }
 
     [Fact]
@@ -231,7 +231,7 @@ public sealed class ControlsTests
         Assert.True(panel.X >= 0 && panel.Y >= 0 && panel.X + panel.Width <= width && panel.Y + panel.Height <= height, $"the panel {panel} leaves the window");
         Assert.True(panel.Width >= width * 0.9f || panel.Height >= height * 0.9f, $"the panel {panel} leaves the window mostly empty");
         Button[] buttons = screen.GetComponentsInChildren<Button>();
-        Assert.Equal((Controls.Actions.Length * 2) + 2, buttons.Length);
+        Assert.Equal((Controls.Actions.Length * 3) + 2, buttons.Length);
         PixelRect[] rects = [.. buttons.Select(b => b.GetComponent<RectTransform>()!.ScreenRect)];
         Assert.All(rects, r => Assert.True(Inside(r, panel), $"{r} is not inside the panel {panel}"));
         for (int i = 0; i < rects.Length; i++)

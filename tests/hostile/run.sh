@@ -615,7 +615,7 @@ while read -r section key value args; do
   n=$((n + 1))
   [ "$short" = 1 ] && [ $n -gt 1 ] && continue
   setting_case "$section" "$key" "$value"
-  # Each case is run where the game reads the setting: the interface scale at every start, the volumes as sounds play.
+  # Each case is run where the game reads the setting: the interface scale and the pads' at every start, the volumes as sounds play.
   run "stored setting $key = $value ($section)" play "probe_kept && grep -q 'Stored value $key could not be read' \"\$work/d/elemancer.log\"" -- "$game" $args --data-dir "$work/d"
 done <<'CASES'
 ints INTERFACE_SCALE1 100000 --headless --seconds 1
@@ -624,6 +624,8 @@ strings INTERFACE_SCALE1 "big" --headless --seconds 1
 ints INTERFACE_SCALE1 -2147483648 --headless --seconds 1
 ints SOUNDEFFECT_VOLUME1 250 --headless --demo --levels 1
 strings SOUNDEFFECT_VOLUME1 "loud" --headless --demo --levels 1
+ints STICK_DEAD_ZONE1 900 --headless --seconds 1
+strings INVERT_LOOK1 "yes" --headless --seconds 1
 CASES
 for w in '{"width":1280,"height":720,"vSync":"yes"}' '{"width":1280,"height":720,"antialiasing":1}' '{"vSync":null,"antialiasing":true}'; do
   [ "$short" = 1 ] && [ "$w" != '{"width":1280,"height":720,"vSync":"yes"}' ] && continue
@@ -631,8 +633,8 @@ for w in '{"width":1280,"height":720,"vSync":"yes"}' '{"width":1280,"height":720
   run "window.json '$w'" play 'probe_kept && [ "$(cat "$work"/d/window.json.damaged-*)" = "$w" ]' -- xvfb-run -a -s "-screen 0 1280x1400x24" "$game" --frames 3 --data-dir "$work/d"
 done
 echo "== key bindings"
-# A bindings file that cannot be used is set aside as it was, with one warning in the log, and play goes on with the
-# default keys and the progress kept; one the game wrote, or one written by hand, is read and left as it is. A link
+# A bindings file that cannot be used (its keys or its pad buttons) is set aside as it was, with one warning in the log,
+# and play goes on with the default keys and the progress kept; one the game wrote, or one written by hand, is read and left as it is. A link
 # there is never written through: a damaged one is set aside as a link, and the file it names stays as it was. One
 # that is not a regular file refuses the run in one line, as every file of the game's own does.
 bindings_aside() {
@@ -668,13 +670,16 @@ null
 {"version":1,"keys":{"Fire":[]}}
 {"version":1,"keys":{"Screenshot":["Space"]}}
 {"version":1,"keys":{"Fire":["D7"],"Fire":["D8"]}}
+{"version":1,"keys":{},"pads":{"Fire":["Start"]}}
+{"version":1,"keys":{},"pads":{"Fire":["Jump"]}}
+{"version":1,"keys":{},"pads":{"Fire":["West","North"]}}
 large
 nul
 deep
 many
 CASES
 )
-for b in '{"version":1,"keys":{"Fire":["D7"],"AimUp":["Keypad8","I"]}}' $'// mine\n{ "version": 1, "keys": { "Confirm": ["Tab"], }, }'; do
+for b in '{"version":1,"keys":{"Fire":["D7"],"AimUp":["Keypad8","I"]}}' '{"version":1,"keys":{},"pads":{"Fire":["RightTrigger"],"Ice":[]}}' $'// mine\n{ "version": 1, "keys": { "Confirm": ["Tab"], }, }'; do
   fresh; seed_store; printf '%s' "$b" >"$work/d/bindings.json"; cp "$work/d/bindings.json" "$work/orig"
   run "bindings.json kept: ${b:0:40}" play bindings_read -- "$game" --headless --seconds 1 --data-dir "$work/d"
   [ "$short" = 1 ] && break

@@ -24,6 +24,7 @@ internal sealed class DesktopHost : IGameWindow
     const int BenchWarmUpFrames = 180;
 
     static readonly Func<Key, bool> WasPressed = InputFeeder.WasPressed;
+    static readonly Func<PadButton, bool> PadWasPressed = InputFeeder.PadWasPressed;
 
     readonly CommandLine _options;
     readonly Log _log;
@@ -384,21 +385,21 @@ internal sealed class DesktopHost : IGameWindow
         }
     }
 
-    /// <summary>The window's own keys, read from the window as the game's bindings name them (so they work while the demo plays too).</summary>
+    /// <summary>The window's own keys and pad buttons, read from the window as the game's bindings name them (so they work while the demo plays too).</summary>
     void HandleWindowKeys(DesktopRenderer renderer, KeyBindings bindings)
     {
-        if (bindings.Answers(Controls.FullScreen, WasPressed))
+        if (bindings.Answers(Controls.FullScreen, WasPressed, PadWasPressed))
         {
             RememberWindow();
             Raylib.ToggleBorderlessWindowed();
         }
 
-        if (bindings.Answers(Controls.Statistics, WasPressed))
+        if (bindings.Answers(Controls.Statistics, WasPressed, PadWasPressed))
         {
             renderer.ShowStats = !renderer.ShowStats;
         }
 
-        if (bindings.Answers(Controls.Screenshot, WasPressed))
+        if (bindings.Answers(Controls.Screenshot, WasPressed, PadWasPressed))
         {
             renderer.CaptureNextFrame(ScreenshotPath());
         }

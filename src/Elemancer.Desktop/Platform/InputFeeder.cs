@@ -69,6 +69,21 @@ internal static class InputFeeder
     /// <summary>A button of a pad was pressed since the last frame.</summary>
     public static bool AnyPadPressed() => AnyPadButton(Raylib.IsGamepadButtonPressed);
 
+    /// <summary>The engine's pad <paramref name="button"/> was pressed on some pad since the last frame.</summary>
+    public static bool PadWasPressed(PadButton button)
+    {
+        GamepadButton raylib = Array.Find(PadButtons, b => b.Engine == button).Raylib;
+        for (int pad = 0; pad < Gamepads.MaxPads; pad++)
+        {
+            if (Raylib.IsGamepadAvailable(pad) && Raylib.IsGamepadButtonPressed(pad, raylib))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>A mouse button, a touch, a key the engine knows or a pad's button is held down.</summary>
     public static bool AnyHeld() =>
         Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.GetTouchPointCount() > 0

@@ -7,7 +7,8 @@ namespace Elemancer.Engine.Input;
 /// per-frame edges: a button held, pressed or released this frame, on one pad or on any. A pad plugged out lets go of
 /// every button it held (each is released in the frame it goes); a pad plugged in is read from its first frame.
 /// Sticks come with a radial dead zone (<see cref="DeadZone"/>), rescaled so that a stick just past it reads near 0
-/// and one pushed fully reads 1. Reached through <c>world.Input.Pads</c>.
+/// and one pushed fully reads 1; the right stick, the one that looks about, comes up or down as the player's
+/// <see cref="InvertLook"/> says. Reached through <c>world.Input.Pads</c>.
 /// </summary>
 public sealed class Gamepads
 {
@@ -45,6 +46,12 @@ public sealed class Gamepads
             _deadZone = value;
         }
     }
+
+    /// <summary>
+    /// The right stick reads upside down: pushed up it reads down. A setting, as <see cref="DeadZone"/> is: what reads the
+    /// stick gets it already applied.
+    /// </summary>
+    public bool InvertLook { get; set; }
 
     /// <summary>The host's rumble motors; null (no motors) until the host sets them.</summary>
     public IPadMotors? Motors { get; set; }
@@ -102,22 +109,24 @@ public sealed class Gamepads
     /// </summary>
     public Vector2 GetStick(PadSide side, int pad = AnyPad)
     {
+        Vector2 best = Vector2.Zero;
         if (pad != AnyPad)
         {
-            return ApplyDeadZone(Pad(pad).Stick(side), _deadZone);
+            best = ApplyDeadZone(Pad(pad).Stick(side), _deadZone);
         }
-
-        Vector2 best = Vector2.Zero;
-        for (int i = 0; i < MaxPads; i++)
+        else
         {
-            Vector2 v = ApplyDeadZone(_now[i].Stick(side), _deadZone);
-            if (v.LengthSquared() > best.LengthSquared())
+            for (int i = 0; i < MaxPads; i++)
             {
-                best = v;
+                Vector2 v = ApplyDeadZone(_now[i].Stick(side), _deadZone);
+                if (v.LengthSquared() > best.LengthSquared())
+                {
+                    best = v;
+                }
             }
         }
 
-        return best;
+        return side == PadSide.Right && InvertLook ? best with { Y = -best.Y } : best;
     }
 
     /// <summary>A trigger's pull, 0 to 1. For any pad: the one pulled furthest.</summary>

@@ -36,6 +36,11 @@ public sealed class InputSystem
 
     readonly Func<Key, bool> _held;
     readonly Func<Key, bool> _wentDown;
+    readonly Func<Key, bool> _takeKey;
+    readonly Func<PadButton, bool> _padHeld;
+    readonly Func<PadButton, bool> _padWentDown;
+    readonly Func<PadButton, bool> _takePad;
+    uint _padsTaken;
 
     readonly List<PanGestureRecognizer> _gestures = [];
     bool _gesturePress;
@@ -48,6 +53,10 @@ public sealed class InputSystem
         Bindings = bindings;
         _held = GetKey;
         _wentDown = GetKeyDown;
+        _takeKey = TakeKeyDown;
+        _padHeld = b => Pads.GetButton(b);
+        _padWentDown = b => Pads.GetButtonDown(b);
+        _takePad = TakePadDown;
     }
 
     /// <summary>The canvases and widgets of the world: layout, drawing order, pointer routing.</summary>
@@ -234,14 +243,14 @@ public sealed class InputSystem
     /// <summary>The key went up this frame.</summary>
     public bool GetKeyUp(Key key) => _keysUp[(int)key];
 
-    /// <summary>The keys of the actions the player does by key.</summary>
+    /// <summary>The keys and pad buttons of the actions the player does by key or pad.</summary>
     public KeyBindings Bindings { get; }
 
-    /// <summary>A key of <paramref name="action"/> (see <see cref="KeyBindings.Answers"/>) is held this frame.</summary>
-    public bool GetAction(string action) => Bindings.Answers(action, _held);
+    /// <summary>A key of <paramref name="action"/>, or its pad button on any pad (see <see cref="KeyBindings.Answers"/>), is held this frame.</summary>
+    public bool GetAction(string action) => Bindings.Answers(action, _held, _padHeld);
 
-    /// <summary>A key of <paramref name="action"/> (see <see cref="KeyBindings.Answers"/>) went down this frame.</summary>
-    public bool GetActionDown(string action) => Bindings.Answers(action, _wentDown);
+    /// <summary>A key of <paramref name="action"/>, or its pad button on any pad (see <see cref="KeyBindings.Answers"/>), went down this frame.</summary>
+    public bool GetActionDown(string action) => Bindings.Answers(action, _wentDown, _padWentDown);
 
     /// <summary>
     /// The key went down this frame and nothing has taken this press yet: it is taken now, so one press acts once,
@@ -259,11 +268,24 @@ public sealed class InputSystem
         return true;
     }
 
+    /// <summary>The pad button went down this frame, on any pad, and nothing has taken this press yet: it is taken now (see <see cref="TakeKeyDown"/>).</summary>
+    public bool TakePadDown(PadButton button)
+    {
+        uint bit = PadState.Bit(button);
+        if (!Pads.GetButtonDown(button) || (_padsTaken & bit) != 0)
+        {
+            return false;
+        }
+
+        _padsTaken |= bit;
+        return true;
+    }
+
     /// <summary>
-    /// A key of <paramref name="action"/> went down this frame and nothing has taken that press yet: it is taken now
-    /// (see <see cref="TakeKeyDown"/>).
+    /// A key or pad button of <paramref name="action"/> went down this frame and nothing has taken that press yet: it
+    /// is taken now (see <see cref="TakeKeyDown"/>).
     /// </summary>
-    public bool TakeActionDown(string action) => Bindings.Answers(action, TakeKeyDown);
+    public bool TakeActionDown(string action) => Bindings.Answers(action, _takeKey, _takePad);
 
     /// <summary>Feeds <paramref name="gesture"/> with the presses that start on no widget.</summary>
     public void AddGesture(PanGestureRecognizer gesture)
@@ -296,6 +318,7 @@ public sealed class InputSystem
         WindowMinimised = _hostMinimised;
         UpdateKeys();
         Pads.BeginFrame();
+        _padsTaken = 0;
         TypedText = _pendingText.Length == 0 ? "" : _pendingText.ToString();
         _pendingText.Clear();
         WheelDelta = _pendingWheel;
@@ -336,14 +359,6 @@ public sealed class InputSystem
         {
             LastDevice = InputDevice.Pointer;
         }
-    }
-
-    /// <summary>Makes <paramref name="key"/> go down this frame, as if pressed (and up the next, unless the host holds it).</summary>
-    internal void PressKeyThisFrame(Key key)
-    {
-        int i = (int)key;
-        _keysDown[i] |= !_keys[i];
-        _keys[i] = true;
     }
 
     void NoteKeysAndPads()

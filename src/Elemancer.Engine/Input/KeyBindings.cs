@@ -19,11 +19,13 @@ public enum BindingScope
 }
 
 /// <summary>
-/// Something the player does by key. <paramref name="Name"/> names it in code, in content and in the bindings file;
-/// <paramref name="Caption"/> is what the player reads. <paramref name="Fixed"/>, when there is one, does it too
-/// whatever is bound and can be bound to no other action (Esc always goes back).
+/// Something the player does by key or pad button. <paramref name="Name"/> names it in code, in content and in the
+/// bindings file; <paramref name="Caption"/> is what the player reads. <paramref name="Fixed"/>, when there is one, does
+/// it too whatever is bound and can be bound to no other action (Esc always goes back); <paramref name="PadFixed"/> is
+/// the same for the pads (Start always pauses and goes back). <paramref name="Pad"/> is the pad button it has until
+/// the player changes it, if any.
 /// </summary>
-public sealed record InputAction(string Name, string Caption, BindingScope Scope, Key[] Defaults, Key Fixed = Key.None)
+public sealed record InputAction(string Name, string Caption, BindingScope Scope, Key[] Defaults, Key Fixed = Key.None, PadButton? Pad = null, PadButton? PadFixed = null)
 {
     /// <summary>Whether the two can be live at the same time, so that one key cannot do both.</summary>
     public bool LiveWith(InputAction other) =>
@@ -50,11 +52,15 @@ public enum RebindOutcome
 public readonly record struct Rebinding(RebindOutcome Outcome, InputAction? Holder = null);
 
 /// <summary>
-/// The one table of keys the game reads: for each action, up to <see cref="KeysPerAction"/> keys and its fixed key.
-/// It starts from the actions' defaults; a table loaded from a file saves itself after every change, atomically, and
+/// The one table of keys and pad buttons the game reads: for each action, up to <see cref="KeysPerAction"/> keys and
+/// its fixed key, and one pad button (or none) and its fixed pad button. Keys and pad buttons follow the same rules:
+/// two actions live at the same time never share one, and a fixed one belongs to its action alone; only an action's
+/// last key cannot be taken away, as an action may do without a pad button. It starts from the actions' defaults; a table loaded from a file saves itself after every change, atomically, and
 /// a file that cannot be used is set aside and the defaults used, with one warning. The keypad's Enter is Enter: an
 /// action bound to Enter answers to either, and a key chosen as Enter is kept as Enter. While <see cref="Listening"/>
-/// (a key is being chosen), and for the rest of the frame it ends in, no action answers to any key.
+/// (a key or a pad button is being chosen), and for the rest of the frame it ends in, no action answers to any key or
+/// pad button. The file keeps the keys under "keys" and the pad buttons under "pads"; a file without "pads" (one an
+/// earlier version wrote) reads with the default pad buttons.
 /// </summary>
 public sealed class KeyBindings
 {
@@ -71,10 +77,12 @@ public sealed class KeyBindings
 
     static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 8 };
     static readonly Dictionary<string, Key> KeysByName = Enum.GetValues<Key>().Where(k => k != Key.None).ToDictionary(k => k.ToString(), StringComparer.Ordinal);
+    static readonly Dictionary<string, PadButton> PadsByName = Enum.GetValues<PadButton>().ToDictionary(b => b.ToString(), StringComparer.Ordinal);
 
     readonly InputAction[] _actions;
     readonly Dictionary<string, int> _index;
     readonly Key[][] _keys;
+    readonly PadButton?[] _pads;
     readonly string? _path;
     readonly Log? _log;
 
@@ -104,22 +112,23 @@ public sealed class KeyBindings
         }
 
         _keys = [.. _actions.Select(_ => new Key[KeysPerAction])];
+        _pads = new PadButton?[_actions.Length];
         _path = path;
         _log = log;
-        if (Problem(Defaults()) is { } problem)
+        if (Problem(Defaults(), PadDefaults()) is { } problem)
         {
             throw new ArgumentException($"the default keys: {problem}", nameof(actions));
         }
 
-        SetAll(Defaults());
+        SetAll(Defaults(), PadDefaults());
     }
 
     /// <summary>Counts the changes of keys, so that what shows a key can tell when to show it anew.</summary>
     public int Version { get; private set; }
 
     /// <summary>
-    /// A key is being chosen for an action: no action answers to any key meanwhile, nor in the rest of the frame in
-    /// which it ends, so the key chosen does nothing else.
+    /// A key or a pad button is being chosen for an action: no action answers to any key or pad button meanwhile, nor
+    /// in the rest of the frame in which it ends, so the one chosen does nothing else.
     /// </summary>
     public bool Listening
     {
@@ -157,15 +166,31 @@ public sealed class KeyBindings
     /// <summary>The key in place <paramref name="slot"/> (0 or 1) of the action; <see cref="Key.None"/> for an empty place.</summary>
     public Key KeyAt(string action, int slot) => _keys[IndexOf(action)][slot];
 
-    /// <summary>The action's first key as the player reads it; empty for an action the table does not have.</summary>
-    public string Label(string action) =>
-        _index.TryGetValue(action, out int i) ? KeyLabel.Of(Array.Find(_keys[i], k => k != Key.None)) : "";
+    /// <summary>The action's pad button; null when it has none.</summary>
+    /// <exception cref="KeyNotFoundException">There is no such action.</exception>
+    public PadButton? PadAt(string action) => _pads[IndexOf(action)];
 
     /// <summary>
-    /// Whether one of the action's keys, or its fixed key, is <paramref name="pressed"/>; never while the table is
-    /// quiet (see <see cref="Listening"/>), nor for an action it does not have.
+    /// The action's first key as the player reads it, or with <paramref name="pad"/> its pad button (its fixed one when
+    /// none is bound); empty for an action the table does not have, or one without a pad button.
     /// </summary>
-    public bool Answers(string action, Func<Key, bool> pressed)
+    public string Label(string action, bool pad = false)
+    {
+        if (!_index.TryGetValue(action, out int i))
+        {
+            return "";
+        }
+
+        return !pad ? KeyLabel.Of(Array.Find(_keys[i], k => k != Key.None))
+            : (_pads[i] ?? _actions[i].PadFixed) is { } button ? PadLabel.Of(button) : "";
+    }
+
+    /// <summary>
+    /// Whether one of the action's keys, or its fixed key, is <paramref name="pressed"/>, or its pad button or fixed
+    /// pad button is <paramref name="padPressed"/>; never while the table is quiet (see <see cref="Listening"/>), nor
+    /// for an action it does not have. The keys are asked first, and nothing is asked once one answers.
+    /// </summary>
+    public bool Answers(string action, Func<Key, bool> pressed, Func<PadButton, bool>? padPressed = null)
     {
         if (_quiet || !_index.TryGetValue(action, out int i))
         {
@@ -180,7 +205,14 @@ public sealed class KeyBindings
             }
         }
 
-        return _actions[i].Fixed != Key.None && pressed(_actions[i].Fixed);
+        if (_actions[i].Fixed != Key.None && pressed(_actions[i].Fixed))
+        {
+            return true;
+        }
+
+        PadButton? bound = _pads[i];
+        return padPressed is not null
+            && ((bound is { } b && padPressed(b)) || (_actions[i].PadFixed is { } f && f != bound && padPressed(f)));
     }
 
     /// <summary>
@@ -237,10 +269,55 @@ public sealed class KeyBindings
         return new Rebinding(RebindOutcome.Bound);
     }
 
-    /// <summary>Every action back to its default keys; a table kept in a file saves them.</summary>
+    /// <summary>
+    /// Gives the action the pad button <paramref name="button"/>, unless an action live at the same time has it or it is
+    /// another action's fixed pad button; a table kept in a file saves the change.
+    /// </summary>
+    /// <exception cref="KeyNotFoundException">There is no such action.</exception>
+    public Rebinding RebindPad(string action, PadButton button)
+    {
+        int i = IndexOf(action);
+        if (_pads[i] == button)
+        {
+            return new Rebinding(RebindOutcome.Bound);
+        }
+
+        if (PadFixedOwner(button, _actions[i]) is { } owner)
+        {
+            return new Rebinding(RebindOutcome.Reserved, owner);
+        }
+
+        for (int j = 0; j < _actions.Length; j++)
+        {
+            if (_actions[j].LiveWith(_actions[i]) && _pads[j] == button)
+            {
+                return new Rebinding(RebindOutcome.Taken, _actions[j]);
+            }
+        }
+
+        _pads[i] = button;
+        Changed();
+        return new Rebinding(RebindOutcome.Bound);
+    }
+
+    /// <summary>Takes the action's pad button away (its fixed one stays).</summary>
+    /// <exception cref="KeyNotFoundException">There is no such action.</exception>
+    public Rebinding ClearPad(string action)
+    {
+        int i = IndexOf(action);
+        if (_pads[i] is not null)
+        {
+            _pads[i] = null;
+            Changed();
+        }
+
+        return new Rebinding(RebindOutcome.Bound);
+    }
+
+    /// <summary>Every action back to its default keys and pad buttons; a table kept in a file saves them.</summary>
     public void ResetToDefaults()
     {
-        SetAll(Defaults());
+        SetAll(Defaults(), PadDefaults());
         Changed();
     }
 
@@ -252,13 +329,17 @@ public sealed class KeyBindings
 
     Key[][] Defaults() => [.. _actions.Select(a => a.Defaults)];
 
-    void SetAll(Key[][] keys)
+    PadButton?[] PadDefaults() => [.. _actions.Select(a => a.Pad)];
+
+    void SetAll(Key[][] keys, PadButton?[] pads)
     {
         for (int i = 0; i < _keys.Length; i++)
         {
             Array.Fill(_keys[i], Key.None);
             keys[i].CopyTo(_keys[i], 0);
         }
+
+        pads.CopyTo(_pads, 0);
     }
 
     void Changed()
@@ -271,8 +352,12 @@ public sealed class KeyBindings
     InputAction? FixedOwner(Key key, InputAction action) =>
         action.Fixed == key ? null : Array.Find(_actions, a => a.Fixed == key);
 
-    /// <summary>Why <paramref name="keys"/> (by action) is not a table the rules allow; null when it is.</summary>
-    string? Problem(Key[][] keys)
+    /// <summary>The action whose fixed pad button <paramref name="button"/> is, when it is not also <paramref name="action"/>'s own.</summary>
+    InputAction? PadFixedOwner(PadButton button, InputAction action) =>
+        action.PadFixed == button ? null : Array.Find(_actions, a => a.PadFixed == button);
+
+    /// <summary>Why <paramref name="keys"/> and <paramref name="pads"/> (by action) are not a table the rules allow; null when they are.</summary>
+    string? Problem(Key[][] keys, PadButton?[] pads)
     {
         for (int i = 0; i < _actions.Length; i++)
         {
@@ -307,6 +392,24 @@ public sealed class KeyBindings
                     }
                 }
             }
+
+            if (pads[i] is not { } button)
+            {
+                continue;
+            }
+
+            if (PadFixedOwner(button, action) is { } padOwner)
+            {
+                return $"{action.Name} has the pad's {button}, the fixed pad button of {padOwner.Name}";
+            }
+
+            for (int j = 0; j < i; j++)
+            {
+                if (_actions[j].LiveWith(action) && pads[j] == button)
+                {
+                    return $"{_actions[j].Name} and {action.Name} both have the pad's {button}";
+                }
+            }
         }
 
         return null;
@@ -324,10 +427,11 @@ public sealed class KeyBindings
         try
         {
             Key[][] keys = Defaults();
-            reason = Parse(StoredFile.ReadAllText(_path!, MaxFileBytes), keys) ?? Problem(keys) ?? "";
+            PadButton?[] pads = PadDefaults();
+            reason = Parse(StoredFile.ReadAllText(_path!, MaxFileBytes), keys, pads) ?? Problem(keys, pads) ?? "";
             if (reason.Length == 0)
             {
-                SetAll(keys);
+                SetAll(keys, pads);
                 return;
             }
         }
@@ -359,8 +463,8 @@ public sealed class KeyBindings
         }
     }
 
-    /// <summary>Reads the keys the file gives into <paramref name="keys"/> (by action); why it cannot be read, or null.</summary>
-    string? Parse(string text, Key[][] keys)
+    /// <summary>Reads the keys and pad buttons the file gives into <paramref name="keys"/> and <paramref name="pads"/> (by action); why it cannot be read, or null.</summary>
+    string? Parse(string text, Key[][] keys, PadButton?[] pads)
     {
         JsonDocument document;
         try
@@ -382,6 +486,7 @@ public sealed class KeyBindings
 
             bool versioned = false;
             bool listed = false;
+            bool padded = false;
             foreach (JsonProperty part in root.EnumerateObject())
             {
                 switch (part.Name)
@@ -399,6 +504,14 @@ public sealed class KeyBindings
                         if (ParseKeys(part.Value, keys) is { } problem)
                         {
                             return problem;
+                        }
+
+                        break;
+                    case "pads" when !padded:
+                        padded = true;
+                        if (ParsePads(part.Value, pads) is { } padProblem)
+                        {
+                            return padProblem;
                         }
 
                         break;
@@ -453,6 +566,46 @@ public sealed class KeyBindings
         return null;
     }
 
+    string? ParsePads(JsonElement list, PadButton?[] pads)
+    {
+        if (list.ValueKind != JsonValueKind.Object)
+        {
+            return "the pad buttons are not an object of actions";
+        }
+
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (JsonProperty entry in list.EnumerateObject())
+        {
+            if (!_index.TryGetValue(entry.Name, out int i))
+            {
+                return $"there is no action named \"{entry.Name}\"";
+            }
+
+            if (!seen.Add(entry.Name))
+            {
+                return $"the pad buttons of {entry.Name} are there twice";
+            }
+
+            if (entry.Value.ValueKind != JsonValueKind.Array || entry.Value.GetArrayLength() > 1)
+            {
+                return $"the pad buttons of {entry.Name} are not a list of one or none";
+            }
+
+            pads[i] = null;
+            foreach (JsonElement name in entry.Value.EnumerateArray())
+            {
+                if (name.ValueKind != JsonValueKind.String || !PadsByName.TryGetValue(name.GetString()!, out PadButton button))
+                {
+                    return $"{entry.Name} has {name.GetRawText()}, which is not a pad button";
+                }
+
+                pads[i] = button;
+            }
+        }
+
+        return null;
+    }
+
     void Save()
     {
         if (_path is null || _keptOff)
@@ -496,6 +649,19 @@ public sealed class KeyBindings
                     {
                         json.WriteStringValue(key.ToString());
                     }
+                }
+
+                json.WriteEndArray();
+            }
+
+            json.WriteEndObject();
+            json.WriteStartObject("pads");
+            for (int i = 0; i < _actions.Length; i++)
+            {
+                json.WriteStartArray(_actions[i].Name);
+                if (_pads[i] is { } button)
+                {
+                    json.WriteStringValue(button.ToString());
                 }
 
                 json.WriteEndArray();

@@ -4,7 +4,7 @@ namespace Elemancer.Engine.Input;
 
 /// <summary>
 /// The buttons of a gamepad, named by where they sit rather than by what they are labelled: the four face
-/// buttons are South (the bottom one), East, West and North.
+/// buttons are South (the bottom one), East, West and North. Their names are what the bindings file stores: keep them.
 /// </summary>
 public enum PadButton
 {
@@ -27,6 +27,31 @@ public enum PadButton
     LeftStick,
     RightStick,
 #pragma warning restore CS1591
+}
+
+/// <summary>How a pad's buttons are named to the player: by where they sit, as the pads of every maker have them.</summary>
+public static class PadLabel
+{
+    /// <summary>
+    /// The button's name as the player finds it on any pad, short enough for a button's corner: the face buttons by
+    /// their place in the diamond as on a compass ("South" is the bottom one; no maker's letters or shapes), the d-pad's
+    /// as "D-Up" and so on, the others by side ("L Shldr" for the left shoulder, "R Trig" for the right
+    /// trigger, "L Stick" for the left stick's click), and "Back" and "Start".
+    /// </summary>
+    public static string Of(PadButton button) => button switch
+    {
+        PadButton.DPadUp => "D-Up",
+        PadButton.DPadDown => "D-Down",
+        PadButton.DPadLeft => "D-Left",
+        PadButton.DPadRight => "D-Right",
+        PadButton.LeftShoulder => "L Shldr",
+        PadButton.RightShoulder => "R Shldr",
+        PadButton.LeftTrigger => "L Trig",
+        PadButton.RightTrigger => "R Trig",
+        PadButton.LeftStick => "L Stick",
+        PadButton.RightStick => "R Stick",
+        _ => button.ToString(),
+    };
 }
 
 /// <summary>The two sides of a pad, for its sticks and its triggers.</summary>

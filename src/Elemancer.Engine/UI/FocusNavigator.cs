@@ -14,8 +14,8 @@ namespace Elemancer.Engine.UI;
 /// button alone.
 /// The arrow keys, the pads' d-pads and left sticks move it to the nearest button that way, wrapping to the far side
 /// when there is none; Tab and Shift+Tab step through reading order (rows top to bottom, each left to right), wrapping.
-/// Enter, Space and a pad's south button press the focused button; a pad's east button counts as Escape (back or
-/// close). The focus is drawn only while the last input came from the keyboard or a pad: using the pointer hides it,
+/// Enter, Space and a pad's south button press the focused button; going back or closing is the panels' own, by the
+/// player's bound back action (Esc and a pad's east button unless changed). The focus is drawn only while the last input came from the keyboard or a pad: using the pointer hides it,
 /// and the first step after that only shows it again. While it is hidden, a press goes to the panel's main button,
 /// and does nothing on a panel without one.
 /// Reached through <c>world.Input.Ui.Focus</c>; runs at the start of each frame, before the pointer, on the UI as the
@@ -60,10 +60,14 @@ public sealed class FocusNavigator
     /// <summary>The key (Enter or Space) that pressed the focused button this frame, which no shortcut then takes; <see cref="Key.None"/> when none did.</summary>
     internal Key PressKey { get; private set; }
 
+    /// <summary>A pad's south button pressed the focused button this frame, and no shortcut then takes that press.</summary>
+    internal bool PressedByPad { get; private set; }
+
     /// <summary>The frame's focus step; <paramref name="wasVisible"/>: the focus was shown at the end of the last frame.</summary>
     internal void Update(InputSystem input, bool wasVisible)
     {
         PressKey = Key.None;
+        PressedByPad = false;
         Vector2 stick = StickDirection(input.Pads.GetStick(PadSide.Left));
         bool stickStepped = stick != Vector2.Zero && stick != _stickStep;
         _stickStep = stick;
@@ -85,11 +89,6 @@ public sealed class FocusNavigator
             return;
         }
 
-        if (input.Pads.GetButtonDown(PadButton.East))
-        {
-            input.PressKeyThisFrame(Key.Escape);
-        }
-
         Vector2 direction = KeyDirection(input);
         direction = direction != Vector2.Zero ? direction : stickStepped ? stick : Vector2.Zero;
         int tab = input.GetKeyDown(Key.Tab) ? (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1) : 0;
@@ -100,7 +99,8 @@ public sealed class FocusNavigator
         }
 
         PressKey = input.GetKeyDown(Key.Enter) ? Key.Enter : input.GetKeyDown(Key.Space) ? Key.Space : Key.None;
-        if (PressKey == Key.None && !input.Pads.GetButtonDown(PadButton.South))
+        PressedByPad = PressKey == Key.None && input.Pads.GetButtonDown(PadButton.South);
+        if (PressKey == Key.None && !PressedByPad)
         {
             return;
         }
@@ -119,6 +119,7 @@ public sealed class FocusNavigator
         else
         {
             PressKey = Key.None;
+            PressedByPad = false;
         }
     }
 

@@ -248,7 +248,10 @@ public class SpecialSkills : MVBehaviour
         }
 
         button.OnClick.AddListener(() => LaunchSkill(skill));
-        button.SceneObject.AddComponent<KeyShortcut>().Action = Controls.Skills[order];
+        KeyShortcut shortcut = button.SceneObject.AddComponent<KeyShortcut>();
+        shortcut.Action = Controls.Skills[order];
+        Transform? hint = button.Transform.Find("KeyHint");
+        shortcut.Hint = hint?.SceneObject.GetComponent<Text>();
         Image shade = button.SceneObject.AddSceneObjectRT<Image>("Cooldown");
         shade.GetComponent<RectTransform>()!.Stretch();
         shade.Sprite = "UI/Circle";
@@ -258,5 +261,8 @@ public class SpecialSkills : MVBehaviour
         shade.FillOrigin = 2;
         shade.FillAmount = 0f;
         _cooldownShades.Add(shade);
+
+        // The key stays readable over the cooldown's shade.
+        hint?.SetAsLastSibling();
     }
 }

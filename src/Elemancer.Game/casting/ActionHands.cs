@@ -51,6 +51,9 @@ public class ActionHands : MVBehaviour
     /// <summary>Lock overlay whose fill shows the remaining way to the unlock.</summary>
     public Image? lockedImage;
 
+    /// <summary>The key or pad button that presses the button; shown once it is unlocked (a locked one shows its level there).</summary>
+    public SceneObject? keyHint;
+
     Button? _bAction;
 
     protected override void Awake()
@@ -61,6 +64,7 @@ public class ActionHands : MVBehaviour
             label.Content = LockLabel(levelRequirement);
         }
 
+        keyHint?.SetActive(false);
         if (levelRequirement == 0)
         {
             Unlock();
@@ -135,6 +139,7 @@ public class ActionHands : MVBehaviour
         lockedButton?.SetActive(false);
         lockedImage?.SceneObject.SetActive(false);
         lockedRewardButton?.SetActive(false);
+        keyHint?.SetActive(true);
         levelRequirement = 0;
     }
 

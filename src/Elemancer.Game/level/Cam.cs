@@ -11,8 +11,8 @@ using Elemancer.Engine.UI;
 namespace Elemancer.Game.Level;
 
 /// <summary>
-/// The camera rig, registered as <see cref="MVBehaviour.CAM"/>. A pan (or the aim keys, arrows and WASD unless changed) turns the
-/// view: the wizard's body takes the yaw, freely; the rig holds the pitch, within 40 degrees of level, so that the
+/// The camera rig, registered as <see cref="MVBehaviour.CAM"/>. A pan (or the aim keys, arrows and WASD unless changed, or
+/// a pad's right stick) turns the view: the wizard's body takes the yaw, freely; the rig holds the pitch, within 40 degrees of level, so that the
 /// wizard stays upright and its forward stays level for the spells that go where it faces. The rig stands behind
 /// the body and turns with it; looking down it swings up over the wizard, looking up it tilts the camera where it
 /// stands, so the view never dips below the ground. The camera's own pose in the rig (high behind the wizard, a
@@ -36,8 +36,10 @@ public class Cam : MVBehaviour
     public Transform? playerBody;
 
     /// <summary>
-    /// A held turning key turns the view as a drag of this fraction of the screen height per second, at aim sensitivity 1
-    /// (times the input's <see cref="InputSystem.AimSensitivity"/>, as drags are; at a mouse's default, 0.35).
+    /// A held turning key, or a right stick pushed all the way, turns the view as a drag of this fraction of the screen
+    /// height per second, at aim sensitivity 1 (times the input's <see cref="InputSystem.AimSensitivity"/>, as drags are;
+    /// at a mouse's default, 0.35). A stick part way past its dead zone turns in proportion; the pads' dead zone and
+    /// inverted look are applied before the rig reads the stick.
     /// </summary>
     public float keyTurnSpeed = 0.875f;
 
@@ -47,7 +49,7 @@ public class Cam : MVBehaviour
     /// <summary>The view's pitch in degrees, negative looking up; always within <see cref="PITCH_LIMIT"/> of level.</summary>
     float _pitch;
 
-    /// <summary>The player has turned the view since the level began (by a drag or a key).</summary>
+    /// <summary>The player has turned the view since the level began (by a drag, a key or a stick).</summary>
     public bool aimedThisLevel { get; private set; }
 
     /// <summary>The view's pitch in degrees as an angle reads back: 0 to 40 looking down, 320 to 360 looking up.</summary>
@@ -85,8 +87,9 @@ public class Cam : MVBehaviour
         }
 
         InputSystem input = World.Input;
-        float x = Axis(input, Controls.AimRight, Controls.AimLeft);
-        float y = Axis(input, Controls.AimUp, Controls.AimDown);
+        Vector2 stick = input.Pads.GetStick(PadSide.Right);
+        float x = Math.Clamp(Axis(input, Controls.AimRight, Controls.AimLeft) + stick.X, -1f, 1f);
+        float y = Math.Clamp(Axis(input, Controls.AimUp, Controls.AimDown) + stick.Y, -1f, 1f);
         if (x != 0f || y != 0f)
         {
             float pixels = keyTurnSpeed * input.AimSensitivity * input.ScreenSize.Y * Time.DeltaTime;

@@ -8,15 +8,18 @@ namespace Elemancer.Game.Menus;
 
 /// <summary>
 /// The controls screen, over the settings panel on a canvas of its own: a <see cref="ControlRow"/> for every
-/// action with its two keys. Pressing a key's button waits for a key: the next key pressed becomes the action's, unless
-/// an action live at the same time has it, which the message line names (nothing is swapped: the player chooses
-/// another key, or frees that one first); Esc gives up waiting, Backspace takes the key away (an action keeps at
-/// least one). Reset puts every key back to its default. Each change is kept at once. The rows stand in two
+/// action with its two keys and its pad button. Pressing a key's button waits for a key: the next key pressed becomes
+/// the action's, unless an action live at the same time has it, which the message line names (nothing is swapped: the
+/// player chooses another key, or frees that one first); Esc or a pad's Start gives up waiting, Backspace takes the key
+/// away (an action keeps at least one). The pad's place waits for a pad button in the same way (it may be left empty).
+/// What pressed the place (Enter, a pad's south button) is not taken as the choice. Reset puts every key and pad
+/// button back to its default. Each change is kept at once. The rows stand in two
 /// columns in a landscape window and one in a portrait one, and the canvas is scaled so that the whole panel fits.
 /// </summary>
 public class ControlsScreen : MVBehaviour
 {
     static readonly Key[] Choosable = [.. Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Escape or Key.Backspace))];
+    static readonly PadButton[] PadChoosable = [.. Enum.GetValues<PadButton>().Where(b => b != PadButton.Start)];
 
     /// <summary>The screen, shown and hidden as a whole.</summary>
     public SceneObject? content;
@@ -43,17 +46,18 @@ public class ControlsScreen : MVBehaviour
     public float screenMargin = 40f;
 
     /// <summary>What the message line reads while no key is awaited.</summary>
-    public string note = "Esc always pauses the game and goes back, whatever is bound.";
+    public string note = "Esc and a pad's Start always pause the game and go back, whatever is bound.";
 
     ControlRow[] _rows = [];
     ControlRow? _listening;
     int _listeningSlot;
+    int _listeningSince;
     Vector2 _fittedTo;
 
     /// <summary>The screen is open.</summary>
     public bool IsShown => content is { ActiveInHierarchy: true };
 
-    /// <summary>A key is awaited for an action.</summary>
+    /// <summary>A key or pad button is awaited for an action.</summary>
     public bool IsListening => _listening is not null;
 
     /// <summary>The message line's text.</summary>
@@ -68,6 +72,7 @@ public class ControlsScreen : MVBehaviour
         {
             row.bFirst?.OnClick.AddListener(() => Listen(row, 0));
             row.bSecond?.OnClick.AddListener(() => Listen(row, 1));
+            row.bPad?.OnClick.AddListener(() => Listen(row, ControlRow.PadSlot));
         }
 
         bOpen?.OnClick.AddListener(Show);
@@ -83,7 +88,7 @@ public class ControlsScreen : MVBehaviour
         }
 
         Fit();
-        if (_listening is { } row)
+        if (_listening is { } row && Time.FrameCount != _listeningSince)
         {
             TakeKey(row);
         }
@@ -110,16 +115,19 @@ public class ControlsScreen : MVBehaviour
     {
         _listening = row;
         _listeningSlot = slot;
+        _listeningSince = Time.FrameCount;
         Bindings.Listening = true;
-        Say($"Press a key for {Caption(row)} (Esc: keep it, Backspace: take it away)");
+        Say(slot == ControlRow.PadSlot
+            ? $"Press a pad button for {Caption(row)} (Start or Esc: keep it, Backspace: take it away)"
+            : $"Press a key for {Caption(row)} (Esc or Start: keep it, Backspace: take it away)");
         Refresh();
     }
 
-    /// <summary>The awaited key, when one went down this frame: bound, refused with the reason, or given up.</summary>
+    /// <summary>The awaited key or pad button, when one went down this frame: bound, refused with the reason, or given up.</summary>
     void TakeKey(ControlRow row)
     {
         InputSystem input = World.Input;
-        if (input.GetKeyDown(Key.Escape))
+        if (input.GetKeyDown(Key.Escape) || input.Pads.GetButtonDown(PadButton.Start))
         {
             StopListening();
             Say(note);
@@ -127,19 +135,28 @@ public class ControlsScreen : MVBehaviour
             return;
         }
 
-        Key key = input.GetKeyDown(Key.Backspace) ? Key.Backspace : Array.Find(Choosable, input.GetKeyDown);
-        if (key == Key.None)
+        bool pad = _listeningSlot == ControlRow.PadSlot;
+        bool clear = input.GetKeyDown(Key.Backspace);
+        Key key = clear || pad ? Key.None : Array.Find(Choosable, input.GetKeyDown);
+        PadButton? button = pad && !clear ? PadPressed(input) : null;
+        if (!clear && key == Key.None && button is null)
         {
             return;
         }
 
-        Rebinding result = key == Key.Backspace ? Bindings.Clear(row.action, _listeningSlot) : Bindings.Rebind(row.action, _listeningSlot, key);
-        string label = KeyLabel.Of(key == Key.KeypadEnter ? Key.Enter : key);
+        Rebinding result = (pad, clear) switch
+        {
+            (true, true) => Bindings.ClearPad(row.action),
+            (true, false) => Bindings.RebindPad(row.action, button!.Value),
+            (false, true) => Bindings.Clear(row.action, _listeningSlot),
+            _ => Bindings.Rebind(row.action, _listeningSlot, key),
+        };
+        string label = button is { } b ? PadLabel.Of(b) : KeyLabel.Of(key == Key.KeypadEnter ? Key.Enter : key);
         switch (result.Outcome)
         {
             case RebindOutcome.Bound:
                 StopListening();
-                Say($"{Caption(row)}: {KeysOf(row)}");
+                Say($"{Caption(row)}: {(pad ? PadOf(row) : KeysOf(row))}");
                 break;
             case RebindOutcome.Taken when result.Holder!.Name == row.action:
                 Say($"{label} is already a key of {Caption(row)}: press another");
@@ -162,7 +179,7 @@ public class ControlsScreen : MVBehaviour
     {
         StopListening();
         Bindings.ResetToDefaults();
-        Say("Every key is back to its default.");
+        Say("Every key and pad button is back to its default.");
         Refresh();
     }
 
@@ -192,6 +209,23 @@ public class ControlsScreen : MVBehaviour
     /// <summary>The action's keys as the player reads them: "Up or W".</summary>
     string KeysOf(ControlRow row) => string.Join(" or ", Enumerable.Range(0, KeyBindings.KeysPerAction)
         .Select(slot => Bindings.KeyAt(row.action, slot)).Where(k => k != Key.None).Select(KeyLabel.Of));
+
+    /// <summary>The first pad button that can be chosen that went down this frame, or null.</summary>
+    static PadButton? PadPressed(InputSystem input)
+    {
+        foreach (PadButton button in PadChoosable)
+        {
+            if (input.Pads.GetButtonDown(button))
+            {
+                return button;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The action's pad button as the player reads it, or that it has none.</summary>
+    string PadOf(ControlRow row) => Bindings.PadAt(row.action) is { } button ? PadLabel.Of(button) : "no pad button";
 
     /// <summary>One column of rows or two, whichever draws them larger in this window; the canvas scaled so that the panel fits it.</summary>
     void Fit()

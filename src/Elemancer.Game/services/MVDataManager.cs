@@ -6,7 +6,7 @@ namespace Morvalen.VezaRezer;
 
 /// <summary>
 /// The publisher layer's store (keys end in "1", beside the game's own): the player's sound, music, vibration,
-/// pause and aim settings, language and consent choices, and the counters the publisher reports on. A counter
+/// pause, aim and pad settings, language and consent choices, and the counters the publisher reports on. A counter
 /// that reaches one of its milestones sends a one-time attribution event, remembered under
 /// "MMP_EVENT_" + event name, and logs the analytics event "mv_" + event name.
 /// </summary>
@@ -39,6 +39,8 @@ public sealed class MVDataManager : ADataManager
     public const string CAMERA_SHAKE = "CAMERA_SHAKE";
     public const string INTERFACE_SCALE = "INTERFACE_SCALE";
     public const string AIM_SENSITIVITY = "AIM_SENSITIVITY";
+    public const string STICK_DEAD_ZONE = "STICK_DEAD_ZONE";
+    public const string INVERT_LOOK = "INVERT_LOOK";
 
     /// <summary>Volumes are percentages, 0 to 100.</summary>
     public const int MAX_VOLUME = 100;
@@ -51,6 +53,11 @@ public sealed class MVDataManager : ADataManager
     /// <summary>The aim's turn per pixel of drag, as a multiple of the design's.</summary>
     public const float MIN_AIM_SENSITIVITY = 0.25f;
     public const float MAX_AIM_SENSITIVITY = 2f;
+
+    /// <summary>The share of a pad stick's travel read as rest, in percent.</summary>
+    public const int DEFAULT_STICK_DEAD_ZONE = 20;
+    public const int MIN_STICK_DEAD_ZONE = 5;
+    public const int MAX_STICK_DEAD_ZONE = 50;
 
     public const int DEFAULT_VIBRATION = 1;
     public const int DEFAULT_SOUNDEFFECT = 1;
@@ -84,7 +91,12 @@ public sealed class MVDataManager : ADataManager
     }
 
     // The host has said what the pointer is by the first frame, when this runs.
-    protected override void Start() => World.Input.AimSensitivity = GetAimSensitivity();
+    protected override void Start()
+    {
+        World.Input.AimSensitivity = GetAimSensitivity();
+        World.Input.Pads.DeadZone = GetStickDeadZone() / 100f;
+        World.Input.Pads.InvertLook = GetInvertLook();
+    }
 
     public int GetPlayerLaunchCount() => GetInt(PLAYER_LAUNCH_COUNT);
 
@@ -163,6 +175,26 @@ public sealed class MVDataManager : ADataManager
     {
         SetFloat(AIM_SENSITIVITY, float.IsNaN(sensitivity) ? DefaultAimSensitivity : Math.Clamp(sensitivity, MIN_AIM_SENSITIVITY, MAX_AIM_SENSITIVITY));
         World.Input.AimSensitivity = GetAimSensitivity();
+    }
+
+    /// <summary>The pads' stick dead zone in percent of a stick's travel, <see cref="MIN_STICK_DEAD_ZONE"/> to <see cref="MAX_STICK_DEAD_ZONE"/>.</summary>
+    public int GetStickDeadZone() => GetIntSetting(STICK_DEAD_ZONE, DEFAULT_STICK_DEAD_ZONE, MIN_STICK_DEAD_ZONE, MAX_STICK_DEAD_ZONE);
+
+    /// <summary>Keeps the stick dead zone (within its range) and hands it to the pads at once.</summary>
+    public void SetStickDeadZone(int percent)
+    {
+        SetInt(STICK_DEAD_ZONE, Math.Clamp(percent, MIN_STICK_DEAD_ZONE, MAX_STICK_DEAD_ZONE));
+        World.Input.Pads.DeadZone = GetStickDeadZone() / 100f;
+    }
+
+    /// <summary>The pad's look stick is inverted: pushed up, the view looks down (off by default).</summary>
+    public bool GetInvertLook() => GetIntSetting(INVERT_LOOK, 0, 0, 1) == 1;
+
+    /// <summary>Keeps the inverted look and hands it to the pads at once.</summary>
+    public void SetInvertLook(bool on)
+    {
+        SetInt(INVERT_LOOK, on ? 1 : 0);
+        World.Input.Pads.InvertLook = on;
     }
 
     public string GetPlayerSample() => GetString(AB_PLAYER_SAMPLE);

@@ -14,7 +14,7 @@ namespace Morvalen.VezaRezer;
 /// <summary>
 /// The settings panel, on its own canvas: toggles for sound effects, music and vibration (each shown only when
 /// the configuration allows it), the desktop's settings (the sound and music volumes, camera shake, pause on focus
-/// loss, aim sensitivity, and the window's full screen, vertical sync, anti-aliasing, size and interface scale), the
+/// loss, aim sensitivity, a pad's stick dead zone and inverted look, and the window's full screen, vertical sync, anti-aliasing, size and interface scale), the
 /// controls button, the privacy button, the close buttons and the version label. Every choice applies at once and
 /// is kept: the player's settings in the store, the window's by the window (<see cref="World.Window"/>), anti-aliasing
 /// from the next start. A toggle's image is tinted <see cref="COLOR_ON"/> or <see cref="COLOR_OFF"/>, and its "State"
@@ -32,6 +32,9 @@ public sealed class SettingManager : BaseManager
 
     /// <summary>The interface scales offered, in percent.</summary>
     public static readonly IReadOnlyList<int> InterfaceScales = [75, 90, 100, 110, 125];
+
+    /// <summary>The stick dead zones offered, in percent of a stick's travel.</summary>
+    public static readonly IReadOnlyList<int> StickDeadZones = [5, 10, 15, 20, 25, 30, 40, 50];
 
     /// <summary>Longest time, in seconds of game time, between the two presses on the version label that open the mediation debugger.</summary>
     const float DoublePressSeconds = 0.3f;
@@ -63,18 +66,20 @@ public sealed class SettingManager : BaseManager
     public Button? bFullScreen;
     public Button? bVSync;
     public Button? bAntialiasing;
+    public Button? bInvertLook;
 
     /// <summary>Opens the controls screen: whoever builds it listens to its clicks.</summary>
     public Button? bControls;
 
-    /// <summary>The volumes (0 to 100) and the aim sensitivity (in percent of the design's).</summary>
+    /// <summary>The volumes (0 to 100) and the aim sensitivity (in percent of the design's, for drags, keys and sticks alike).</summary>
     public Slider? sSoundEffect;
     public Slider? sSoundMusic;
     public Slider? sAimSensitivity;
 
-    /// <summary>The choice rows of the window size and the interface scale.</summary>
+    /// <summary>The choice rows of the window size, the interface scale and the stick dead zone (a choice, so a pad alone can change it).</summary>
     public Transform? cWindowSize;
     public Transform? cInterfaceScale;
+    public Transform? cStickDeadZone;
 
     /// <summary>Says that anti-aliasing changes at the next start; shown while the choice differs from the window's.</summary>
     public SceneObject? tNextStart;
@@ -144,6 +149,8 @@ public sealed class SettingManager : BaseManager
             MVMANAGER?.soundManager?.UpdateMusicVolume();
         });
         OnSlide(sAimSensitivity, value => Data?.SetAimSensitivity(value / 100f));
+        OnChoice(cStickDeadZone, direction => Step(StickDeadZones, CurrentStickDeadZone(), direction) is { } zone ? () => Data?.SetStickDeadZone(zone) : null);
+        OnPress(bInvertLook, () => Data?.SetInvertLook(!Data.GetInvertLook()));
         OnPress(bCameraShake, () => Data?.SetCameraShake(!Data.GetCameraShake()));
         OnPress(bPauseOnFocusLoss, () => Data?.SetPauseOnFocusLoss(!Data.GetPauseOnFocusLoss()));
         OnPress(bFullScreen, () => World.Window.FullScreen = !World.Window.FullScreen);
@@ -210,6 +217,9 @@ public sealed class SettingManager : BaseManager
         ShowSlider(sSoundEffect, data.GetSoundEffectVolume(), "");
         ShowSlider(sSoundMusic, data.GetSoundMusicVolume(), "");
         ShowSlider(sAimSensitivity, MathF.Round(data.GetAimSensitivity() * 100f), "%");
+        int zone = data.GetStickDeadZone();
+        ShowChoice(cStickDeadZone, zone.ToString(CultureInfo.InvariantCulture) + "%", Step(StickDeadZones, zone, -1) is not null, Step(StickDeadZones, zone, 1) is not null);
+        Tint(bInvertLook, data.GetInvertLook());
         ShowWindowChoices();
     }
 
@@ -292,6 +302,8 @@ public sealed class SettingManager : BaseManager
     }
 
     int CurrentInterfaceScale() => Data?.GetInterfaceScale() ?? MVDataManager.DEFAULT_INTERFACE_SCALE;
+
+    int CurrentStickDeadZone() => Data?.GetStickDeadZone() ?? MVDataManager.DEFAULT_STICK_DEAD_ZONE;
 
     void SetInterfaceScale(int percent)
     {

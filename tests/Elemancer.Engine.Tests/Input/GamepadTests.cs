@@ -122,3 +122,60 @@ public class GamepadTests
         }
     }
 }
+
+public class PadActionTests
+{
+    static readonly InputAction[] Table =
+    [
+        new("Fire", "Fire", BindingScope.Play, [Key.D1], Pad: PadButton.South),
+        new("Confirm", "Confirm", BindingScope.Menus, [Key.Enter], Pad: PadButton.South),
+        new("Pause", "Pause", BindingScope.Play, [Key.Escape], Fixed: Key.Escape, Pad: PadButton.Start, PadFixed: PadButton.Start),
+    ];
+
+    [Fact]
+    public void An_action_answers_to_its_pad_button_on_any_pad_and_one_press_is_taken_once()
+    {
+        var test = new TestWorld(bindings: new KeyBindings(Table));
+        InputSystem input = test.World.Input;
+        input.Pads.Set(2, new PadState { Connected = true, Buttons = PadState.Bit(PadButton.South) });
+        input.Pads.Set(0, new PadState { Connected = true, Buttons = PadState.Bit(PadButton.South) });
+        test.Step();
+
+        Assert.True(input.GetActionDown("Fire") && input.GetAction("Fire") && input.GetActionDown("Confirm"));
+        Assert.False(input.GetActionDown("Pause"));
+        Assert.True(input.TakeActionDown("Fire"));
+        Assert.False(input.TakeActionDown("Confirm"));
+
+        input.Pads.Set(0, new PadState { Connected = true });
+        test.Step();
+        Assert.True(input.GetAction("Fire"));
+        Assert.False(input.GetActionDown("Fire"));
+
+        // Both pulled out, one holding it: let go, and nothing answers.
+        input.Pads.Set(0, default);
+        input.Pads.Set(2, default);
+        test.Step();
+        Assert.False(input.GetAction("Fire"));
+        Assert.Equal(InputDevice.Keyboard, input.LastDevice);
+    }
+
+    [Theory]
+    [InlineData(0.2f, false, 0.6f, 0f, 0.5f, 0f)]
+    [InlineData(0.2f, true, 0f, 0.6f, 0f, -0.5f)]
+    [InlineData(0.2f, true, 0.1f, 0.1f, 0f, 0f)]
+    [InlineData(0.5f, false, 0f, 0.75f, 0f, 0.5f)]
+    public void The_right_stick_comes_with_the_players_dead_zone_and_inverted_look_and_the_left_without_inversion(float deadZone, bool invert, float x, float y, float rightX, float rightY)
+    {
+        var test = new TestWorld();
+        Gamepads pads = test.World.Input.Pads;
+        pads.DeadZone = deadZone;
+        pads.InvertLook = invert;
+        pads.Set(1, new PadState { Connected = true, RightStick = new Vector2(x, y), LeftStick = new Vector2(x, y) });
+        test.Step();
+
+        Vector2 right = pads.GetStick(PadSide.Right);
+        Assert.Equal(rightX, right.X, 3);
+        Assert.Equal(rightY, right.Y, 3);
+        Assert.Equal(right with { Y = invert ? -right.Y : right.Y }, pads.GetStick(PadSide.Left, 1));
+    }
+}

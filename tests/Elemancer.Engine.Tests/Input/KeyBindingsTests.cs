@@ -13,12 +13,12 @@ public sealed class KeyBindingsTests : IDisposable
 
     static readonly InputAction[] Table =
     [
-        new("Fire", "Fire", BindingScope.Play, [Key.D1]),
-        new("Meteor", "Meteor skill", BindingScope.Play, [Key.Q]),
+        new("Fire", "Fire", BindingScope.Play, [Key.D1], Pad: PadButton.South),
+        new("Meteor", "Meteor skill", BindingScope.Play, [Key.Q], Pad: PadButton.DPadUp),
         new("AimUp", "Aim up", BindingScope.Play, [Key.Up, Key.W]),
-        new("Pause", "Pause", BindingScope.Play, [Key.Escape], Fixed: Key.Escape),
-        new("Confirm", "Confirm", BindingScope.Menus, [Key.Enter, Key.Space]),
-        new("Back", "Back", BindingScope.Menus, [Key.Escape], Fixed: Key.Escape),
+        new("Pause", "Pause", BindingScope.Play, [Key.Escape], Fixed: Key.Escape, Pad: PadButton.Start, PadFixed: PadButton.Start),
+        new("Confirm", "Confirm", BindingScope.Menus, [Key.Enter, Key.Space], Pad: PadButton.South),
+        new("Back", "Back", BindingScope.Menus, [Key.Escape], Fixed: Key.Escape, Pad: PadButton.East, PadFixed: PadButton.Start),
         new("Screenshot", "Screenshot", BindingScope.Everywhere, [Key.F12]),
     ];
 
@@ -39,7 +39,7 @@ public sealed class KeyBindingsTests : IDisposable
     IEnumerable<LogEntry> Said => _capture.Entries.Where(e => e.Level != LogLevel.Info);
 
     static string[] Keys(KeyBindings bindings) =>
-        [.. Table.Select(a => $"{a.Name}={bindings.KeyAt(a.Name, 0)},{bindings.KeyAt(a.Name, 1)}")];
+        [.. Table.Select(a => $"{a.Name}={bindings.KeyAt(a.Name, 0)},{bindings.KeyAt(a.Name, 1)},{bindings.PadAt(a.Name)}")];
 
     public void Dispose()
     {
@@ -94,6 +94,55 @@ public sealed class KeyBindingsTests : IDisposable
         Assert.Empty(Said);
     }
 
+    public static TheoryData<string, PadButton, RebindOutcome, string?, PadButton?> PadRebindings() => new()
+    {
+        { "Fire", PadButton.West, RebindOutcome.Bound, null, PadButton.West },
+        { "AimUp", PadButton.DPadLeft, RebindOutcome.Bound, null, PadButton.DPadLeft },
+        { "Fire", PadButton.DPadUp, RebindOutcome.Taken, "Meteor", PadButton.South },
+        { "Screenshot", PadButton.East, RebindOutcome.Taken, "Back", null },
+        { "Fire", PadButton.Start, RebindOutcome.Reserved, "Pause", PadButton.South },
+        { "Confirm", PadButton.Start, RebindOutcome.Reserved, "Pause", PadButton.South },
+
+        // Play and the menus share pad buttons as they share keys.
+        { "Fire", PadButton.East, RebindOutcome.Bound, null, PadButton.East },
+        { "Back", PadButton.DPadUp, RebindOutcome.Bound, null, PadButton.DPadUp },
+    };
+
+    [Theory]
+    [MemberData(nameof(PadRebindings))]
+    public void APadButtonIsBoundUnlessAnActionLiveAtTheSameTimeHasItOrItIsFixed(string action, PadButton button, RebindOutcome outcome, string? holder, PadButton? after)
+    {
+        KeyBindings bindings = Open();
+        string[] before = Keys(bindings);
+
+        Rebinding result = bindings.RebindPad(action, button);
+
+        Assert.Equal(outcome, result.Outcome);
+        Assert.Equal(holder, result.Holder?.Name);
+        Assert.Equal(after, bindings.PadAt(action));
+        Assert.Equal(outcome == RebindOutcome.Bound ? Keys(bindings) : before, Keys(Open()));
+        Assert.Empty(Said);
+    }
+
+    [Fact]
+    public void APadButtonTakenAwayFreesItAndTheFixedOneStillAnswers()
+    {
+        KeyBindings bindings = Open();
+
+        Assert.Equal(RebindOutcome.Bound, bindings.ClearPad("Pause").Outcome);
+        Assert.Equal(RebindOutcome.Bound, bindings.ClearPad("Back").Outcome);
+        Assert.Equal(RebindOutcome.Bound, bindings.RebindPad("Screenshot", PadButton.East).Outcome);
+
+        KeyBindings read = Open();
+        Assert.Null(read.PadAt("Pause"));
+        Assert.Equal(PadButton.East, read.PadAt("Screenshot"));
+        Assert.True(read.Answers("Back", _ => false, b => b == PadButton.Start));
+        Assert.False(read.Answers("Back", _ => false, b => b == PadButton.East));
+        Assert.Equal("Start", read.Label("Pause", pad: true));
+        Assert.Equal("East", read.Label("Screenshot", pad: true));
+        Assert.Equal("", read.Label("AimUp", pad: true));
+    }
+
     [Fact]
     public void AKeyTakenAwayFreesItAndAnActionKeepsItsLastKey()
     {
@@ -116,13 +165,14 @@ public sealed class KeyBindingsTests : IDisposable
         bindings.Rebind("Fire", 0, Key.D7);
         bindings.Clear("AimUp", 1);
         bindings.Rebind("Pause", 0, Key.P);
+        bindings.RebindPad("Fire", PadButton.North);
 
         bindings.ResetToDefaults();
 
         string[] defaults = Keys(new KeyBindings(Table));
         Assert.Equal(defaults, Keys(bindings));
         Assert.Equal(defaults, Keys(Open()));
-        Assert.Equal(4, bindings.Version);
+        Assert.Equal(5, bindings.Version);
     }
 
     [Fact]
@@ -201,6 +251,14 @@ public sealed class KeyBindingsTests : IDisposable
     [InlineData("{\"version\":1,\"keys\":{\"Fire\":[\"KeypadEnter\"]}}")]
     [InlineData("{\"version\":1,\"keys\":{\"Fire\":[[[[[[[[[[\"D1\"]]]]]]]]]]}}")]
     [InlineData("{\"version\":1,\"keys\":{\"Fire\":[\"D1\"]}}\u0000")]
+    [InlineData("{\"version\":1,\"keys\":{},\"pads\":[]}")]
+    [InlineData("{\"version\":1,\"keys\":{},\"pads\":{\"Fire\":\"West\"}}")]
+    [InlineData("{\"version\":1,\"keys\":{},\"pads\":{\"Fire\":[\"West\",\"North\"]}}")]
+    [InlineData("{\"version\":1,\"keys\":{},\"pads\":{\"Fire\":[\"Jump\"]}}")]
+    [InlineData("{\"version\":1,\"keys\":{},\"pads\":{\"Fire\":[\"DPadUp\"]}}")]
+    [InlineData("{\"version\":1,\"keys\":{},\"pads\":{\"Confirm\":[\"Start\"]}}")]
+    [InlineData("{\"version\":1,\"keys\":{},\"pads\":{\"Nothing\":[]}}")]
+    [InlineData("{\"version\":1,\"keys\":{},\"pads\":{},\"pads\":{}}")]
     [InlineData("too large")]
     public void ADamagedFileIsSetAsideAndTheDefaultsUsedWithOneWarning(string content)
     {
@@ -246,8 +304,17 @@ public sealed class KeyBindingsTests : IDisposable
         Assert.Equal(Key.D7, bindings.KeyAt("Fire", 0));
         Assert.Equal([Key.Keypad8, Key.I], new[] { bindings.KeyAt("AimUp", 0), bindings.KeyAt("AimUp", 1) });
         Assert.Equal(Key.Q, bindings.KeyAt("Meteor", 0));
+        Assert.Equal(PadButton.South, bindings.PadAt("Fire"));
         Assert.Empty(Said);
         Assert.True(File.Exists(FilePath));
+
+        // One that names pad buttons reads them, and an empty list leaves the action without one.
+        File.WriteAllText(FilePath, """{ "version": 1, "keys": {}, "pads": { "Fire": ["RightTrigger"], "Meteor": [] } }""");
+        bindings = Open();
+        Assert.Equal(PadButton.RightTrigger, bindings.PadAt("Fire"));
+        Assert.Null(bindings.PadAt("Meteor"));
+        Assert.Equal(PadButton.East, bindings.PadAt("Back"));
+        Assert.Empty(Said);
     }
 
     [Theory]

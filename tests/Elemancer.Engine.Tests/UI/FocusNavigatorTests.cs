@@ -124,7 +124,7 @@ public class FocusNavigatorTests
     }
 
     [Fact]
-    public void A_pad_moves_with_its_d_pad_or_a_stick_push_presses_with_south_and_goes_back_with_east()
+    public void A_pad_moves_with_its_d_pad_or_a_stick_push_and_presses_with_south()
     {
         var screen = new Screen();
         Func<int> left = UiFixture.CountClicks(screen.Left);
@@ -150,14 +150,6 @@ public class FocusNavigatorTests
         screen.Tap(PadButton.DPadUp);
         screen.Tap(PadButton.South);
         Assert.Equal(1, left());
-
-        input.Pads.Set(0, new PadState { Connected = true, Buttons = PadState.Bit(PadButton.East) });
-        screen.Ui.Test.Step();
-        Assert.True(input.GetKeyDown(Key.Escape));
-        input.Pads.Set(0, new PadState { Connected = true });
-        screen.Ui.Test.Step();
-        Assert.True(input.GetKeyUp(Key.Escape));
-        Assert.False(input.GetKey(Key.Escape));
     }
 
     [Fact]
