@@ -196,7 +196,9 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
 
         using var log = new Log { WriteToConsole = false };
         ReplayEntry entry = Assert.Single(new ReplayShelf(dataDir, log).List());
+        // The pause panel's third button below the first restarts the level or goes home: the level is left either way.
         Assert.Equal((1, "left"), (entry.Replay.Level.Level, entry.Replay.Level.Outcome));
+        Assert.True(entry.Replay.Level.Frames > 60, LevelReplays.Describe(entry.Replay.Level));
         using var replay = new ProgramRun("--replay", entry.Path, "--headless");
         (int code, string text, string errors) = replay.Finish();
         Assert.True(code == 0, $"exit code {code}: {text}{errors}");

@@ -160,7 +160,7 @@ public sealed class LevelTracker(World world)
     int _level;
     string _tags = "";
     bool _ad;
-    (string Outcome, int Frame)? _ended;
+    (int Level, string Outcome, string Tags, int Start, int Frame)? _ended;
 
     /// <summary>The last level that ended, once the frame it ended in is over.</summary>
     public ReplayLevel? Last { get; private set; }
@@ -181,10 +181,9 @@ public sealed class LevelTracker(World world)
         }
 
         _ended = null;
-        string tags = string.Join(' ', new[] { _tags, _ad ? "ad" : "" }.Where(t => t.Length > 0));
+        string tags = string.Join(' ', new[] { ended.Tags, _ad ? "ad" : "" }.Where(t => t.Length > 0));
         _ad = false;
-        Last = new ReplayLevel(_level, ended.Outcome, _start, ended.Frame, Positions(world), tags);
-        _start = -1;
+        Last = new ReplayLevel(ended.Level, ended.Outcome, ended.Start, ended.Frame, Positions(world), tags);
         return Last;
     }
 
@@ -192,6 +191,7 @@ public sealed class LevelTracker(World world)
     {
         if (state == States.Playing)
         {
+            // A level may start in the frame the last one ended in (a restart): that one is told as it ended.
             _start = world.Time.FrameCount;
             _level = MVBehaviour.DATAMANAGER?.GetLevel() ?? DataManager.DEFAULT_LEVEL;
             BonusManager? bonuses = MVBehaviour.GAME?.bonusManager;
@@ -202,7 +202,8 @@ public sealed class LevelTracker(World world)
         }
         else if (_start >= 0 && _ended is null)
         {
-            _ended = (state switch { States.Win => "won", States.Lose => "lost", _ => "left" }, world.Time.FrameCount);
+            _ended = (_level, state switch { States.Win => "won", States.Lose => "lost", _ => "left" }, _tags, _start, world.Time.FrameCount);
+            _start = -1;
         }
     }
 
