@@ -3,6 +3,7 @@ using System.Globalization;
 using Elemancer.Desktop.Rendering;
 using Elemancer.Engine;
 using Elemancer.Engine.Hosting;
+using Elemancer.Engine.Input;
 using Elemancer.Engine.Logging;
 using Elemancer.Engine.Storage;
 using Elemancer.Game;
@@ -13,7 +14,7 @@ namespace Elemancer.Desktop.Platform;
 /// <summary>
 /// A replay in the window: its world made again in a folder of its own and fed the recorded input, the frames before
 /// the level run unseen and as fast as the machine allows, then the level at x1, x2 or x4 (1, 2, 4), paused and
-/// resumed with Space, left with Esc, under a caption that says which level, how fast and how far. The window's own
+/// resumed with Space, left with Esc (on a pad: West steps the speed, South pauses, East leaves), under a caption that says which level, how fast and how far. The window's own
 /// input never reaches the replay's world.
 /// </summary>
 internal sealed class ReplayViewer : IDisposable
@@ -102,14 +103,19 @@ internal sealed class ReplayViewer : IDisposable
 
     void Keys()
     {
-        if (InputFeeder.WasPressed(KeyboardKey.Escape))
+        if (InputFeeder.WasPressed(KeyboardKey.Escape) || InputFeeder.PadWasPressed(PadButton.East))
         {
             Left = true;
         }
 
-        if (InputFeeder.WasPressed(KeyboardKey.Space))
+        if (InputFeeder.WasPressed(KeyboardKey.Space) || InputFeeder.PadWasPressed(PadButton.South))
         {
             Paused = !Paused;
+        }
+
+        if (InputFeeder.PadWasPressed(PadButton.West))
+        {
+            Speed = Speed == 4 ? 1 : Speed * 2;
         }
 
         foreach ((KeyboardKey key, KeyboardKey keypad, int speed) in new[] { (KeyboardKey.One, KeyboardKey.Kp1, 1), (KeyboardKey.Two, KeyboardKey.Kp2, 2), (KeyboardKey.Four, KeyboardKey.Kp4, 4) })
