@@ -139,7 +139,8 @@ static string Unplayable(ContentException e) => $"the game's content cannot be l
 // The showcase scenes ("--scene Scenes/SpellShowcase") name components of the demo's assembly.
 static Assembly[] ShowcaseComponents() => [typeof(SpellShowcase).Assembly];
 
-// The game's world, as the game's start-up makes it; the player's own (the main scene, no demo, no --level) keeps its levels as replays.
+// The game's world, as the game's start-up makes it; the player's own (the main scene on the player's folder, not the
+// demo's nor a --level game's) keeps its levels as replays.
 static World CreateGameWorld(GameSetup setup, string? scene = null, bool record = false)
 {
     var options = new GameOptions
@@ -174,7 +175,7 @@ static int RunWindow(CommandLine options, Log log, string dataFolder, StopSignal
     using AttractMode? attract = options.Demo ? new AttractMode(options.Mode == RunMode.BenchScene ? DemoStart.BusiestLevel(options.ContentRoot) : options.Level ?? 1) : null;
     // A throwaway game at a chosen level is the map maker's: F5 reloads its content.
     ContentReload? reload = options.Level is null ? null : new ContentReload(log, ShowcaseComponents(), options.Scene ?? GameBoot.MainScenePath);
-    return new DesktopHost(options, log, dataFolder, stop).Run(setup => CreateGameWorld(setup, options.Scene, record: attract is null && reload is null), attract, reload);
+    return new DesktopHost(options, log, dataFolder, stop).Run(setup => CreateGameWorld(setup, options.Scene, record: reload is null && setup.DataFolder == dataFolder), attract, reload);
 }
 
 // A kept level played back: headless, its outcome checked against the recording's; in the window, to watch.

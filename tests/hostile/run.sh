@@ -762,6 +762,9 @@ if [ "$short" = 0 ] && command -v xdotool >/dev/null && command -v xvfb-run >/de
     done
     rm -rf "$work/r"; cat "$work/good" "$work/good" >"$work/r"; replay_case "bytes after its end"
   fi
+  # The demo in the window plays levels on a folder of its own: the player's keeps no replay of them.
+  fresh; seed_store
+  run "window: the demo keeps no replay" play 'probe_kept && [ ! -e "$work/d/replays" ]' -- xvfb-run -a -s "-screen 0 1280x1400x24" "$game" --demo --frames 1500 --data-dir "$work/d"
   # The replays folder taken by something else: the game plays on and keeps no replay there.
   for kind in file fifo; do
     fresh; seed_store
