@@ -58,6 +58,12 @@ public sealed record DemoSummary(int Levels, int Won, int Lost, int Errors, long
     public string Outcome => string.Create(CultureInfo.InvariantCulture, $"levels: {Levels} won: {Won} lost: {Lost} errors: {Errors} frames: {Frames}");
 }
 
+/// <summary>How the first try of a level ended: <c>level 7 first try: won</c>.</summary>
+public sealed record FirstTry(int Level, bool Won)
+{
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"level {Level} first try: {(Won ? "won" : "lost")}");
+}
+
 /// <summary>
 /// Plays the game headless with the <see cref="DemoPlayer"/> until a number of levels are finished: fixed frames of
 /// 1/60 s, input through the same path the window uses, every error line and every exception that escapes a frame
@@ -67,11 +73,15 @@ public sealed class DemoRun
 {
     readonly DemoRunOptions _options;
     readonly List<string> _errorLines = [];
+    readonly List<FirstTry> _firstTries = [];
 
     DemoRun(DemoRunOptions options) => _options = options;
 
     /// <summary>The error lines and escaped exceptions of the run, in order (at most the first 100).</summary>
     public IReadOnlyList<string> ErrorLines => _errorLines;
+
+    /// <summary>How the first try of each level played in the run ended, in the order the levels were first played.</summary>
+    public IReadOnlyList<FirstTry> FirstTries => _firstTries;
 
     public DemoSummary Summary { get; private set; } = new(0, 0, 0, 0, 0, 0, 0);
 
@@ -119,6 +129,8 @@ public sealed class DemoRun
         long levelStart = 0;
         States last = States.None;
         bool homeReported = true;
+        int playing = 0;
+        var tried = new HashSet<int>();
         while (levels < _options.Levels)
         {
             player.BeforeFrame();
@@ -139,8 +151,18 @@ public sealed class DemoRun
             errors += CountErrors(session.Log);
 
             States state = MVBehaviour.GAME?.state ?? States.None;
+            if (state != last && state == States.Playing)
+            {
+                playing = MVBehaviour.DATAMANAGER?.GetLevel() ?? 0;
+            }
+
             if (state != last && state is States.Win or States.Lose)
             {
+                if (tried.Add(playing))
+                {
+                    _firstTries.Add(new FirstTry(playing, state == States.Win));
+                }
+
                 levels++;
                 won += state == States.Win ? 1 : 0;
                 lost += state == States.Lose ? 1 : 0;

@@ -235,7 +235,8 @@ static int RunReplay(CommandLine options, string path, StopSignals stop)
     }
 }
 
-// The demo player's headless run: one summary line on standard output, the errors it counted on standard error.
+// The demo player's headless run: a line for the first try of each level and the summary line on standard output, the
+// errors it counted on standard error.
 static int RunDemo(CommandLine options, string? dataFolder)
 {
     DemoRun run = DemoRun.Play(new DemoRunOptions
@@ -247,6 +248,11 @@ static int RunDemo(CommandLine options, string? dataFolder)
         AdsOff = options.AdsOff,
         ContentRoot = options.ContentRoot,
     });
+    foreach (FirstTry first in run.FirstTries)
+    {
+        Console.WriteLine(first);
+    }
+
     foreach (string line in run.ErrorLines)
     {
         Console.Error.WriteLine($"Elemancer: {line}");

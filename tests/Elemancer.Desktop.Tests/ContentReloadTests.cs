@@ -97,7 +97,7 @@ public sealed class ContentReloadTests : IDisposable
         Assert.Equal(Game.Game.States.Playing, MVBehaviour.GAME.state);
         string caption = Assert.Single(world.Scene.FindObjectsOfType<Text>(includeInactive: false), t => t.Content.StartsWith("Content not reloaded", StringComparison.Ordinal)).Content;
         Assert.Contains("2 error(s)", caption);
-        Assert.Contains("Maps/Map3.json: children[2].children[1]: checkpoint 1 'Checkpoint1' (Checkpoints/Checkpoint1) stands at (0, 4, 22), 4 above the ground", caption);
+        Assert.Contains("Maps/Map3.json: children[3].children[1]: checkpoint 1 'Checkpoint1' (Checkpoints/Checkpoint1) stands at (0, 4, 22), 4 above the ground", caption);
         Assert.Contains(_lines.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Decor/Broken.json", StringComparison.Ordinal));
 
         // Mended, with one grunt moved: the level starts again on the new content, at the level it was.

@@ -55,7 +55,7 @@ public sealed partial class CrashSafetyTests(ITestOutputHelper output) : IDispos
     }
 
     [Fact]
-    public void The_headless_demo_prints_one_summary_line_that_a_seed_repeats()
+    public void The_headless_demo_prints_a_line_per_level_first_tried_then_one_summary_line_that_a_seed_repeats()
     {
         string[] args = ["--headless", "--demo", "--levels", "2", "--seed", "4"];
         (int code, string text, string errors) = new ProgramRun(args).Finish();
@@ -63,11 +63,14 @@ public sealed partial class CrashSafetyTests(ITestOutputHelper output) : IDispos
 
         Assert.Equal(0, code);
         Assert.Equal("", errors);
-        Match line = SummaryLine().Match(text);
+        string[] lines = text.Trim().Split('\n');
+        Match line = SummaryLine().Match(lines[^1]);
         Assert.True(line.Success, text);
-        Assert.Equal(text.Trim(), line.Value);
+        Assert.NotEmpty(lines[..^1]);
+        Assert.All(lines[..^1].Select((first, i) => (first, i)), t => Assert.Matches($"^level {t.i + 1} first try: (won|lost)$", t.first));
         Assert.Equal(0, againCode);
         Assert.Equal(line.Groups["outcome"].Value, SummaryLine().Match(again).Groups["outcome"].Value);
+        Assert.Equal(lines[..^1], again.Trim().Split('\n')[..^1]);
     }
 
     [GeneratedRegex(@"^(?<outcome>levels: 2 won: \d+ lost: \d+ errors: 0 frames: \d+) sim_ms_median: \d+\.\d{3} sim_ms_p99: \d+\.\d{3}$", RegexOptions.Multiline)]

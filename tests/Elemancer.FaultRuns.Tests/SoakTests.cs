@@ -44,17 +44,19 @@ public sealed class SoakTests(ITestOutputHelper output)
     {
         // From level 20 on every kind of map, spell and companion has been met: what grows after that piles up.
         int levels = FaultScale.Pick(35, 200);
-        int early = 20, late = levels - 1;
-        var footprints = new Dictionary<int, Footprint>();
+        // A lost level's retry goes on into play without a stay at home: measure at the first return home from level 20 on
+        // and at the last one of the run.
+        const int early = 20;
+        var footprints = new List<(int Levels, Footprint Footprint)>();
         DemoRun run = DemoRun.Play(new DemoRunOptions
         {
             Levels = levels,
             Seed = seed,
             BackHome = (summary, world) =>
             {
-                if (summary.Levels == early || summary.Levels == late)
+                if (summary.Levels >= early && (footprints.Count == 0 || summary.Levels >= levels - 5))
                 {
-                    footprints[summary.Levels] = Measure(world);
+                    footprints.Add((summary.Levels, Measure(world)));
                 }
             },
         });
@@ -62,8 +64,9 @@ public sealed class SoakTests(ITestOutputHelper output)
         output.WriteLine($"seed {seed}: {run.Summary}");
         Assert.Empty(run.ErrorLines);
         Assert.Equal(levels, run.Summary.Levels);
-        (Footprint before, Footprint after) = (footprints[early], footprints[late]);
-        output.WriteLine($"level {early}: {before}; level {late}: {after}");
+        ((int first, Footprint before), (int late, Footprint after)) = (footprints[0], footprints[^1]);
+        Assert.True(late >= levels - 5, $"seed {seed}: no return home after level {levels - 5}");
+        output.WriteLine($"level {first}: {before}; level {late}: {after}");
         Assert.True(after.Objects <= before.Objects * 1.05, $"seed {seed}: live objects grew from {before.Objects} to {after.Objects}");
         Assert.True(after.ManagedBytes <= before.ManagedBytes * 1.05, $"seed {seed}: the managed heap grew from {before.ManagedBytes} to {after.ManagedBytes} bytes");
     }

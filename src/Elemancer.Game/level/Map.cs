@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
 using Elemancer.Engine.Tweening;
 
@@ -77,6 +78,14 @@ public class Map : MVBehaviour
     /// <summary>Seconds played while the first set stood asleep.</summary>
     float _asleepFor;
 
+    /// <summary>Where the walk to the next checkpoint began.</summary>
+    Vector3 _walkFrom;
+
+    /// <summary>How far above the higher end of a walk the ground is looked for.</summary>
+    public const float GroundSearchAbove = 20f;
+
+    static readonly int GroundMask = LayerMask.GetMask("Ground");
+
     /// <summary>Index of the set being fought.</summary>
     public int currentSet { get; private set; }
 
@@ -119,6 +128,12 @@ public class Map : MVBehaviour
         // set wiped out, and after it (won or lost) the wizard stays where the level ended.
         if (GAME?.state != Game.States.Playing)
         {
+            return;
+        }
+
+        if (_phase == Phase.Walking)
+        {
+            FollowGround();
             return;
         }
 
@@ -290,11 +305,36 @@ public class Map : MVBehaviour
 
         _phase = Phase.Walking;
         Transform checkpoint = checkpoints[currentSet];
+        _walkFrom = wizard.Transform.Position;
         wizard.Transform.RotateTo(checkpoint.EulerAngles, WALK_DURATION);
-        wizard.Transform.MoveTo(checkpoint.Position, WALK_DURATION).SetEase(Ease.InOutSine).OnComplete(() =>
+        wizard.Transform.MoveXTo(checkpoint.Position.X, WALK_DURATION).SetEase(Ease.InOutSine);
+        wizard.Transform.MoveZTo(checkpoint.Position.Z, WALK_DURATION).SetEase(Ease.InOutSine).OnComplete(() =>
         {
+            wizard.Transform.Position = checkpoint.Position;
             wizard.HoldCasting(false);
             WakeCurrentSet(1f);
         });
+    }
+
+    /// <summary>
+    /// Puts the walking wizard on the highest ground under it; where there is none (a gap the walk jumps), on the
+    /// straight line between the two checkpoints.
+    /// </summary>
+    void FollowGround()
+    {
+        if (PLAYER is not { } wizard || currentSet >= checkpoints.Length)
+        {
+            return;
+        }
+
+        Vector3 to = checkpoints[currentSet].Position;
+        Vector3 at = wizard.Transform.Position;
+        Vector2 plan = new(to.X - _walkFrom.X, to.Z - _walkFrom.Z);
+        float along = plan.LengthSquared() < 1e-6f ? 1f : Math.Clamp(Vector2.Dot(new Vector2(at.X - _walkFrom.X, at.Z - _walkFrom.Z), plan) / plan.LengthSquared(), 0f, 1f);
+        float line = _walkFrom.Y + ((to.Y - _walkFrom.Y) * along);
+        float top = Math.Max(_walkFrom.Y, to.Y) + GroundSearchAbove;
+        wizard.Transform.Position = World.Physics.Raycast(at with { Y = top }, -Vector3.UnitY, out RaycastHit hit, float.PositiveInfinity, GroundMask, hitTriggers: false)
+            ? at with { Y = hit.Point.Y }
+            : at with { Y = line };
     }
 }

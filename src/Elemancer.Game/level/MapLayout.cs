@@ -25,7 +25,7 @@ public sealed class MapLayout : IDisposable
     /// <summary>How far above or below the ground's surface a checkpoint or a placeholder may stand.</summary>
     public const float StandTolerance = 0.25f;
 
-    /// <summary>The most the wizard's walk may rise above or sink below the ground under it: one step.</summary>
+    /// <summary>The most the ground under the wizard's walk may rise or drop from one point of it to the next: one step.</summary>
     public const float StepHeight = 0.5f;
 
     /// <summary>Distance between the points of a walk that are checked.</summary>
@@ -179,34 +179,43 @@ public sealed class MapLayout : IDisposable
         return SolidAt(feet + (Vector3.UnitY * BodyHeight)) is { } solid ? $"stands at {Format(feet)} inside {Describe(solid.Collider.SceneObject)}" : null;
     }
 
-    /// <summary>Where the straight walk from <paramref name="from"/> to <paramref name="to"/> leaves the ground, or null when it stays on it.</summary>
+    /// <summary>
+    /// Where the wizard's walk from <paramref name="from"/> to <paramref name="to"/> leaves the ground, or null when it keeps
+    /// to it. As in play, the walk goes straight over the plan and stands on the highest ground under it (up to
+    /// <see cref="Map.GroundSearchAbove"/> over its higher end), rising or dropping at most a step between two points a
+    /// sample apart.
+    /// </summary>
     string? Walk(Vector3 from, Vector3 to)
     {
-        int steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(from, to) / WalkSample));
+        float top = Math.Max(from.Y, to.Y) + Map.GroundSearchAbove;
+        int steps = Math.Max(1, (int)MathF.Ceiling(new Vector2(to.X - from.X, to.Z - from.Z).Length() / WalkSample));
+        float height = from.Y;
         for (int s = 1; s < steps; s++)
         {
             Vector3 at = Vector3.Lerp(from, to, s / (float)steps);
-            IReadOnlyList<float> surfaces = SurfacesAt(at.X, at.Z);
-            if (surfaces.Count == 0)
+            float[] under = [.. SurfacesAt(at.X, at.Z).Where(h => h <= top)];
+            if (under.Length == 0)
             {
                 return $"crosses a gap at {Format(at)}: no ground under it";
             }
 
-            if (!surfaces.Any(h => MathF.Abs(h - at.Y) <= StepHeight))
+            at.Y = under[^1];
+            if (MathF.Abs(at.Y - height) > StepHeight)
             {
-                float nearest = surfaces.MinBy(h => MathF.Abs(h - at.Y));
-                return nearest > at.Y
-                    ? $"runs {Number(nearest - at.Y)} under the ground at {Format(at)}"
-                    : $"passes {Number(at.Y - nearest)} above the ground at {Format(at)}";
+                return at.Y > height
+                    ? $"climbs {Number(at.Y - height)} at once at {Format(at)}, more than a step"
+                    : $"drops {Number(height - at.Y)} at once at {Format(at)}, more than a step";
             }
 
             if (SolidAt(at + (Vector3.UnitY * BodyHeight)) is { } solid)
             {
                 return $"runs into {Describe(solid.Collider.SceneObject)} at {Format(at)}";
             }
+
+            height = at.Y;
         }
 
-        return null;
+        return MathF.Abs(to.Y - height) > StepHeight ? $"arrives {Number(MathF.Abs(to.Y - height))} off the checkpoint's height" : null;
     }
 
     ContentError Error(SceneObject obj, string problem) => new(Template.File, JsonPath(obj), problem);

@@ -87,7 +87,7 @@ public sealed class MapLayoutTests : IDisposable
         {
             "a walk through a hill",
             Ground, Ground + ", " + Block("Hill", "Ground", "[0, 1, 12]", "[20, 2, 2.2]"),
-            "children[2].children[1]", "the wizard's walk to it from 'Checkpoint0' (Checkpoints/Checkpoint0) runs 2 under the ground at (0, 0, 11)"
+            "children[2].children[1]", "the wizard's walk to it from 'Checkpoint0' (Checkpoints/Checkpoint0) climbs 2 at once at (0, 2, 11), more than a step"
         },
         {
             "a walk through solid decor",

@@ -2,6 +2,7 @@ using System.Numerics;
 
 using Elemancer.Engine;
 using Elemancer.Engine.Content;
+using Elemancer.Engine.Physics;
 using Elemancer.Engine.Scenes;
 
 using Elemancer.Game.Enemies;
@@ -233,5 +234,46 @@ public sealed class MapTests
         Assert.True(spawned.isActivated);
         Assert.Equal(2f, spawned.moveSpeed);
         Assert.Equal([third], map.enemiesSets[2].enemySet);
+    }
+
+    [Fact]
+    public void The_walk_to_the_next_checkpoint_follows_the_ground_up_a_ramp_instead_of_cutting_through_the_air()
+    {
+        // Flat ground to z = 8, a ramp up 3 m to z = 16, a terrace beyond: the second checkpoint stands on the terrace.
+        using GameFixture game = Started();
+        Map map = BuildMap(game, [0, 1], checkpoints: 2);
+        map.checkpoints[1].Position = new Vector3(0, 3, 20);
+        Ground(game, new Vector3(0, 0, 1.5f), 0f, new Vector3(6, 1, 13));
+        Ground(game, new Vector3(0, 1.5f, 12), -MathF.Atan2(3, 8) * 180f / MathF.PI, new Vector3(6, 1, MathF.Sqrt(73)));
+        Ground(game, new Vector3(0, 3, 20.5f), 0f, new Vector3(6, 1, 9));
+        Enemy first = AddEnemy(game, map, 0);
+        AddEnemy(game, map, 1);
+        game.Game.state = Game.States.Playing;
+        game.Step();
+
+        map.RemoveEnemy(first);
+        game.Seconds(Map.SET_CLEARED_DELAY);
+        Transform wizard = MVBehaviour.PLAYER!.Transform;
+        for (int frame = 0; frame < (Map.WALK_DURATION + 0.2f) * 60; frame++)
+        {
+            game.Step();
+            Vector3 at = wizard.Position;
+            float ground = 3f * Math.Clamp((at.Z - 8f) / 8f, 0f, 1f);
+            Assert.True(MathF.Abs(at.Y - ground) < 0.15f, $"at z = {at.Z:0.00} the wizard walks at height {at.Y:0.00} over ground at {ground:0.00}");
+        }
+
+        Assert.Equal(map.checkpoints[1].Position, wizard.Position);
+    }
+
+    /// <summary>A ground box whose top face passes through <paramref name="top"/>, tilted by <paramref name="pitch"/> degrees.</summary>
+    static void Ground(GameFixture game, Vector3 top, float pitch, Vector3 size)
+    {
+        SceneObject slab = game.World.CreateObject("Ground");
+        slab.Layer = Layers.IndexOf("Ground");
+        slab.Transform.Position = top;
+        slab.Transform.EulerAngles = new Vector3(pitch, 0, 0);
+        slab.Transform.LocalScale = size;
+        BoxCollider box = slab.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0, -0.5f, 0);
     }
 }

@@ -19,6 +19,8 @@ public sealed class MapWinTests
         { 0, 1, 3 }, { 1, 2, 3 }, { 2, 3, 3 },
         { 3, 4, 4 }, { 4, 5, 4 }, { 5, 6, 4 }, { 6, 7, 4 }, { 7, 8, 4 }, { 8, 9, 4 }, { 9, 10, 4 },
         { 10, 11, 5 }, { 11, 12, 5 }, { 12, 13, 5 }, { 13, 14, 5 }, { 14, 15, 5 },
+        { 15, 16, 5 }, { 16, 17, 5 }, { 17, 18, 5 }, { 18, 19, 5 }, { 19, 20, 5 }, { 20, 21, 5 }, { 21, 22, 5 }, { 22, 23, 5 },
+        { 23, 24, 5 }, { 24, 25, 5 }, { 25, 26, 5 }, { 26, 27, 5 }, { 27, 28, 5 }, { 28, 29, 5 }, { 29, 30, 5 },
     };
 
     [Theory]
@@ -83,7 +85,9 @@ public sealed class MapWinTests
     {
         Assert.True(game.StepUntil(() => game.FindButton("bRetry") is not null, 10f), "no retry button after the loss");
         game.Press("bRetry");
-        Assert.True(game.StepUntil(() => game.Game.state == Game.States.Home, 10f), "the retry did not lead home");
+
+        // The retry goes home and on into play in one press, unless the home screen offers bonuses first.
+        Assert.True(game.StepUntil(() => game.Game.state is Game.States.Home or Game.States.Playing, 10f), "the retry led neither home nor into play");
         game.Step(2);
     }
 }

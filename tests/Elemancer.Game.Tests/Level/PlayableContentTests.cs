@@ -54,10 +54,10 @@ public sealed class PlayableContentTests : IDisposable
     public static TheoryData<string, int, string, string, string> Unplayable => new()
     {
         { "a ground scaled by 1e30", 0, "\"scale\": [44, 1, 58]", "\"scale\": [1e30, 1, 1e30]", "is out of range (each coordinate from -1000 to 1000)" },
-        { "an enemy placed at 1e30", 1, "\"position\": [-3, 0, 40]", "\"position\": [1e30, 0, 40]", "is out of range (each coordinate from -1000 to 1000)" },
+        { "an enemy placed at 1e30", 1, "\"position\": [6.72, 0, 36.83]", "\"position\": [1e30, 0, 40]", "is out of range (each coordinate from -1000 to 1000)" },
         { "an enemy walking away", 1, "\"moveSpeed\": 1.2}", "\"moveSpeed\": -1e30}", "-1E+30 is out of range (0 to 20)" },
         { "an enemy that outruns everything", 1, "\"moveSpeed\": 1.2}", "\"moveSpeed\": 1e30}", "1E+30 is out of range (0 to 20)" },
-        { "a checkpoint in the air", 1, "\"Checkpoint1\", \"position\": [0, 0, 24]", "\"Checkpoint1\", \"position\": [0, 3, 24]", "stands at (0, 3, 24), 3 above the ground" },
+        { "a checkpoint in the air", 1, "\"Checkpoint1\", \"position\": [0, 0, 22]", "\"Checkpoint1\", \"position\": [0, 3, 22]", "stands at (0, 3, 22), 3 above the ground" },
     };
 
     [Theory]
@@ -84,7 +84,7 @@ public sealed class PlayableContentTests : IDisposable
         var refused = Assert.Throws<ContentException>(() => Start(refuse: true));
 
         Assert.Equal("Maps/Map1.json", missing.File);
-        Assert.Contains("the level selection plays Maps/Map0 to Maps/Map14", missing.Problem);
+        Assert.Contains("the level selection plays Maps/Map0 to Maps/Map29", missing.Problem);
         Assert.Equal([missing], refused.Errors);
     }
 
