@@ -92,7 +92,18 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
     {
         string dataDir = Record(seed: 5, ReplayShelf.RecentKept);
         using var log = new Log { WriteToConsole = false };
-        IReadOnlyList<ReplayEntry> kept = new ReplayShelf(dataDir, log).List();
+
+        // However the maps are tuned, a level where the player presses play and nothing more is lost.
+        string idleDir = Path.Combine(_dir, "idle");
+        using (HeadlessSession idle = HeadlessSession.Start(RecordedWorld, 7, idleDir))
+        {
+            idle.StepFrames(2);
+            idle.Press("bPlay");
+            Assert.True(idle.StepUntil(() => MVBehaviour.GAME?.state == Game.Game.States.Lose, 600f), "the idle level was not lost");
+            idle.StepFrames(2);
+        }
+
+        IReadOnlyList<ReplayEntry> kept = [.. new ReplayShelf(dataDir, log).List(), .. new ReplayShelf(idleDir, log).List()];
         foreach (ReplayEntry entry in kept)
         {
             output.WriteLine($"{Path.GetFileName(entry.Path)}: {new FileInfo(entry.Path).Length} bytes, {LevelReplays.Describe(entry.Replay.Level)}");
@@ -258,10 +269,7 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
     string Record(int seed, int levels)
     {
         string dataDir = Path.Combine(_dir, $"recorded-{seed}");
-        using HeadlessSession session = HeadlessSession.Start(
-            context => LevelReplays.CreateRecorded(new GameOptions { Seed = context.Seed, DataDir = context.DataFolder, Log = context.Log, ScreenSize = (720, 1280) }),
-            seed,
-            dataDir);
+        using HeadlessSession session = HeadlessSession.Start(RecordedWorld, seed, dataDir);
         var player = new DemoPlayer(session.World, seed);
         int ended = 0;
         Game.Game.States last = Game.Game.States.None;
@@ -278,6 +286,10 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
         session.StepFrames(2);
         return dataDir;
     }
+
+    /// <summary>The game as the player's window makes it, every level kept as a replay.</summary>
+    static Engine.World RecordedWorld(SessionContext context) =>
+        LevelReplays.CreateRecorded(new GameOptions { Seed = context.Seed, DataDir = context.DataFolder, Log = context.Log, ScreenSize = (720, 1280) });
 
     static bool OnPath(string command) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(folder => File.Exists(Path.Combine(folder, command)));
