@@ -75,6 +75,9 @@ internal sealed record CommandLine
     /// <summary>Enemies a --bench-scene run stands in view on the first map instead of the busy test scene; 0 for the test scene.</summary>
     public int Enemies { get; init; }
 
+    /// <summary>A replay file to play back (in the window, or with --headless to check it), instead of the game.</summary>
+    public string? ReplayPath { get; init; }
+
     public const string Usage = """
         Usage: Elemancer [options]
 
@@ -110,6 +113,8 @@ internal sealed record CommandLine
           --map-picture MAP FILE draw MAP (e.g. Maps/Map3) from above as a PNG picture: path, checkpoints, placeholders
           --write-sounds DIR     write every sound the game makes as a WAV file into DIR, with its length
           --write-icons DIR      write the game's icon as PNG pictures of 16 to 256 pixels into DIR
+          --replay FILE          play a kept level back (Space pauses, 1 2 4 set the speed, Esc leaves); with
+                                 --headless, print how it went and exit 1 unless it went as recorded
         """;
 
     /// <summary>Reads <paramref name="args"/>; null with a message when they make no sense.</summary>
@@ -199,6 +204,9 @@ internal sealed record CommandLine
                     break;
                 case "--scene":
                     result = result with { Scene = Value() ?? Missing(arg, out error) };
+                    break;
+                case "--replay":
+                    result = result with { ReplayPath = Value() ?? Missing(arg, out error) };
                     break;
                 case "--level":
                     result = result with { Level = PositiveInt(arg, Value(), ref error) };

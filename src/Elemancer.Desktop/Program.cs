@@ -57,6 +57,12 @@ if (OpenFileLimit.Problem() is { } fewFiles)
     return 1;
 }
 
+// A replay plays in a fresh folder of its own, as the demo does, and never touches the player's.
+if (options.ReplayPath is { } replayPath)
+{
+    return RunReplay(options, replayPath, stop);
+}
+
 // A headless demo without a data folder plays in a fresh one of its own: never on the player's progress.
 if (options is { Mode: RunMode.Headless, Demo: true, DataDir: null })
 {
@@ -169,19 +175,24 @@ static string Unplayable(ContentException e) => $"the game's content cannot be l
 // The showcase scenes ("--scene Scenes/SpellShowcase") name components of the demo's assembly.
 static Assembly[] ShowcaseComponents() => [typeof(SpellShowcase).Assembly];
 
-// The game's world, as the game's start-up makes it.
-static World CreateGameWorld(GameSetup setup, string? scene = null) => GameBoot.CreateWorld(new GameOptions
+// The game's world, as the game's start-up makes it; the player's own (the main scene on the player's folder, not the
+// demo's nor a --level game's) keeps its levels as replays.
+static World CreateGameWorld(GameSetup setup, string? scene = null, bool record = false)
 {
-    Scene = scene ?? GameBoot.MainScenePath,
-    ComponentAssemblies = ShowcaseComponents(),
-    Seed = setup.Seed,
-    DataDir = setup.DataFolder,
-    Log = setup.Log,
-    AdsOff = setup.AdsOff,
-    ScreenSize = setup.ScreenSize,
-    ContentRoot = setup.ContentRoot,
-    CacheSounds = setup.CacheSounds,
-});
+    var options = new GameOptions
+    {
+        Scene = scene ?? GameBoot.MainScenePath,
+        ComponentAssemblies = ShowcaseComponents(),
+        Seed = setup.Seed,
+        DataDir = setup.DataFolder,
+        Log = setup.Log,
+        AdsOff = setup.AdsOff,
+        ScreenSize = setup.ScreenSize,
+        ContentRoot = setup.ContentRoot,
+        CacheSounds = setup.CacheSounds,
+    };
+    return record && scene is null ? LevelReplays.CreateRecorded(options) : GameBoot.CreateWorld(options);
+}
 
 static int RunHeadless(CommandLine options, Log log, string dataFolder, StopSignals stop)
 {
@@ -202,7 +213,64 @@ static int RunWindow(CommandLine options, Log log, string dataFolder, StopSignal
     using AttractMode? attract = options.Demo ? new AttractMode(options.Mode == RunMode.BenchScene ? DemoStart.BusiestLevel(options.ContentRoot) : options.Level ?? 1) : null;
     // A throwaway game at a chosen level is the map maker's: F5 reloads its content.
     ContentReload? reload = options.Level is null ? null : new ContentReload(log, ShowcaseComponents(), options.Scene ?? GameBoot.MainScenePath);
-    return new DesktopHost(options, log, dataFolder, stop).Run(setup => CreateGameWorld(setup, options.Scene), attract, reload);
+    return new DesktopHost(options, log, dataFolder, stop).Run(setup => CreateGameWorld(setup, options.Scene, record: reload is null && setup.DataFolder == dataFolder), attract, reload);
+}
+
+// A kept level played back: headless, its outcome checked against the recording's; in the window, to watch.
+static int RunReplay(CommandLine options, string path, StopSignals stop)
+{
+    try
+    {
+        Replay replay = Replay.Load(path);
+        if (options.Mode != RunMode.Headless)
+        {
+            using var viewer = new ReplayViewer(replay, path, backToGame: false);
+            using var windowLog = new Log();
+            var watching = options with { Size = options.Size ?? replay.ScreenSize };
+            return new DesktopHost(watching, windowLog, viewer.DataFolder, stop).Run(setup => viewer.Make(setup.Log), viewer: viewer);
+        }
+
+        LevelReplays.CheckContent(replay, path);
+        using var folder = TemporaryDataFolder.Create();
+        using var log = new Log { WriteToConsole = false };
+        (World world, LevelTracker levels) = LevelReplays.CreateWorld(replay, folder.Path, log);
+        var player = new ReplayPlayer(replay);
+        while (!stop.Requested && player.Feed(world, out float step))
+        {
+            world.Frame(step);
+            levels.FrameDone();
+        }
+
+        world.Shutdown();
+        Console.WriteLine($"replay: {LevelReplays.Describe(levels.Last)}");
+        if (levels.Last != replay.Level)
+        {
+            Console.Error.WriteLine($"Elemancer: the replay {Log.Quote(path)} did not play as recorded; recorded: {LevelReplays.Describe(replay.Level)}");
+            return 1;
+        }
+
+        return 0;
+    }
+    catch (ReplayException e)
+    {
+        Console.Error.WriteLine($"Elemancer: {e.Message}");
+        return 1;
+    }
+    catch (ContentException e)
+    {
+        Console.Error.WriteLine($"Elemancer: {Unplayable(e)}");
+        return 1;
+    }
+    catch (IOException e)
+    {
+        Console.Error.WriteLine($"Elemancer: {e.Message}");
+        return 1;
+    }
+    catch (Exception e)
+    {
+        Console.Error.WriteLine($"Elemancer: the replay {Log.Quote(path)} stopped on an internal fault ({e.GetType().Name}: {Log.Quote(e.Message)})");
+        return 70;
+    }
 }
 
 // The demo player's headless run: a line for the first try of each level and the summary line on standard output, the

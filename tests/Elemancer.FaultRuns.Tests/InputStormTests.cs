@@ -35,6 +35,7 @@ public sealed class InputStormTests(ITestOutputHelper output)
         ("bonus offer", () => MVBehaviour.GAME?.menuHome?.bonuses?.SceneObject.ActiveInHierarchy == true),
         ("skins", () => Shows(MVBehaviour.GAME?.menuSkins)),
         ("spellbook", () => Shows(MVBehaviour.GAME?.menuSpellbook)),
+        ("replays", () => MVBehaviour.GAME?.menuHome?.menuReplays is { SceneObject.ActiveInHierarchy: true }),
         ("settings", () => MVManager.instance?.settingManager?.IsShown == true),
         ("controls", () => MVBehaviour.GAME?.World.Scene.FindObjectsOfType<ControlsScreen>().Any(c => c.IsShown) == true),
         ("quit", () => Shows(MVBehaviour.GAME?.menuQuit)),
@@ -159,9 +160,11 @@ public sealed class InputStormTests(ITestOutputHelper output)
                     panelPresses.Add($"{panel} {button.SceneObject.Name}");
                 }
 
+                // Up over the button first, then down for a frame or three and up again: a pointer still down from
+                // before would only drag onto it, and a drag is no click.
                 pointer = button.GetComponent<RectTransform>()!.ScreenRect.Center;
-                down = true;
-                holding = 1 + random.Next(3);
+                down = false;
+                holding = 2 + random.Next(3);
             }
         }
         else if (roll < 0.10)
@@ -179,10 +182,9 @@ public sealed class InputStormTests(ITestOutputHelper output)
             // Any key, Esc (which always pauses and goes back) one time in twenty.
             input.SetKey(random.NextDouble() < 0.05 ? Key.Escape : Keys[random.Next(Keys.Length)], random.NextDouble() < 0.5);
         }
-        else if (roll < 0.35)
+        else if (roll < 0.37)
         {
-            // One of two pads: plugged in or out, any buttons, the sticks anywhere. Rarer than the rest: a pad's random
-            // buttons press back or pause half the time, and would close every panel before the storm got into it.
+            // One of two pads: plugged in or out, any buttons, the sticks anywhere.
             input.Pads.Set(random.Next(2), random.NextDouble() < 0.1 ? default : new PadState
             {
                 Connected = true,

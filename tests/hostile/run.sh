@@ -746,6 +746,80 @@ for name in elemancer.log events.jsonl; do
   run "$name full, a folder as its older copy" play "probe_kept && [ -e '$work/d/$name.1/mine' ] && [ \$(stat -c %s '$work/d/$name') -lt 100000 ]" -- "$game" --headless --seconds 1 --data-dir "$work/d"
 done
 
+echo "== replays"
+# --replay FILE refuses every file that is not a sound replay of this game, by name, in a line; it never touches a data folder.
+refused_by_name() { grep -qF "$work/r" "$err" && [ ! -e "$work/d/prefs.json" ]; }
+replay_case() { fresh; run "replay: $1" refuse refused_by_name -- "$game" --replay "$work/r" --headless; }
+while IFS= read -r kind; do
+  rm -rf "$work/r"
+  case $kind in
+    missing) ;;
+    empty) : >"$work/r" ;;
+    random) head -c 5000 /dev/urandom >"$work/r" ;;
+    text) printf 'replay of level 3, won' >"$work/r" ;;
+    "header only") printf 'ELEMANCER REPLAY
+' >"$work/r" ;;
+    "other version") { printf 'ELEMANCER REPLAY
+'; head -c 3000 /dev/urandom; } >"$work/r" ;;
+    "damaged body") { printf 'ELEMANCER REPLAY
+'; head -c 3000 /dev/urandom; } >"$work/r" ;;
+    huge) printf 'ELEMANCER REPLAY
+' >"$work/r"; truncate -s 5M "$work/r" ;;
+    folder) mkdir "$work/r" ;;
+    fifo) mkfifo "$work/r" ;;
+    *) ln -s "$kind" "$work/r" ;;
+  esac
+  replay_case "$kind"
+done < <(thin 3 <<'CASES'
+missing
+random
+header only
+huge
+fifo
+empty
+text
+other version
+damaged body
+folder
+/dev/zero
+/dev/urandom
+/nonexistent/target
+CASES
+)
+fresh; run "args: --replay without a file" refuse true -- "$game" --replay
+fresh
+if [ "$short" = 0 ] && command -v xdotool >/dev/null && command -v xvfb-run >/dev/null \
+  && ! xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --frames 1 --data-dir "$work/d" 2>&1 </dev/null | grep -q "no window can be opened"; then
+  # A level played in the window (play, pause, home) is kept; then every cut and every changed byte of it is refused.
+  fresh
+  xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "
+    '$game' --data-dir '$work/d' --size 720x1000 >/dev/null 2>&1 & g=\$!
+    for i in \$(seq 100); do xdotool search --name '^Elemancer\$' >/dev/null 2>&1 && break; sleep 0.2; done
+    sleep 2; for k in Return 1 3 Escape Down Down Down Return; do xdotool key \$k; sleep 0.5; done; sleep 1; kill \$g; wait \$g" >/dev/null 2>&1
+  good=$(ls "$work"/d/replays/*.replay 2>/dev/null | head -1)
+  if [ -z "$good" ]; then
+    wrong=$((wrong + 1)); echo "WRONG  replay: the window kept no replay of the level played"
+  else
+    cp "$good" "$work/good"; size=$(stat -c %s "$work/good")
+    for cut in 1 17 18 34 35 $((size / 3)) $((size / 2)) $((size - 1)); do
+      rm -rf "$work/r"; head -c $cut "$work/good" >"$work/r"; replay_case "cut to $cut of $size bytes"
+    done
+    for at in 20 40 60 $((size / 2)) $((size - 2)); do
+      rm -rf "$work/r"; cp "$work/good" "$work/r"; printf '\x5a' | dd of="$work/r" bs=1 seek=$at conv=notrunc status=none; replay_case "byte $at of $size changed"
+    done
+    rm -rf "$work/r"; cat "$work/good" "$work/good" >"$work/r"; replay_case "bytes after its end"
+  fi
+  # The demo in the window plays levels on a folder of its own: the player's keeps no replay of them.
+  fresh; seed_store
+  run "window: the demo keeps no replay" play 'probe_kept && [ ! -e "$work/d/replays" ]' -- xvfb-run -a -s "-screen 0 1280x1400x24" "$game" --demo --frames 1500 --data-dir "$work/d"
+  # The replays folder taken by something else: the game plays on and keeps no replay there.
+  for kind in file fifo; do
+    fresh; seed_store
+    case $kind in file) printf 'mine' >"$work/d/replays" ;; fifo) mkfifo "$work/d/replays" ;; esac
+    run "window: replays as a $kind" play 'probe_kept && [ -e "$work/d/replays" ] && [ ! -d "$work/d/replays" ]' -- xvfb-run -a -s "-screen 0 1280x1400x24" "$game" --frames 3 --data-dir "$work/d"
+  done
+fi
+
 echo
 echo "tried $tried, refused cleanly $refused, played on with nothing lost $played, crashes $crashed, hangs $hung, other outcomes $wrong"
 echo "($early of the signalled runs were stopped before the game had started, with the store untouched)"

@@ -32,6 +32,7 @@ internal sealed class DesktopHost : IGameWindow
     readonly StopSignals _stop;
     readonly StartupStages _stages = new();
     WindowSettings _settings;
+    string? _watch;
     bool _antialiasingInUse;
 
     /// <param name="stop">Ends the loop as the window's close button does.</param>
@@ -52,9 +53,10 @@ internal sealed class DesktopHost : IGameWindow
     /// <paramref name="attract"/> the game first plays itself until the player takes over. The start-up runs in
     /// parallel: the world is made on one worker (its sounds render on more) and the UI atlas painted on another
     /// while this thread opens the window; the atlas's upload, the sound device and the drawing stay here. Until the
-    /// world is made only its making writes to the log. With <paramref name="reload"/>, its key reloads the content.
+    /// world is made only its making writes to the log. With <paramref name="reload"/>, its key reloads the content;
+    /// with <paramref name="viewer"/>, the world is a replay's and the viewer feeds it.
     /// </summary>
-    public int Run(Func<GameSetup, World> createWorld, AttractMode? attract = null, ContentReload? reload = null)
+    public int Run(Func<GameSetup, World> createWorld, AttractMode? attract = null, ContentReload? reload = null, ReplayViewer? viewer = null)
     {
         if (Display.Problem() is { } noDisplay)
         {
@@ -105,9 +107,13 @@ internal sealed class DesktopHost : IGameWindow
             _stages.Mark("renderer made");
             world.Renderer = renderer;
             world.Audio.Backend = audio;
-            world.Window = this;
-            world.Input.Pads.Motors = PadMotors.Instance;
-            return Loop(ref world, renderer, audio, attract, reload, () => createWorld(setup with { ScreenSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) }));
+            if (viewer is null)
+            {
+                world.Window = this;
+                world.Input.Pads.Motors = PadMotors.Instance;
+            }
+
+            return Loop(ref world, renderer, audio, attract, reload, viewer, () => createWorld(setup with { ScreenSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) }));
         }
         finally
         {
@@ -211,7 +217,7 @@ internal sealed class DesktopHost : IGameWindow
         return WindowOpening.FailedExitCode;
     }
 
-    int Loop(ref World world, DesktopRenderer renderer, RaylibAudio? audio, AttractMode? attract, ContentReload? reload, Func<World> createPlayersWorld)
+    int Loop(ref World world, DesktopRenderer renderer, RaylibAudio? audio, AttractMode? attract, ContentReload? reload, ReplayViewer? viewer, Func<World> createPlayersWorld)
     {
         // A world that takes over from another (the player's after the demo, a reloaded one) draws and sounds in its place.
         World Adopt(World old, World fresh)
@@ -262,24 +268,52 @@ internal sealed class DesktopHost : IGameWindow
                 world = Adopt(world, attract.HandOver(world, createPlayersWorld));
                 handingOver = true;
             }
-            else if (reload is not null && attract is not { Playing: true } && WasPressed(ContentReload.Key) && reload.Reload(world, createPlayersWorld) is { } reloaded)
+            else if (reload is not null && attract is not { Playing: true } && viewer is null && WasPressed(ContentReload.Key) && reload.Reload(world, createPlayersWorld) is { } reloaded)
             {
                 world = Adopt(world, reloaded);
             }
 
             // The press that ended the demo is not also a press in the game: input waits until it is let go.
             handingOver = handingOver && InputFeeder.AnyHeld();
-            if (attract is { Playing: true } || handingOver)
+            if (viewer is not null)
             {
-                attract!.Feed(world);
+                viewer.Frame(world, renderer);
+                if (viewer.Left && !viewer.BackToGame)
+                {
+                    break;
+                }
+
+                if (viewer.Left)
+                {
+                    // Back from the replay to the game, as the player left it (its progress was saved when it was left).
+                    world.Shutdown();
+                    world = Adopt(world, createPlayersWorld());
+                    renderer.Caption = null;
+                    viewer.Dispose();
+                    viewer = null;
+                    handingOver = true;
+                }
             }
             else
             {
-                InputFeeder.Feed(world.Input);
+                if (attract is { Playing: true } || handingOver)
+                {
+                    attract!.Feed(world);
+                }
+                else
+                {
+                    InputFeeder.Feed(world.Input);
+                }
+
+                world.Frame(Scripted ? 1f / 60f : real);
+                reload?.AfterFrame();
             }
 
-            world.Frame(Scripted ? 1f / 60f : real);
-            reload?.AfterFrame();
+            if (_watch is { } watch)
+            {
+                _watch = null;
+                viewer = StartWatching(watch, ref world, renderer, audio) ?? viewer;
+            }
             audio?.Update();
             if (frame == 1)
             {
@@ -335,6 +369,31 @@ internal sealed class DesktopHost : IGameWindow
 
         return _options.ImagePath is null ? 0 : CaptureExitCode(renderer);
     }
+
+    /// <summary>Leaves the player's world for the replay at <paramref name="path"/>; null (and the game plays on) when it cannot be watched.</summary>
+    ReplayViewer? StartWatching(string path, ref World world, DesktopRenderer renderer, RaylibAudio? audio)
+    {
+        ReplayViewer viewer;
+        try
+        {
+            viewer = new ReplayViewer(Replay.Load(path), path, backToGame: true);
+        }
+        catch (Exception e) when (e is ReplayException or IOException)
+        {
+            _log.Warning(e.Message);
+            return null;
+        }
+
+        world.Shutdown();
+        world.Renderer = null;
+        world.Audio.Backend = null;
+        world = viewer.Make(_log);
+        world.Renderer = renderer;
+        world.Audio.Backend = audio;
+        return viewer;
+    }
+
+    public void Watch(string path) => _watch = path;
 
     /// <summary>Sleeps out the rest of the frame when the display did not make the loop wait (no vsync, or unfocused).</summary>
     static void Pace(long frameStart, double targetSeconds)

@@ -39,6 +39,9 @@ internal sealed class DesktopRenderer : IRenderer, IDisposable
     /// <summary>Show frame times and counts over the game (F3).</summary>
     public bool ShowStats { get; set; }
 
+    /// <summary>A line drawn in a band across the top, over the game (a replay's); null draws none.</summary>
+    public string? Caption { get; set; }
+
     public FrameTimes Times { get; } = new();
 
     /// <summary>Milliseconds spent recording the last frame's drawing.</summary>
@@ -95,6 +98,14 @@ internal sealed class DesktopRenderer : IRenderer, IDisposable
         if (ShowStats)
         {
             DrawStats(world);
+        }
+
+        if (Caption is { } caption)
+        {
+            float size = Math.Clamp(Raylib.GetScreenHeight() / 30f, 14f, 34f);
+            var band = new PixelRect(0, 0, Raylib.GetScreenWidth(), size * 2f);
+            _ui.DrawRoundedRect(band, 0f, new Raylib_cs.Color(0, 0, 0, 170));
+            _ui.Text.Draw(caption, true, size, band, Alignment.MiddleCenter, false, new Raylib_cs.Color(255, 236, 170, 255));
         }
 
         if (_capturePath is { } path)

@@ -24,6 +24,9 @@ public interface IGameWindow
     /// (leaving full screen), fitted to the screen when it is larger.
     /// </summary>
     (int Width, int Height) Size { get; set; }
+
+    /// <summary>The player asked to watch the replay file at <paramref name="path"/>: the host leaves the game for it and comes back after.</summary>
+    void Watch(string path);
 }
 
 /// <summary>The window of a world that has none (tests, headless runs): it keeps every value it is given.</summary>
@@ -43,6 +46,12 @@ public sealed class RecordedWindow : IGameWindow
 
     /// <summary>The choice as it was when the recorder was made: a new window would take the one made since.</summary>
     public bool AntialiasingInUse { get; init; }
+
+    /// <summary>The last replay asked to be watched, or null.</summary>
+    public string? Watched { get; private set; }
+
+    /// <inheritdoc/>
+    public void Watch(string path) => Watched = path;
 
     /// <inheritdoc/>
     public (int Width, int Height) Size

@@ -73,6 +73,9 @@ public sealed class Gamepads
         _host[pad] = state.Connected ? state : default;
     }
 
+    /// <summary>Pad <paramref name="pad"/> as the host last set it, for the coming frame.</summary>
+    public PadState HostState(int pad) => _host[pad];
+
     /// <summary>Pad <paramref name="pad"/> is plugged in as of this frame.</summary>
     public bool IsConnected(int pad) => Pad(pad).Connected;
 

@@ -115,7 +115,18 @@ public sealed class InputSystem
     public bool PointerOnGestureLayer => _gesturePress;
 
     /// <summary>Host: the pointer is a mouse rather than a finger on a touch screen (the settings' defaults differ).</summary>
-    public bool PointerIsMouse { get; set; }
+    public bool PointerIsMouse
+    {
+        get;
+        set
+        {
+            Tap?.PointerIsMouse(value);
+            field = value;
+        }
+    }
+
+    /// <summary>Sees every piece of host input and the start of every frame (a replay's recorder); null when nothing records.</summary>
+    public IInputTap? Tap { get; set; }
 
     /// <summary>
     /// How far the view turns for the player's aiming input, as a factor of its own rate: the pan gestures' movement
@@ -142,6 +153,7 @@ public sealed class InputSystem
         var size = new Vector2(width, height);
         if (size != ScreenSize)
         {
+            Tap?.ScreenSize(width, height);
             ScreenSize = size;
             Ui.OnScreenChanged();
         }
@@ -160,11 +172,16 @@ public sealed class InputSystem
             _sampleCount--;
         }
 
+        Tap?.Pointer(position, down);
         _samples[_sampleCount++] = (position, down);
     }
 
     /// <summary>Host: adds wheel movement in notches since the last frame.</summary>
-    public void AddWheel(float notches) => _pendingWheel += notches;
+    public void AddWheel(float notches)
+    {
+        Tap?.Wheel(notches);
+        _pendingWheel += notches;
+    }
 
     /// <summary>
     /// Host: a key went down or up. However short a press is, it is seen: a key pressed and released between the
@@ -173,6 +190,11 @@ public sealed class InputSystem
     public void SetKey(Key key, bool down)
     {
         int i = (int)key;
+        if (down != _hostKeys[i])
+        {
+            Tap?.Key(key, down);
+        }
+
         if (down && !_hostKeys[i])
         {
             _pressedSinceFrame[i] = true;
@@ -191,6 +213,7 @@ public sealed class InputSystem
     /// </summary>
     public void SetWindowState(bool focused, bool minimised)
     {
+        Tap?.WindowState(focused, minimised);
         _hostFocused = focused;
         _hostMinimised = minimised;
     }
@@ -202,7 +225,11 @@ public sealed class InputSystem
     public bool WindowMinimised { get; private set; }
 
     /// <summary>Host: characters typed since the last frame, as the keyboard layout produced them.</summary>
-    public void AddText(string text) => _pendingText.Append(text);
+    public void AddText(string text)
+    {
+        Tap?.Text(text);
+        _pendingText.Append(text);
+    }
 
     /// <summary>The characters typed this frame (letters, digits, punctuation, accented letters; no control keys).</summary>
     public string TypedText { get; private set; } = "";
@@ -285,6 +312,7 @@ public sealed class InputSystem
     /// </summary>
     internal void BeginFrame()
     {
+        Tap?.BeginFrame(_world.Time.UnscaledDeltaTime, Pads);
         Bindings.BeginFrame();
         WindowFocused = _hostFocused;
         WindowMinimised = _hostMinimised;

@@ -23,6 +23,11 @@ public class MenuHome : AMenu
     /// <summary>Opens the spellbook.</summary>
     public Button? bBook;
 
+    /// <summary>Opens the kept levels, <see cref="menuReplays"/>.</summary>
+    public Button? bReplays;
+
+    public MenuReplays? menuReplays;
+
     /// <summary>Quits the game, as closing the window does.</summary>
     public Button? bQuit;
 
@@ -53,11 +58,13 @@ public class MenuHome : AMenu
 
         bBook?.OnClick.AddListener(() => GAME?.menuSpellbook?.Display());
         bQuit?.OnClick.AddListener(World.RequestQuit);
+        bReplays?.OnClick.AddListener(() => menuReplays?.Display());
     }
 
     protected override void Update()
     {
-        if (bonuses?.bNo is not { IsActiveAndEnabled: true } && PanelKeys.Back(SceneObject))
+        // The replays screen lies inside this one: while it shows, Esc is its own.
+        if (bonuses?.bNo is not { IsActiveAndEnabled: true } && menuReplays is not { SceneObject.ActiveSelf: true } && PanelKeys.Back(SceneObject))
         {
             GAME?.menuQuit?.Display();
         }
