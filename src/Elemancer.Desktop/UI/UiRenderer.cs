@@ -88,7 +88,7 @@ internal sealed class UiRenderer(UiAtlas atlas) : IDisposable
 
     /// <summary>
     /// A ring a little outside the focused widget, bright on a dark edge: round a button, its corners rounded as the
-    /// button's; round a slider's track, its ends round.
+    /// button's; round a slider's track and its knob at either end, its ends round.
     /// </summary>
     static void DrawFocusRing(InteractiveWidget widget)
     {
@@ -98,6 +98,13 @@ internal sealed class UiRenderer(UiAtlas atlas) : IDisposable
         }
 
         PixelRect r = rect.ScreenRect;
+        if (widget is Slider { Handle: { IsAlive: true } handle })
+        {
+            // The knob stands half out of the track at either end: the ring goes round it there too.
+            float half = handle.ScreenRect.Width / 2f;
+            r = new PixelRect(r.X - half, r.Y, r.Width + (2f * half), r.Height);
+        }
+
         float scale = rect.ScreenScale.Y;
         float corner = widget switch
         {
