@@ -28,10 +28,10 @@ public sealed class FocusNavigator
     /// <summary>How far a left stick must be pushed, past its dead zone, to step the focus; one step a push.</summary>
     const float StickStep = 0.5f;
 
-    /// <summary>How many covered buttons are kept to take the focus back when what covers them closes.</summary>
+    /// <summary>How many covered widgets are kept to take the focus back when what covers them closes.</summary>
     const int MaxCovered = 8;
 
-    /// <summary>The frames a left or right held on a slider waits before it repeats, and the frames between repeats (a count, so the same on every machine at a frame rate).</summary>
+    /// <summary>The frames a left or right held on a slider waits before it repeats, and the frames between repeats: counted in frames, never in measured time.</summary>
     const int RepeatDelay = 24;
     const int RepeatEvery = 4;
 
