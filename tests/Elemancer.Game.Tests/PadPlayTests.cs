@@ -465,7 +465,7 @@ public sealed class PadPlayTests
         Button[] greyed = [.. game.World.Scene.FindObjectsOfType<Button>().Where(b => b.IsActiveAndEnabled && !b.IsInteractable)];
         Assert.Equal(2, greyed.Length);
 
-        var seen = new List<Button>();
+        var seen = new List<InteractiveWidget>();
         for (int i = 0; i < 40 && (seen.Count == 0 || game.World.Input.Ui.Focus.Focused != seen[0]); i++)
         {
             seen.Add(game.World.Input.Ui.Focus.Focused!);

@@ -86,17 +86,32 @@ internal sealed class UiRenderer(UiAtlas atlas) : IDisposable
         }
     }
 
-    /// <summary>A ring a little outside the focused button, its corners rounded as the button's, bright on a dark edge.</summary>
-    static void DrawFocusRing(Button button)
+    /// <summary>
+    /// A ring a little outside the focused widget, bright on a dark edge: round a button, its corners rounded as the
+    /// button's; round a slider's track and its knob at either end, its ends round.
+    /// </summary>
+    static void DrawFocusRing(InteractiveWidget widget)
     {
-        if (button.GetComponent<RectTransform>() is not { } rect)
+        if (widget.GetComponent<RectTransform>() is not { } rect)
         {
             return;
         }
 
         PixelRect r = rect.ScreenRect;
+        if (widget is Slider { Handle: { IsAlive: true } handle })
+        {
+            // The knob stands half out of the track at either end: the ring goes round it there too.
+            float half = handle.ScreenRect.Width / 2f;
+            r = new PixelRect(r.X - half, r.Y, r.Width + (2f * half), r.Height);
+        }
+
         float scale = rect.ScreenScale.Y;
-        float corner = button.ResolvedTarget is Image image ? image.ScreenCornerRadius : 0f;
+        float corner = widget switch
+        {
+            Button { ResolvedTarget: Image image } => image.ScreenCornerRadius,
+            Slider => r.Height / 2f,
+            _ => 0f,
+        };
         Ring(r, (FocusGap - FocusEdge) * scale, corner, (FocusWidth + (2 * FocusEdge)) * scale, FocusEdgeColor);
         Ring(r, FocusGap * scale, corner, FocusWidth * scale, FocusColor);
 

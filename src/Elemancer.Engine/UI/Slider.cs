@@ -10,7 +10,9 @@ namespace Elemancer.Engine.UI;
 /// and dragging carries it along; beyond either end it stops at that end. With <see cref="WholeNumbers"/> it is
 /// rounded to whole numbers. The value shows as the horizontal fill of <see cref="Fill"/> and as the horizontal
 /// anchors of <see cref="Handle"/> (both set to the value's place along the range, 0 to 1), so the slider is drawn
-/// with plain images. <see cref="OnValueChanged"/> fires when a press, a drag or <see cref="Value"/> changes it.
+/// with plain images. The keyboard's and the pads' focus takes it as it takes a button, and left and right then move
+/// the value by <see cref="Step"/> (see <see cref="FocusNavigator"/>). <see cref="OnValueChanged"/> fires when a press,
+/// a drag, a step or <see cref="Value"/> changes it.
 /// </summary>
 public sealed class Slider : InteractiveWidget
 {
@@ -24,6 +26,9 @@ public sealed class Slider : InteractiveWidget
 
     /// <summary>The value is rounded to whole numbers.</summary>
     public bool WholeNumbers;
+
+    /// <summary>How far one step of the focus's left or right moves the value; 0: a twentieth of the range.</summary>
+    public float Step;
 
     /// <summary>The image that fills from the left up to the value (set its fill method to Horizontal).</summary>
     public Image? Fill;
@@ -68,6 +73,15 @@ public sealed class Slider : InteractiveWidget
 
         float along = (track.ScreenToLocal(position).X / track.Size.X) + track.Pivot.X;
         Value = MinValue + (Mathx.Clamp01(along) * (MaxValue - MinValue));
+    }
+
+    /// <summary>Moves the value <paramref name="steps"/> steps up (or down, when negative), stopping at either end, as a drag there would.</summary>
+    internal void StepBy(int steps)
+    {
+        if (IsInteractable)
+        {
+            Value = _value + (steps * (Step > 0f ? Step : (MaxValue - MinValue) / 20f));
+        }
     }
 
     /// <summary>Takes <paramref name="value"/> into the range; true when the value changed.</summary>

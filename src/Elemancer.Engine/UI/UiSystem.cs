@@ -22,7 +22,7 @@ public sealed class UiSystem
     readonly List<Graphic> _drawList = [];
     readonly List<Canvas> _worldCanvases = [];
     readonly Dictionary<Canvas, List<Graphic>> _worldDrawLists = [];
-    readonly List<Button> _buttons = [];
+    readonly List<InteractiveWidget> _focusable = [];
     int _stampCounter;
     bool _stale = true;
     float _interfaceScale = 1f;
@@ -33,7 +33,7 @@ public sealed class UiSystem
         Focus = new FocusNavigator(this);
     }
 
-    /// <summary>The keyboard's and the pads' focus on the buttons of the topmost panel.</summary>
+    /// <summary>The keyboard's and the pads' focus on the buttons and sliders of the topmost panel.</summary>
     public FocusNavigator Focus { get; }
 
     /// <summary>The enabled top-level canvases, bottom first, as of the last refresh.</summary>
@@ -54,8 +54,8 @@ public sealed class UiSystem
     /// <summary>The pointer is over a raycast target (as of the last pointer update).</summary>
     public bool PointerOverUi { get; private set; }
 
-    /// <summary>The active buttons, in drawing order, brought up to date first.</summary>
-    internal IReadOnlyList<Button> Buttons
+    /// <summary>The active buttons and sliders (the widgets the focus may take), in drawing order, brought up to date first.</summary>
+    internal IReadOnlyList<InteractiveWidget> Focusable
     {
         get
         {
@@ -64,7 +64,7 @@ public sealed class UiSystem
                 Refresh();
             }
 
-            return _buttons;
+            return _focusable;
         }
     }
 
@@ -162,7 +162,7 @@ public sealed class UiSystem
         _stale = false;
         SortCanvases();
         _drawList.Clear();
-        _buttons.Clear();
+        _focusable.Clear();
         for (int i = 0; i < _sorted.Count; i++)
         {
             Walk(_sorted[i].Transform, 1f, true, true, _drawList);
@@ -181,9 +181,9 @@ public sealed class UiSystem
             Walk(c.Transform, 1f, true, true, list);
         }
 
-        for (int i = 0; i < _buttons.Count; i++)
+        for (int i = 0; i < _focusable.Count; i++)
         {
-            _buttons[i].ApplyTint();
+            (_focusable[i] as Button)?.ApplyTint();
         }
     }
 
@@ -337,9 +337,9 @@ public sealed class UiSystem
                     break;
                 case InteractiveWidget w:
                     w.GroupInteractable = interactable;
-                    if (w is Button { IsActiveAndEnabled: true } b)
+                    if (w is Button or Slider && w.IsActiveAndEnabled)
                     {
-                        _buttons.Add(b);
+                        _focusable.Add(w);
                     }
 
                     break;

@@ -38,7 +38,7 @@ public class FocusNavigatorTests
 
         public InputSystem Input => Ui.World.Input;
 
-        public Button? Focused => Input.Ui.Focus.Focused;
+        public InteractiveWidget? Focused => Input.Ui.Focus.Focused;
 
         public string FocusedName => Focused?.SceneObject.Name ?? "none";
 
@@ -190,6 +190,31 @@ public class FocusNavigatorTests
         screen.Ui.Click(onPlay);
         Assert.Equal(3, play());
         Assert.Null(screen.Input.Ui.Focus.Shown);
+    }
+
+    [Fact]
+    public void A_narrow_button_off_the_middle_of_its_row_is_reached_from_the_wide_rows_above_and_below_it()
+    {
+        // A settings column: a wide toggle, a narrow track to the right of the middle, a small button at the left of the track's span.
+        var ui = new UiFixture();
+        Button wide = ui.Button("bWide", new Vector2(0, 200), new Vector2(1000, 120));
+        Button track = ui.Button("bTrack", new Vector2(120, 50), new Vector2(300, 120));
+        Button small = ui.Button("bSmall", new Vector2(0, -100), new Vector2(80, 80));
+        wide.Main = true;
+        ui.Test.Step();
+        InputSystem input = ui.World.Input;
+        var seen = new List<string>();
+        foreach (Key key in (Key[])[Key.Down, Key.Down, Key.Down, Key.Up, Key.Up])
+        {
+            input.SetKey(key, true);
+            ui.Test.Step();
+            input.SetKey(key, false);
+            ui.Test.Step();
+            seen.Add(input.Ui.Focus.Focused!.SceneObject.Name);
+        }
+
+        Assert.Equal(["bWide", "bTrack", "bSmall", "bTrack", "bWide"], seen);
+        Assert.Same(wide, input.Ui.Focus.Focused);
     }
 
     [Fact]
