@@ -79,4 +79,19 @@ public class CommandLineTests
         Assert.Equal((RunMode.MapPicture, "Maps/Map3", "map3.png"), (picture.Mode, picture.MapPath, picture.ImagePath));
         Assert.Contains("needs a value", CommandLine.Parse(["--map-picture", "Maps/Map3"], out error) is null ? error : null);
     }
+
+    // A map maker names the map as the shell completes its file: the picture is of that map, not "no template".
+    [Theory]
+    [InlineData(new[] { "--map-picture", "Maps/Map3.json", "m.png" }, "Maps/Map3")]
+    [InlineData(new[] { "--content", "src/Elemancer.Game/Resources", "--map-picture", "src/Elemancer.Game/Resources/Maps/Map3.json", "m.png" }, "Maps/Map3")]
+    [InlineData(new[] { "--map-picture", "src/Elemancer.Game/Resources/Maps/Map3", "m.png", "--content", "src/Elemancer.Game/Resources" }, "Maps/Map3")]
+    [InlineData(new[] { "--content", "src/Elemancer.Game/Resources", "--map-picture", "Maps/Map3", "m.png" }, "Maps/Map3")]
+    [InlineData(new[] { "--content", "src/Elemancer.Game/Resources", "--map-picture", "other/Maps/Map3.json", "m.png" }, "other/Maps/Map3")]
+    public void AMapIsNamedAsItsFileToo(string[] args, string template)
+    {
+        CommandLine line = CommandLine.Parse(args, out string? error)!;
+
+        Assert.Null(error);
+        Assert.Equal(template, line.MapPath);
+    }
 }
