@@ -63,7 +63,7 @@ internal sealed record CommandLine
     /// <summary>The content folder to read instead of the one beside the program (a source checkout's Resources), as a full path; null for that one.</summary>
     public string? ContentRoot { get; init; }
 
-    /// <summary>With <see cref="RunMode.MapPicture"/>: the map template drawn ("Maps/Map3").</summary>
+    /// <summary>With <see cref="RunMode.MapPicture"/>: the map template drawn ("Maps/Map3"); named as its file too (see <see cref="MapTemplate"/>).</summary>
     public string? MapPath { get; init; }
 
     /// <summary>The folder --write-sounds and --write-icons write their files into.</summary>
@@ -246,12 +246,37 @@ internal sealed record CommandLine
             return null;
         }
 
+        if (result.MapPath is { } map)
+        {
+            result = result with { MapPath = MapTemplate(map, result.ContentRoot) };
+        }
+
         if (result.Mode == RunMode.BenchScene && result.Frames == 0)
         {
             result = result with { Frames = 600 };
         }
 
         return result;
+    }
+
+    /// <summary>
+    /// The template a map maker names, as the content folder's own name ("Maps/Map3") or as its file, the way a shell
+    /// completes it: with its ".json", and with the path to it when it lies inside <paramref name="contentRoot"/>
+    /// (--content src/Elemancer.Game/Resources --map-picture src/Elemancer.Game/Resources/Maps/Map3.json).
+    /// </summary>
+    static string MapTemplate(string map, string? contentRoot)
+    {
+        string name = map.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? map[..^".json".Length] : map;
+        if (contentRoot is not null)
+        {
+            string inside = Path.GetRelativePath(contentRoot, Path.GetFullPath(name));
+            if (inside != "." && !inside.StartsWith("..", StringComparison.Ordinal) && !Path.IsPathRooted(inside))
+            {
+                name = inside;
+            }
+        }
+
+        return name.Replace('\\', '/');
     }
 
     static CommandLine WithMode(CommandLine line, RunMode mode, ref string? error)

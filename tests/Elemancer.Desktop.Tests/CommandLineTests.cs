@@ -99,4 +99,19 @@ public class CommandLineTests
         Assert.Equal(200, line.Enemies);
         Assert.Equal(600, line.Frames);
     }
+
+    // A map maker names the map as the shell completes its file: the picture is of that map, not "no template".
+    [Theory]
+    [InlineData(new[] { "--map-picture", "Maps/Map3.json", "m.png" }, "Maps/Map3")]
+    [InlineData(new[] { "--content", "src/Elemancer.Game/Resources", "--map-picture", "src/Elemancer.Game/Resources/Maps/Map3.json", "m.png" }, "Maps/Map3")]
+    [InlineData(new[] { "--map-picture", "src/Elemancer.Game/Resources/Maps/Map3", "m.png", "--content", "src/Elemancer.Game/Resources" }, "Maps/Map3")]
+    [InlineData(new[] { "--content", "src/Elemancer.Game/Resources", "--map-picture", "Maps/Map3", "m.png" }, "Maps/Map3")]
+    [InlineData(new[] { "--content", "src/Elemancer.Game/Resources", "--map-picture", "other/Maps/Map3.json", "m.png" }, "other/Maps/Map3")]
+    public void AMapIsNamedAsItsFileToo(string[] args, string template)
+    {
+        CommandLine line = CommandLine.Parse(args, out string? error)!;
+
+        Assert.Null(error);
+        Assert.Equal(template, line.MapPath);
+    }
 }

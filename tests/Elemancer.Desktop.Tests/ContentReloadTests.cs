@@ -11,7 +11,8 @@ namespace Elemancer.Desktop.Tests;
 
 /// <summary>
 /// F5 in a throwaway game, on a copy of the game's content: bad content leaves the level playing on what it had and
-/// says why on screen and in the log; content that passes the check starts the level again on it, at the same level.
+/// says why on screen and in the log; content that passes the check starts the level again on it, at the same level,
+/// and names the folder it read for a moment.
 /// </summary>
 public sealed class ContentReloadTests : IDisposable
 {
@@ -113,6 +114,11 @@ public sealed class ContentReloadTests : IDisposable
         Assert.Equal("Maps/Map3", MVBehaviour.RESOURCESMANAGER!.mapLast!.Path);
         Assert.Contains(MVBehaviour.GAME.map!.enemiesSets[0].enemySet, e => System.Numerics.Vector3.Distance(e.Transform.Position, new(1f, 0f, 18f)) < 0.2f);
         Assert.DoesNotContain(fresh.Scene.FindObjectsOfType<Text>(includeInactive: true), t => t.Content.StartsWith("Content not reloaded", StringComparison.Ordinal));
+
+        // It says which folder it read (a game without --content reads the copy beside the program), for a moment.
+        Assert.Single(fresh.Scene.FindObjectsOfType<Text>(includeInactive: false), t => t.Content == $"Content reloaded from {Content}");
+        Run(fresh, reload, (int)(ContentReload.ReloadedNoteSeconds / Frame) + 10);
+        Assert.DoesNotContain(fresh.Scene.FindObjectsOfType<Text>(includeInactive: true), t => t.Content.StartsWith("Content reloaded", StringComparison.Ordinal));
         fresh.Shutdown();
     }
 

@@ -19,6 +19,8 @@ namespace Elemancer.Desktop.Platform;
 /// checks it, in a world of its own that nothing plays. Sound content replaces the running world with a new one on the
 /// same throwaway data folder, which plays the current level from its first frame; bad content leaves the running
 /// world as it was, playing on the content it had, with the errors in the log and in a caption at the top of the screen.
+/// A good reload says for a moment, at the same place, which folder it read: a game started without --content reads the
+/// copy beside the program, which an edit of the checkout does not change.
 /// </summary>
 internal sealed class ContentReload(Log log, IReadOnlyList<Assembly> componentAssemblies, string scene)
 {
@@ -30,6 +32,12 @@ internal sealed class ContentReload(Log log, IReadOnlyList<Assembly> componentAs
 
     /// <summary>Errors the caption names; the log has them all.</summary>
     const int ErrorsShown = 3;
+
+    /// <summary>How long the note of a good reload stays up, in seconds of play.</summary>
+    public const float ReloadedNoteSeconds = 3f;
+
+    static readonly Color ErrorStrip = new(0.35f, 0.03f, 0.03f, 0.85f);
+    static readonly Color ReloadedStrip = new(0.05f, 0.2f, 0.1f, 0.85f);
 
     SceneObject? _caption;
     bool _playPending;
@@ -53,13 +61,14 @@ internal sealed class ContentReload(Log log, IReadOnlyList<Assembly> componentAs
 
             string shown = string.Join("\n", problems.Take(ErrorsShown));
             string more = problems.Count > ErrorsShown ? $"\n... and {problems.Count - ErrorsShown} more in the log" : "";
-            Caption(running, $"Content not reloaded: {problems.Count} error(s)\n{shown}{more}");
+            Caption(running, $"Content not reloaded: {problems.Count} error(s)\n{shown}{more}", ErrorStrip);
             return null;
         }
 
         running.Shutdown();
         World fresh = create();
         log.Info($"F5: content reloaded from {root}; the level starts again");
+        fresh.Destroy(Caption(fresh, $"Content reloaded from {root}", ReloadedStrip), ReloadedNoteSeconds);
         _playPending = true;
         return fresh;
     }
@@ -105,7 +114,7 @@ internal sealed class ContentReload(Log log, IReadOnlyList<Assembly> componentAs
         }
     }
 
-    void Caption(World world, string text)
+    SceneObject Caption(World world, string text, Color color)
     {
         if (_caption is not null)
         {
@@ -113,9 +122,10 @@ internal sealed class ContentReload(Log log, IReadOnlyList<Assembly> componentAs
         }
 
         RectTransform canvas = UiKit.Canvas(world, "ContentErrors", CaptionSortOrder);
-        Image strip = UiKit.Panel(canvas.Transform, "Strip", new Vector2(0f, 0.82f), Vector2.One, new Color(0.35f, 0.03f, 0.03f, 0.85f));
+        Image strip = UiKit.Panel(canvas.Transform, "Strip", new Vector2(0f, 0.82f), Vector2.One, color);
         strip.RaycastTarget = false;
         UiKit.Label(strip.Transform, "Text", text, new Vector2(0.02f, 0.05f), new Vector2(0.98f, 0.95f), 72f, Color.White, Alignment.UpperLeft).RaycastTarget = false;
         _caption = canvas.SceneObject;
+        return _caption;
     }
 }

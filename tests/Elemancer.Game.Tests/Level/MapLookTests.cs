@@ -25,10 +25,10 @@ public sealed class MapLookTests
 
         Look(game, "Maps/Map12");
         Assert.Equal(Color.FromHex("#1c2440"), MVBehaviour.CAM.mvCamera.ClearColor);
-        Assert.Equal(Color.FromHex("#56628a"), game.World.Rendering.AmbientColor);
-        Assert.Equal((25f, 90f), (game.World.Rendering.FogStart, game.World.Rendering.FogEnd));
+        Assert.Equal(Color.FromHex("#6e7aa6"), game.World.Rendering.AmbientColor);
+        Assert.Equal((30f, 125f), (game.World.Rendering.FogStart, game.World.Rendering.FogEnd));
         Assert.Equal(Color.FromHex("#aabbee"), sun.Color);
-        Assert.Equal(0.65f, sun.Intensity);
+        Assert.Equal(0.8f, sun.Intensity);
         Assert.True(Quaternion.Dot(Mathx.Euler(50, -120, 0), sun.Transform.Rotation) is > 0.9999f or < -0.9999f, "the night's moon");
     }
 
