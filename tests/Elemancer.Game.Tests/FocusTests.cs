@@ -12,40 +12,6 @@ namespace Elemancer.Game.Tests;
 /// <summary>The game's screens played without a pointer: by the keys alone, or by a pad alone.</summary>
 public sealed class FocusTests
 {
-    public enum Hands
-    {
-        Keys,
-        Pad,
-    }
-
-    /// <summary>The three moves of a player without a pointer: a step of the focus, a press, back.</summary>
-    sealed class Player(GameFixture game, Hands hands)
-    {
-        public void Step(Key key) => Tap(key, key switch
-        {
-            Key.Up => PadButton.DPadUp,
-            Key.Down => PadButton.DPadDown,
-            Key.Left => PadButton.DPadLeft,
-            _ => PadButton.DPadRight,
-        });
-
-        public void Press() => Tap(Key.Enter, PadButton.South);
-
-        public void Back() => Tap(Key.Escape, PadButton.East);
-
-        void Tap(Key key, PadButton button)
-        {
-            if (hands == Hands.Keys)
-            {
-                game.PressKey(key);
-            }
-            else
-            {
-                game.PressPad(button);
-            }
-        }
-    }
-
     static string Focused(GameFixture game) => game.World.Input.Ui.Focus.Focused?.SceneObject.Name ?? "none";
 
     [Theory]
@@ -55,7 +21,7 @@ public sealed class FocusTests
     {
         using var game = new GameFixture();
         game.Step(2);
-        var player = new Player(game, hands);
+        var player = new NoPointer(game, hands);
         Assert.Equal("bPlay", Focused(game));
 
         player.Step(Key.Down); // shows the focus where it is
@@ -127,7 +93,7 @@ public sealed class FocusTests
         game.Game.state = Game.States.Lose;
         game.Game.state = Game.States.Home;
         game.Seconds(2.5f);
-        var player = new Player(game, hands);
+        var player = new NoPointer(game, hands);
         Bonuses offer = game.Game.menuHome!.bonuses!;
         Assert.True(offer.SceneObject.ActiveInHierarchy);
         Assert.Equal("bNo", Focused(game));
@@ -159,7 +125,7 @@ public sealed class FocusTests
     {
         using var game = new GameFixture(adsOff: true);
         game.Step(2);
-        var player = new Player(game, hands);
+        var player = new NoPointer(game, hands);
         Menus.MenuSpellbook book = game.Game.menuSpellbook!;
 
         player.Step(Key.Up); // shows the focus
@@ -246,7 +212,7 @@ public sealed class FocusTests
     static SettingManager OpenSettings(GameFixture game)
     {
         game.Step(2);
-        var player = new Player(game, Hands.Keys);
+        var player = new NoPointer(game, Hands.Keys);
         player.Step(Key.Up); // shows the focus
         for (int i = 0; i < 4 && Focused(game) != "bSetting"; i++)
         {

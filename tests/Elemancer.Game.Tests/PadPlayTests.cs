@@ -15,65 +15,6 @@ namespace Elemancer.Game.Tests;
 /// <summary>The game by a pad alone and by the keys alone: every screen, a whole level, the stick's aim, two pads, the hints.</summary>
 public sealed class PadPlayTests
 {
-    public enum Hands
-    {
-        Keys,
-        Pad,
-    }
-
-    /// <summary>A player without a pointer: steps the focus towards a button, presses, goes back, pauses.</summary>
-    sealed class NoPointer(GameFixture game, Hands hands)
-    {
-        public void Step(Key key) => Tap(key, key switch
-        {
-            Key.Up => PadButton.DPadUp,
-            Key.Down => PadButton.DPadDown,
-            Key.Left => PadButton.DPadLeft,
-            _ => PadButton.DPadRight,
-        });
-
-        public void Press() => Tap(Key.Enter, PadButton.South);
-
-        public void Back() => Tap(Key.Escape, PadButton.East);
-
-        public void Pause() => Tap(Key.Escape, PadButton.Start);
-
-        /// <summary>Steps the focus, shown first, towards the named button until it has it, then presses it.</summary>
-        public void Choose(string name) => Choose(game.FindButton(name) ?? throw new InvalidOperationException($"no button {name}"));
-
-        /// <summary>Steps the focus, shown first, towards <paramref name="button"/> until it has it, then presses it.</summary>
-        public void Choose(Button button)
-        {
-            FocusNavigator focus = game.World.Input.Ui.Focus;
-            if (!focus.Visible)
-            {
-                Step(Key.Down);
-            }
-
-            for (int i = 0; i < 30 && focus.Focused != button; i++)
-            {
-                Vector2 from = focus.Focused!.GetComponent<RectTransform>()!.ScreenRect.Center;
-                Vector2 to = button.GetComponent<RectTransform>()!.ScreenRect.Center - from;
-                Step(MathF.Abs(to.X) > MathF.Abs(to.Y) ? (to.X > 0 ? Key.Right : Key.Left) : (to.Y > 0 ? Key.Down : Key.Up));
-            }
-
-            Assert.Same(button, focus.Focused);
-            Press();
-        }
-
-        void Tap(Key key, PadButton button)
-        {
-            if (hands == Hands.Keys)
-            {
-                game.PressKey(key);
-            }
-            else
-            {
-                game.PressPad(button);
-            }
-        }
-    }
-
     /// <summary>
     /// One screen: the button the focus starts on there ("none" in play), how a player without a pointer reaches it
     /// (from home), that it shows, how they leave it, and where that leaves them.
