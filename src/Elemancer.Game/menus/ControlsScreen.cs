@@ -237,26 +237,6 @@ public class ControlsScreen : MVBehaviour
         }
 
         _fittedTo = screen;
-        Vector2 one = PanelSize(1);
-        Vector2 two = PanelSize(2);
-        int columns = Scale(screen, two) > Scale(screen, one) ? 2 : 1;
-        Vector2 size = columns == 2 ? two : one;
-        grid.ConstraintCount = columns;
-        grid.GetComponent<RectTransform>()?.SizeDelta = size - new Vector2(2f * sideMargin, headerHeight + footerHeight);
-        grid.GetComponent<RectTransform>()?.AnchoredPosition = new Vector2(0f, -headerHeight);
-        panel.SizeDelta = size;
-        scaler.ReferenceResolution = size + new Vector2(2f * screenMargin);
+        new PanelGrid(headerHeight, footerHeight, sideMargin, screenMargin).Fit(grid, panel, scaler, screen, _rows.Length, 2);
     }
-
-    /// <summary>The panel's size with its rows in <paramref name="columns"/> columns.</summary>
-    Vector2 PanelSize(int columns)
-    {
-        int lines = (_rows.Length + columns - 1) / columns;
-        Vector2 rows = new((columns * grid!.CellSize.X) + ((columns - 1) * grid.Spacing.X), (lines * grid.CellSize.Y) + ((lines - 1) * grid.Spacing.Y));
-        return new Vector2(rows.X + (2f * sideMargin), headerHeight + rows.Y + footerHeight);
-    }
-
-    /// <summary>How large a panel of <paramref name="size"/> is drawn when it is fitted to <paramref name="screen"/>.</summary>
-    float Scale(Vector2 screen, Vector2 size) =>
-        MathF.Min(screen.X / (size.X + (2f * screenMargin)), screen.Y / (size.Y + (2f * screenMargin)));
 }

@@ -131,25 +131,6 @@ public class MenuSpellbook : AMenu
         }
 
         _fittedTo = screen;
-        int columns = Enumerable.Range(1, MAX_COLUMNS).MaxBy(c => Scale(screen, PanelSize(GridSize(c))));
-        Vector2 cards = GridSize(columns);
-        grid.ConstraintCount = columns;
-        grid.GetComponent<RectTransform>()?.SizeDelta = cards;
-        grid.GetComponent<RectTransform>()?.AnchoredPosition = new Vector2(0f, -headerHeight);
-        panel.SizeDelta = PanelSize(cards);
-        scaler.ReferenceResolution = panel.SizeDelta + new Vector2(2f * screenMargin);
+        new PanelGrid(headerHeight, footerHeight, sideMargin, screenMargin).Fit(grid, panel, scaler, screen, _cards.Length, MAX_COLUMNS);
     }
-
-    /// <summary>The size of the cards laid out in <paramref name="columns"/> columns.</summary>
-    Vector2 GridSize(int columns)
-    {
-        int rows = (_cards.Length + columns - 1) / columns;
-        return new Vector2((columns * grid!.CellSize.X) + ((columns - 1) * grid.Spacing.X), (rows * grid.CellSize.Y) + ((rows - 1) * grid.Spacing.Y));
-    }
-
-    Vector2 PanelSize(Vector2 cards) => cards + new Vector2(2f * sideMargin, headerHeight + footerHeight);
-
-    /// <summary>How large a panel of <paramref name="size"/> is drawn in <paramref name="screen"/>, with its margin round it.</summary>
-    float Scale(Vector2 screen, Vector2 size) =>
-        MathF.Min(screen.X / (size.X + (2f * screenMargin)), screen.Y / (size.Y + (2f * screenMargin)));
 }
