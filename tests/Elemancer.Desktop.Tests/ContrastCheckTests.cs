@@ -13,8 +13,10 @@ public sealed class ContrastCheckTests : IDisposable
 
     static readonly string[] Screens =
     [
-        "home", "skins, no video ready", "skins, a video ready", "settings", "controls", "quit", "play", "pause", "win",
-        "win, ice unlocked", "lose", "bonus offer", "advertisement", "bonus offer, one taken",
+        "home", "spellbook", "spellbook, a hint shown", "replays, none kept", "skins, no video ready", "skins, a video ready",
+        "settings", "controls", "controls, waiting for a pad button", "quit", "play", "play, a pad in use", "pause", "win",
+        "win, ice unlocked", "lose", "bonus offer", "advertisement", "bonus offer, one taken", "spellbook from pause, spells found",
+        "replays, kept",
     ];
 
     readonly string _dir = Path.Combine(Path.GetTempPath(), "elemancer-contrast-" + Guid.NewGuid().ToString("N"));
@@ -60,7 +62,7 @@ public sealed class ContrastCheckTests : IDisposable
         string[] faults = [.. lines.Where(l => l.StartsWith("FAULT ", StringComparison.Ordinal)).Select(l => l["FAULT ".Length..].Split(" '")[0])];
         Assert.True(faults.Length == 0, said);
         Assert.Equal(0, run.ExitCode);
-        Assert.True(File.Exists(Path.Combine(_dir, "bonus-offer--one-taken.png")));
+        Assert.True(File.Exists(Path.Combine(_dir, "replays--kept.png")));
     }
 
     /// <summary>

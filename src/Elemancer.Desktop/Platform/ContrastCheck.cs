@@ -9,6 +9,8 @@ using Elemancer.Engine.Logging;
 using Elemancer.Engine.UI;
 using Elemancer.Game;
 using Elemancer.Game.Bonus;
+using Elemancer.Game.Casting;
+using Elemancer.Game.Menus;
 using Morvalen.VezaRezer;
 using Raylib_cs;
 using Color = Elemancer.Engine.Color;
@@ -42,8 +44,9 @@ internal sealed class ContrastCheck : IDisposable
         _atlas = UiAtlas.Upload(UiAtlas.Paint(), _quiet);
         _renderer = new DesktopRenderer(_atlas, _quiet);
 
-        // No video loads until the check lets it, so the screens without one are seen first.
-        _session = HeadlessSession.Start(context => GameBoot.CreateWorld(new GameOptions
+        // No video loads until the check lets it, so the screens without one are seen first. Its levels are kept as
+        // replays, as the player's are, so the replays list is seen with rows once it has played some.
+        _session = HeadlessSession.Start(context => LevelReplays.CreateRecorded(new GameOptions
         {
             Seed = context.Seed,
             DataDir = context.DataFolder,
@@ -89,6 +92,14 @@ internal sealed class ContrastCheck : IDisposable
         {
             Settle(1f);
             Screen("home");
+            Press("bBook");
+            Screen("spellbook");
+            Press(Book.cards.First(c => c.look == CardLook.Hintable).SceneObject.Name);
+            Screen("spellbook, a hint shown");
+            Press("bCloseBook");
+            Press("bReplays");
+            Screen("replays, none kept");
+            Press("bBack");
             Press("bSkins");
             Expect(!Ads.IsRewardBasedVideo(), "a video was ready already");
             Screen("skins, no video ready");
@@ -103,6 +114,9 @@ internal sealed class ContrastCheck : IDisposable
             Screen("settings");
             Press("bControls");
             Screen("controls");
+            Press("Pad");
+            Screen("controls, waiting for a pad button");
+            PressKey(Key.Escape);
             Press("bCloseControls");
             Press("bClose");
             PressKey(Key.Escape);
@@ -110,6 +124,9 @@ internal sealed class ContrastCheck : IDisposable
             Press("bCancelQuit");
             Press("bPlay");
             Screen("play");
+            PressPad(PadButton.LeftStick);
+            Expect(_session.World.Input.PadInUse, "the pad's press was not seen");
+            Screen("play, a pad in use");
             PressKey(Key.Escape);
             Screen("pause");
             PressKey(Key.Escape);
@@ -129,6 +146,20 @@ internal sealed class ContrastCheck : IDisposable
             Settle(16f);
             Press("bCloseAd");
             Screen("bonus offer, one taken");
+            Press("bPlay");
+            foreach (SpellEntry spell in SpellTable.Entries.Take(4))
+            {
+                MVBehaviour.DATAMANAGER!.Discover(spell);
+            }
+
+            PressKey(Key.Escape);
+            Press("bBook");
+            Screen("spellbook from pause, spells found");
+            Press("bCloseBook");
+            Press("bHome");
+            Press("bReplays");
+            Expect(_session.World.Scene.FindObjectsOfType<ReplayRow>().Any(r => r.IsActiveAndEnabled), "no level was kept as a replay");
+            Screen("replays, kept");
         }
         catch (InvalidOperationException e)
         {
@@ -147,6 +178,8 @@ internal sealed class ContrastCheck : IDisposable
     }
 
     static AdsManager Ads => MVManager.instance!.adsManager!;
+
+    static MenuSpellbook Book => MVBehaviour.GAME!.menuSpellbook!;
 
     static void Expect(bool holds, string otherwise)
     {
@@ -167,6 +200,12 @@ internal sealed class ContrastCheck : IDisposable
     void PressKey(Key key)
     {
         _session.PressKey(key);
+        Settle(1f);
+    }
+
+    void PressPad(PadButton button)
+    {
+        _session.PressPad(button);
         Settle(1f);
     }
 

@@ -23,9 +23,9 @@ public sealed class AdScreen : Behaviour
     internal static readonly Creative[] Creatives =
     [
         new("Crystal Keep", "Build the tallest tower in the kingdom!", "#5b3fa8"),
-        new("Garden Match", "Three in a row. Thousands of flowers.", "#26784b"),
+        new("Garden Match", "Three in a row. Thousands of flowers.", "#206640"),
         new("Turbo Karts", "Drift, boost, win. Race your friends!", "#a8391f"),
-        new("Deep Sea Idle", "Your submarine keeps diving while you sleep.", "#1f6f9f"),
+        new("Deep Sea Idle", "Your submarine keeps diving while you sleep.", "#1a5e87"),
     ];
 
     static readonly Color Dark = new(0.05f, 0.05f, 0.07f, 1f);
