@@ -51,10 +51,10 @@ internal sealed class DesktopHost : IGameWindow
     /// <summary>
     /// Opens the window, runs the world <paramref name="createWorld"/> makes, and returns the exit code. With
     /// <paramref name="attract"/> the game first plays itself until the player takes over. The start-up runs in
-    /// parallel: the world is made on one worker (its sounds render on more) and the UI atlas painted on another
-    /// while this thread opens the window; the atlas's upload, the sound device and the drawing stay here. Until the
-    /// world is made only its making writes to the log. With <paramref name="reload"/>, its key reloads the content;
-    /// with <paramref name="viewer"/>, the world is a replay's and the viewer feeds it.
+    /// parallel: the world is made on one worker (its sounds render on more) while this thread opens the window, and
+    /// the UI atlas is painted on another once it is open; the atlas's upload, the sound device and the drawing stay
+    /// here. Until the world is made only its making writes to the log. With <paramref name="reload"/>, its key
+    /// reloads the content; with <paramref name="viewer"/>, the world is a replay's and the viewer feeds it.
     /// </summary>
     public int Run(Func<GameSetup, World> createWorld, AttractMode? attract = null, ContentReload? reload = null, ReplayViewer? viewer = null)
     {
@@ -65,8 +65,6 @@ internal sealed class DesktopHost : IGameWindow
 
         var setup = new GameSetup(_options.Seed, _dataFolder, _log, _options.AdsOff, WindowSize(out _), _options.ContentRoot, CacheSounds: _options.Level is null);
         Task<World> making = Task.Run(() => attract is null ? createWorld(setup) : attract.Start(createWorld, setup));
-        Task<UiAtlas.Painting> painting = Task.Run(UiAtlas.Paint);
-        Task<byte[][]> icon = Task.Run(GameIcon.PaintWindowSizes);
         int GiveUp(string problem)
         {
             try
@@ -87,6 +85,11 @@ internal sealed class DesktopHost : IGameWindow
         }
 
         _stages.Mark("window open");
+
+        // The atlas and the icon are painted once the window is open: on a machine of two cores, painting them beside
+        // the opening delayed the window and the first frame alike.
+        Task<UiAtlas.Painting> painting = Task.Run(UiAtlas.Paint);
+        Task<byte[][]> icon = Task.Run(GameIcon.PaintWindowSizes);
         UiAtlas? atlas = null;
         DesktopRenderer? renderer = null;
         RaylibAudio? audio = null;
@@ -315,13 +318,13 @@ internal sealed class DesktopHost : IGameWindow
                 viewer = StartWatching(watch, ref world, renderer, audio) ?? viewer;
             }
             audio?.Update();
+            float frameMs = (float)Stopwatch.GetElapsedTime(now).TotalMilliseconds;
             if (frame == 1)
             {
                 _stages.Mark("first frame shown");
-                _log.Notice(_stages.Report());
+                _log.Notice(_stages.Report(frameMs - renderer.LastDrawMilliseconds - renderer.LastPresentMilliseconds, renderer.LastDrawMilliseconds, renderer.LastPresentMilliseconds));
             }
 
-            float frameMs = (float)Stopwatch.GetElapsedTime(now).TotalMilliseconds;
             renderer.Times.Add(frameMs, renderer.LastDrawMilliseconds, renderer.LastPresentMilliseconds);
             if (bench && frame > BenchWarmUpFrames)
             {
