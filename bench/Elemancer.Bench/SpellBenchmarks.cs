@@ -50,23 +50,9 @@ public class SpellBenchmarks
     [IterationSetup]
     public void Moment()
     {
-        // A fresh map and an empty trash root, as at the start of every level.
-        MVBehaviour.GAME!.state = Game.Game.States.Home;
-        _world.Frame(Frame);
-        Map map = MVBehaviour.GAME.map!;
+        Vector3 group = StartLevel(_world, Enemies);
         Player wizard = MVBehaviour.PLAYER!;
-        Vector3 group = wizard.Transform.Position + new Vector3(0f, 0f, 12f);
-        map.enemiesSets = [new Map.EnemySet()];
-        Template kind = _world.Content.Load<Template>("Enemies/Enemy");
-        for (int i = 0; i < Enemies; i++)
-        {
-            var at = new Vector3(((i % 8) - 3.5f) * 1.1f, 0f, ((i / 8) - 2f) * 1.1f);
-            SceneObject o = _world.Instantiate(kind, group + at, Quaternion.Identity, map.enemiesRoot);
-            map.enemiesSets[0].enemySet.Add(o.GetComponent<Enemy>()!);
-        }
-
-        MVBehaviour.GAME.state = Game.Game.States.Playing;
-        _world.Frame(Frame);
+        Map map = MVBehaviour.GAME!.map!;
         if (Enemies > 0)
         {
             ResourcesManager catalogue = MVBehaviour.RESOURCESMANAGER!;
@@ -96,4 +82,29 @@ public class SpellBenchmarks
 
     [Benchmark]
     public void GameFrame() => _world.Frame(Frame);
+
+    /// <summary>
+    /// A fresh map and an empty trash root, as at the start of every level, with <paramref name="enemies"/> enemies
+    /// of the real template packed 12 m in front of the wizard, and play begun; returns the group's middle.
+    /// </summary>
+    internal static Vector3 StartLevel(World world, int enemies)
+    {
+        MVBehaviour.GAME!.state = Game.Game.States.Home;
+        world.Frame(Frame);
+        Map map = MVBehaviour.GAME.map!;
+        Player wizard = MVBehaviour.PLAYER!;
+        Vector3 group = wizard.Transform.Position + new Vector3(0f, 0f, 12f);
+        map.enemiesSets = [new Map.EnemySet()];
+        Template kind = world.Content.Load<Template>("Enemies/Enemy");
+        for (int i = 0; i < enemies; i++)
+        {
+            var at = new Vector3(((i % 8) - 3.5f) * 1.1f, 0f, ((i / 8) - 2f) * 1.1f);
+            SceneObject o = world.Instantiate(kind, group + at, Quaternion.Identity, map.enemiesRoot);
+            map.enemiesSets[0].enemySet.Add(o.GetComponent<Enemy>()!);
+        }
+
+        MVBehaviour.GAME.state = Game.Game.States.Playing;
+        world.Frame(Frame);
+        return group;
+    }
 }

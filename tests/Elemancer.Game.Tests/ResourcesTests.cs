@@ -45,6 +45,22 @@ public sealed class ResourcesTests
         return (bare, MVBehaviour.RESOURCESMANAGER!, MVBehaviour.DATAMANAGER!);
     }
 
+    [Fact]
+    public void The_catalogue_prepares_its_spells_and_named_templates_one_a_frame_after_the_first()
+    {
+        (BareWorld bare, ResourcesManager catalogue, _) = Start();
+        using (bare)
+        {
+            Template[] ahead = [catalogue.powers[0]!, catalogue.GetPrefab("Dog")!];
+            bare.Step();
+            Assert.All(ahead, t => Assert.False(t.IsPrepared, t.Path));
+            bare.Step();
+            Assert.Equal([true, false], ahead.Select(t => t.IsPrepared));
+            bare.Step(2);
+            Assert.All(ahead, t => Assert.True(t.IsPrepared, t.Path));
+        }
+    }
+
     [Theory]
     [InlineData(1, "Maps/Map0")]
     [InlineData(10, "Maps/Map9")]

@@ -10,7 +10,8 @@ namespace Elemancer.Engine.Content;
 /// The members of a type that templates set and object copies carry: public instance fields, public
 /// properties with a public getter and setter, and non-public fields marked <see cref="SerializeFieldAttribute"/>;
 /// read-only, <see cref="NonSerializedAttribute"/> and <see cref="RuntimeStateAttribute"/> members are left out, as are the members of the engine's
-/// own component bases. Found once per type; accessors are compiled on first use.
+/// own component bases. Found once per type; accessors are compiled on first use, or ahead of it when a template that
+/// uses them is prepared (<see cref="Template.Prepare"/>).
 /// </summary>
 internal sealed class SerialType
 {
@@ -52,6 +53,12 @@ internal sealed class SerialType
 
     /// <summary>A new instance (a struct comes boxed, ready for the members' setters to fill in place).</summary>
     public object Create() => (_create ??= CompileCreate())();
+
+    /// <summary>Compiles the constructor call <see cref="Create"/> makes, ahead of its first use.</summary>
+    public void Prepare() => _create ??= CompileCreate();
+
+    /// <summary>Whether the constructor call is compiled.</summary>
+    internal bool IsPrepared => _create is not null;
 
     /// <summary>
     /// Compiles one step that copies <paramref name="members"/> (members whose values are shared as they are)
@@ -127,6 +134,12 @@ internal sealed class SerialMember
 
     /// <summary>Sets the member of <paramref name="target"/> (a boxed struct is changed in place).</summary>
     public void Set(object target, object? value) => (_set ??= CompileSet())(target, value);
+
+    /// <summary>Compiles the setter <see cref="Set"/> calls, ahead of its first use.</summary>
+    public void PrepareSet() => _set ??= CompileSet();
+
+    /// <summary>Whether the setter is compiled.</summary>
+    internal bool IsSetPrepared => _set is not null;
 
     public object? Get(object target) => (_get ??= CompileGet())(target);
 

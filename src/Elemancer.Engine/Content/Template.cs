@@ -40,6 +40,7 @@ public sealed class Template
 {
     TemplateNode[] _nodes = [];
     int _componentCount;
+    bool _prepared;
 
     internal Template(string path, string file)
     {
@@ -61,6 +62,9 @@ public sealed class Template
 
     internal TemplateState State { get; private set; }
 
+    /// <summary>Whether <see cref="Prepare"/> has run on this template.</summary>
+    internal bool IsPrepared => _prepared;
+
     internal IReadOnlyList<ContentError> Errors { get; private set; } = [];
 
     /// <summary>The objects in depth-first order, the root first; each names its parent by an offset back.</summary>
@@ -79,6 +83,28 @@ public sealed class Template
     {
         Errors = errors;
         State = TemplateState.Failed;
+    }
+
+    /// <summary>
+    /// Pays ahead the first-use costs of instantiating this template and the templates its fields name (the
+    /// compiled constructor calls and field setters), so that a game can do it while a level loads rather than in
+    /// the frame the first instance lands. Changes nothing an instance does; a second call costs nothing.
+    /// </summary>
+    public void Prepare()
+    {
+        if (_prepared || State != TemplateState.Ready)
+        {
+            return;
+        }
+
+        _prepared = true;
+        foreach (TemplateNode node in _nodes)
+        {
+            foreach (TemplateComponent part in node.Components)
+            {
+                part.Prepare();
+            }
+        }
     }
 
     /// <summary>Builds the hierarchy under <paramref name="parent"/> while the world holds back lifecycle steps.</summary>

@@ -94,6 +94,19 @@ internal sealed class TemplateComponent(SerialType type, bool enabled, (SerialMe
         return new TemplateComponent(type, enable ?? enabled, [.. merged]);
     }
 
+    /// <summary>Compiles this component's constructor call and its fields' setters, so that the first instance pays no compilation.</summary>
+    public void Prepare() => Prepare(type, fields);
+
+    internal static void Prepare(SerialType type, (SerialMember Member, TemplateValue Value)[] fields)
+    {
+        type.Prepare();
+        foreach ((SerialMember member, TemplateValue value) in fields)
+        {
+            member.PrepareSet();
+            value.Prepare();
+        }
+    }
+
     public void SetFields(Component component, in BuildContext context)
     {
         foreach ((SerialMember member, TemplateValue value) in fields)

@@ -23,6 +23,19 @@ internal abstract class TemplateValue
     public virtual bool IsConstant => false;
 
     public abstract object? Produce(in BuildContext context);
+
+    /// <summary>Compiles, ahead of the first instance, whatever producing the value will call.</summary>
+    public virtual void Prepare()
+    {
+    }
+
+    protected static void PrepareAll(TemplateValue[] items)
+    {
+        foreach (TemplateValue item in items)
+        {
+            item.Prepare();
+        }
+    }
 }
 
 /// <summary>A shared value: a number, a string, a boxed struct (unboxed into the field, so a copy), a resource.</summary>
@@ -35,6 +48,8 @@ internal sealed class ConstantValue(object? value) : TemplateValue
     public object? Value { get; } = value;
 
     public override object? Produce(in BuildContext context) => Value;
+
+    public override void Prepare() => (Value as Template)?.Prepare();
 }
 
 /// <summary>A fresh instance of a nested data class (or a struct holding fresh values), filled member by member.</summary>
@@ -50,6 +65,8 @@ internal sealed class NestedValue(SerialType type, (SerialMember Member, Templat
 
         return instance;
     }
+
+    public override void Prepare() => TemplateComponent.Prepare(type, members);
 }
 
 internal enum ReferenceTarget
@@ -90,6 +107,8 @@ sealed class ArrayValue<T>(TemplateValue[] items) : TemplateValue
 
         return array;
     }
+
+    public override void Prepare() => PrepareAll(items);
 }
 
 sealed class ArrayCloneValue<T>(T[] prototype) : TemplateValue
@@ -109,6 +128,8 @@ sealed class ListValue<T>(TemplateValue[] items) : TemplateValue
 
         return list;
     }
+
+    public override void Prepare() => PrepareAll(items);
 }
 
 sealed class ListCloneValue<T>(T[] prototype) : TemplateValue

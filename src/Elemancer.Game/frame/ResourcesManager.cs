@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 
 using Elemancer.Engine.Content;
@@ -11,7 +12,7 @@ namespace Elemancer.Game;
 /// The game's catalogue: the skins and spell templates (loaded at creation), the map template of the stored
 /// level (levels 1 to <see cref="_numberMaps"/> in order, later ones at random from
 /// <see cref="ignoreFirstMapRandom"/> on, the choice kept until a win clears <see cref="mapLast"/>), and the
-/// named templates of the scene description.
+/// named templates of the scene description, made ready to instantiate over the first frames.
 /// </summary>
 public class ResourcesManager : AResourcesManager
 {
@@ -50,6 +51,24 @@ public class ResourcesManager : AResourcesManager
         for (int i = 0; i < powersName.Length; i++)
         {
             powers[i] = Load<Template>("Powers/Spell_" + powersName[i]);
+        }
+    }
+
+    protected override void Start() => StartRoutine(PrepareAhead());
+
+    /// <summary>
+    /// Pays ahead, one template a frame from the second frame on, what the first instance of each spell, explosion
+    /// and named template would pay (see <see cref="Template.Prepare"/>), so that no landing pays it; the start
+    /// screen lasts longer than the list.
+    /// </summary>
+    IEnumerator PrepareAhead()
+    {
+        // Begun by Start, the routine is resumed once more in the same frame.
+        yield return null;
+        foreach (Template? template in powers.Concat(explosions.Select(d => d.element)).Concat(prefabs.Select(d => d.element)))
+        {
+            yield return null;
+            template?.Prepare();
         }
     }
 

@@ -43,6 +43,29 @@ public class TemplateTests
     }
 
     [Fact]
+    public void Prepare_compiles_what_the_first_instance_calls_in_nested_values_included_and_named_templates()
+    {
+        World world = ContentKit.World();
+        Template wizard = world.Content.Load<Template>("Templates/Wizard");
+        wizard.Prepare();
+
+        // The root's fields, a class and structs nested in it (alone and in a list), the glows, the included staff's
+        // link and the preview the root names, which names itself.
+        SerialType caster = SerialType.Of(typeof(Caster)), stats = SerialType.Of(typeof(Stats)), squad = SerialType.Of(typeof(Squad));
+        SerialType falloff = SerialType.Of(typeof(Falloff)), glow = SerialType.Of(typeof(Glow)), spawner = SerialType.Of(typeof(Spawner));
+        SerialType link = SerialType.Of(typeof(Link));
+        Assert.All([caster, stats, squad, falloff, glow, link, spawner], t => Assert.True(t.IsPrepared, t.Type.Name));
+        Assert.All(
+            [caster.Find("power")!, caster.Find("stats")!, caster.Find("history")!, stats.Find("hp")!, stats.Find("falloff")!, falloff.Find("Far")!,
+                squad.Find("members")!, glow.Find("radius")!, link.Find("target")!, spawner.Find("next")!],
+            m => Assert.True(m.IsSetPrepared, m.ToString()));
+        Assert.True(world.Content.Load<Template>("Previews/Circle").IsPrepared);
+
+        Caster seen = world.Instantiate(wizard).GetComponent<Caster>()!.SeenInAwake!;
+        Assert.Equal((2.5f, 40, "Bo"), (seen.power, seen.stats.hp, seen.squad.members.Single()));
+    }
+
+    [Fact]
     public void Objects_get_their_names_poses_flags_and_included_templates()
     {
         World world = ContentKit.World();
