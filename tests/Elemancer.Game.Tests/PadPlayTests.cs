@@ -306,6 +306,22 @@ public sealed class PadPlayTests
         game.World.Scene.Find(button)!.Transform.Find("KeyHint")!.SceneObject.GetComponent<Text>()!.Content;
 
     [Fact]
+    public void A_pad_s_Start_on_the_home_screen_plays_while_Esc_there_still_asks_to_quit()
+    {
+        using var game = new GameFixture();
+        game.Step(2);
+        game.PressKey(Key.Escape);
+        Assert.True(game.Game.menuQuit!.SceneObject.ActiveInHierarchy);
+        game.PressKey(Key.Escape);
+        Assert.True(AtHome(game));
+
+        game.PressPad(PadButton.Start);
+
+        Assert.Equal(Game.States.Playing, game.Game.state);
+        Assert.False(game.Game.menuQuit.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Two_pads_both_cast_and_a_pad_plugged_in_or_out_mid_level_is_picked_up_or_dropped()
     {
         using GameFixture game = CastingTests.Playing();

@@ -1,5 +1,6 @@
 using System.Collections;
 
+using Elemancer.Engine.Input;
 using Elemancer.Engine.UI;
 using Elemancer.Game.Bonus;
 
@@ -64,9 +65,24 @@ public class MenuHome : AMenu
     protected override void Update()
     {
         // The replays screen lies inside this one: while it shows, Esc is its own.
-        if (bonuses?.bNo is not { IsActiveAndEnabled: true } && menuReplays is not { SceneObject.ActiveSelf: true } && PanelKeys.Back(SceneObject))
+        if (bonuses?.bNo is { IsActiveAndEnabled: true } || menuReplays is { SceneObject.ActiveSelf: true })
         {
-            GAME?.menuQuit?.Display();
+            return;
+        }
+
+        // A pad's Start here plays, as Start does on a title screen: as the way back it opened the quit panel, whose
+        // main button is QUIT, so Start and then South left the game.
+        bool start = World.Input.Pads.GetButtonDown(PadButton.Start);
+        if (PanelKeys.Back(SceneObject))
+        {
+            if (start && bPlay is { IsActiveAndEnabled: true, IsInteractable: true })
+            {
+                bPlay.OnClick.Invoke();
+            }
+            else
+            {
+                GAME?.menuQuit?.Display();
+            }
         }
     }
 
