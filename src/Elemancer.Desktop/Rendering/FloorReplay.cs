@@ -75,14 +75,7 @@ internal sealed class FloorFrame
 /// </summary>
 internal sealed class FloorRenderer : IDisposable
 {
-    const string Fragment = """
-        #version 330
-        in vec3 vWorld;
-        in vec3 vNormal;
-        in vec4 vColor;
-        in vec3 vEmission;
-        in vec2 vFlags;
-        in vec4 vShadow;
+    const string Fragment = "#version 330\n" + Shaders.LitInputs + "\n" + """
         uniform vec3 uToLight;
         uniform vec3 uLightColor;
         uniform vec3 uAmbient;

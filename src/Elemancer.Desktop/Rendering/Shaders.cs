@@ -68,13 +68,17 @@ internal static class Shaders
     public static string LitFragment(bool pointLights, bool shadows) =>
         "#version 330\n" + (pointLights ? "#define POINT_LIGHTS\n" : "") + (shadows ? "#define SHADOWS\n" : "") + LitFragmentBody;
 
-    const string LitFragmentBody = """
+    /// <summary>What <see cref="LitVertex"/> hands each fragment of a lit mesh: every lit fragment stage starts with it.</summary>
+    public const string LitInputs = """
         in vec3 vWorld;
         in vec3 vNormal;
         in vec4 vColor;
         in vec3 vEmission;
         in vec2 vFlags;
         in vec4 vShadow;
+        """;
+
+    const string LitFragmentBody = LitInputs + "\n" + """
         uniform vec3 uToLight;
         uniform vec3 uLightColor;
         uniform vec3 uSkyAmbient;
